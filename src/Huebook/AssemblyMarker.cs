@@ -1,0 +1,2 @@
+namespace Huebook;
+internal static class AssemblyMarker { }
