@@ -1,0 +1,14 @@
+namespace Huebook.Platform.Graphics;
+
+/// <summary>An axis-aligned rectangle by corner and size.</summary>
+public readonly record struct Rect(float x, float y, float width, float height)
+{
+    public float xMin => x;
+    public float yMin => y;
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public System.Numerics.Vector2 center => new(x + width / 2f, y + height / 2f);
+    public System.Numerics.Vector2 size => new(width, height);
+
+    public bool Contains(System.Numerics.Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
+}
