@@ -1,0 +1,394 @@
+using System.Collections.Concurrent;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Input;
+using Huebook.Platform.Timing;
+
+namespace Huebook.Platform.Scenes;
+
+/// <summary>
+/// One running world: the loaded scenes and their objects, the frame clock, routines, delayed calls, input and
+/// the main-thread queue. A host creates one, makes it <see cref="Current"/>, and calls <see cref="RunFrame"/> once
+/// per frame. Each test creates its own and disposes it, so no state outlives a test.
+/// </summary>
+/// <remarks>
+/// A frame: time advances → the main-thread queue runs (finished requests) → fixed steps → pending Starts →
+/// Update → delayed calls → routines due this frame → LateUpdate → the host draws → end-of-frame routines →
+/// objects destroyed this frame go → a requested scene load happens.
+/// </remarks>
+public sealed class Engine : IDisposable
+{
+    // Tests run side by side, each with its own engine: the engine made current in a flow of work wins over the
+    // process-wide one the desktop host sets.
+    static readonly AsyncLocal<Engine?> local = new();
+    static Engine? global;
+
+    readonly List<Component> behaviours = [];
+    readonly List<Component> pendingStart = [];
+    readonly List<Component> deferred = [];
+    readonly List<object> pendingDestroy = [];
+    readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    readonly Scene persistent = new("DontDestroyOnLoad", persistent: true);
+    Scene active = new("", persistent: false);
+    string? sceneToLoad;
+    int deferDepth;
+    bool behavioursDirty;
+    Component[] behaviourSnapshot = [];
+
+    public Engine(IClock clock)
+    {
+        Clock = clock;
+        Time = new FrameTime();
+        Routines = new RoutineRunner(Time);
+        Invokes = new InvokeScheduler(Time);
+        Input = new InputState();
+        MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>The engine the static facades talk to.</summary>
+    public static Engine Current
+    {
+        get => local.Value ?? global ?? throw new InvalidOperationException("No engine is running.");
+        set => global = value;
+    }
+
+    public static bool HasCurrent => (local.Value ?? global) is not null;
+
+    /// <summary>Makes this engine current for the calling flow of work (a test, a tool).</summary>
+    public void MakeCurrent() => local.Value = this;
+
+    public IClock Clock { get; }
+    public FrameTime Time { get; }
+    public RoutineRunner Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public InputState Input { get; }
+    public int MainThreadId { get; }
+
+    /// <summary>Raised after a scene has been loaded and built.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends the run when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Draws the cameras; the host sets it. Called once per frame between LateUpdate and end-of-frame routines.</summary>
+    public Action? Render { get; set; }
+
+    internal Scene ActiveSceneInternal => active;
+    public Scene ActiveScene => active;
+    public Scene PersistentScene => persistent;
+
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            yield return active;
+            yield return persistent;
+        }
+    }
+
+    // ---- scenes and templates ----
+
+    /// <summary>Registers how to build a scene by name.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
+
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    /// <summary>Registers a template under a resource path such as "Prefabs/UI/Screens/StartScreen".</summary>
+    public void RegisterTemplate(string path, Func<SceneObject?, SceneObject> build) =>
+        templates[path] = new Template(path, build, this);
+
+    public Template? LoadTemplate(string path) => templates.GetValueOrDefault(path);
+
+    /// <summary>Asks for a scene to replace the current one after this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name)) throw new ArgumentException($"No scene is registered as \"{name}\".", nameof(name));
+        sceneToLoad = name;
+    }
+
+    /// <summary>Replaces the current scene at once; for the host's first scene.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene is registered as \"{name}\".", nameof(name));
+        foreach (var root in active.roots.ToArray()) DestroyNow(root);
+        active.isLoaded = false;
+        active = new Scene(name, persistent: false);
+        RunBatch(() => build(active));
+        SceneLoaded?.Invoke(active, LoadSceneMode.Single);
+    }
+
+    internal void MakePersistent(SceneObject root)
+    {
+        if (ReferenceEquals(root.scene, persistent)) return;
+        root.MoveToScene(persistent);
+    }
+
+    /// <summary>Runs <paramref name="build"/> with lifecycle calls held back, then delivers them in creation order,
+    /// so that components see the fields their builder set before their Awake and OnEnable.</summary>
+    public void RunBatch(Action build)
+    {
+        deferDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            deferDepth--;
+            if (deferDepth == 0) FlushDeferred();
+        }
+    }
+
+    void FlushDeferred()
+    {
+        while (deferred.Count > 0)
+        {
+            var batch = deferred.ToArray();
+            deferred.Clear();
+            foreach (var c in batch) RefreshEnabled(c);
+        }
+    }
+
+    // ---- lifecycle ----
+
+    internal void Register(Component c)
+    {
+        behaviours.Add(c);
+        behavioursDirty = true;
+        RefreshEnabled(c);
+    }
+
+    internal void RefreshSubtree(SceneObject o)
+    {
+        foreach (var c in o.components.ToArray()) RefreshEnabled(c);
+        foreach (var child in o.Children.ToArray()) RefreshSubtree(child);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (deferDepth > 0)
+        {
+            if (!deferred.Contains(c)) deferred.Add(c);
+            return;
+        }
+        if (c.IsDestroyed) return;
+        if (!c.awoken && c.sceneObject.activeInHierarchy)
+        {
+            c.awoken = true;
+            c.Awake();
+            if (c.IsDestroyed) return;
+        }
+        var want = c.isActiveAndEnabled;
+        if (want && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            c.OnEnable();
+            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        }
+        else if (!want && c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Routines.StopAll(c);
+            c.OnDisable();
+        }
+    }
+
+    /// <summary>Destroys an object or a component at the end of the frame.</summary>
+    public void Destroy(object target)
+    {
+        switch (target)
+        {
+            case SceneObject o when !o.IsDestroyed && !o.pendingDestroy:
+                o.pendingDestroy = true;
+                pendingDestroy.Add(o);
+                break;
+            case Component c when !c.IsDestroyed && !pendingDestroy.Contains(c):
+                pendingDestroy.Add(c);
+                break;
+        }
+    }
+
+    /// <summary>Destroys at once: OnDisable and OnDestroy run now, children first for each object's components.</summary>
+    public void DestroyNow(object target)
+    {
+        if (target is Component c)
+        {
+            DestroyComponent(c);
+            return;
+        }
+        var o = (SceneObject)target;
+        if (o.IsDestroyed) return;
+        foreach (var child in o.Children.ToArray()) DestroyNow(child);
+        foreach (var comp in o.components.ToArray()) DestroyComponent(comp);
+        o.IsDestroyed = true;
+        o.Detach();
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Routines.StopAll(c);
+            c.OnDisable();
+        }
+        Routines.StopAll(c);
+        Invokes.Cancel(c);
+        c.IsDestroyed = true;
+        if (c.awoken) c.OnDestroy();
+        c.sceneObject.components.Remove(c);
+        behaviours.Remove(c);
+        pendingStart.Remove(c);
+        behavioursDirty = true;
+    }
+
+    // ---- queries ----
+
+    /// <summary>The first component of kind T on an active object of a loaded scene, in creation order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in behaviours)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.sceneObject.activeInHierarchy)) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        behaviours.Where(c => !c.IsDestroyed && (includeInactive || c.sceneObject.activeInHierarchy)).OfType<T>().ToList();
+
+    // ---- threads ----
+
+    /// <summary>Queues work for the main thread; it runs early in the next frame. Safe from any thread.</summary>
+    public void Post(Action work) => mainThreadQueue.Enqueue(work);
+
+    // ---- the frame ----
+
+    public void Quit() => QuitRequested = true;
+
+    public void RunFrame()
+    {
+        local.Value = this;
+        {
+            Time.Advance(Clock);
+            Input.BeginFrame(Time.frameCount);
+            DrainMainThreadQueue();
+            RunFixedSteps();
+            RunPendingStarts();
+            ForEachActive(static c => c.Update());
+            Invokes.Run();
+            Routines.ResumeFramePhase();
+            ForEachActive(static c => c.LateUpdate());
+            Render?.Invoke();
+            Routines.EndOfFramePhase(Time.frameCount);
+            ProcessDestroys();
+            if (sceneToLoad is { } next)
+            {
+                sceneToLoad = null;
+                LoadSceneNow(next);
+            }
+        }
+    }
+
+    /// <summary>Tells every active component that the app is pausing (true) or resuming (false).</summary>
+    public void SendApplicationPause(bool paused) => ForEachActive(c => c.OnApplicationPause(paused));
+
+    public void SendApplicationQuit() => ForEachActive(static c => c.OnApplicationQuit());
+
+    void DrainMainThreadQueue()
+    {
+        while (mainThreadQueue.TryDequeue(out var work))
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"Main-thread work failed: {e}");
+            }
+        }
+    }
+
+    void RunFixedSteps()
+    {
+        var steps = 0;
+        while (Time.fixedTime + Time.fixedDeltaTime <= Time.time && steps < 8)
+        {
+            RunPendingStarts();
+            Time.fixedTime += Time.fixedDeltaTime;
+            ForEachActive(static c => c.FixedUpdate());
+            steps++;
+        }
+        // Past a long stall the fixed clock jumps rather than running a burst of steps.
+        if (steps == 8) Time.fixedTime = Time.time;
+    }
+
+    void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.started || c.IsDestroyed || !c.isActiveAndEnabled)
+                {
+                    if (!c.started && !c.IsDestroyed) pendingStart.Add(c); // starts when it becomes active
+                    continue;
+                }
+                c.started = true;
+                Guard(c, static x => x.Start());
+            }
+            if (batch.All(c => !c.started || c.IsDestroyed)) break;
+        }
+        // Keep only those still waiting to become active.
+        pendingStart.RemoveAll(c => c.started || c.IsDestroyed);
+    }
+
+    void ForEachActive(Action<Component> call)
+    {
+        if (behavioursDirty)
+        {
+            behaviourSnapshot = behaviours.ToArray();
+            behavioursDirty = false;
+        }
+        foreach (var c in behaviourSnapshot)
+        {
+            if (!c.started || !c.isActiveAndEnabled) continue;
+            Guard(c, call);
+        }
+    }
+
+    static void Guard(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"{c.GetType().Name} on \"{c.sceneObject.name}\" failed: {e}");
+        }
+    }
+
+    void ProcessDestroys()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var target in batch) DestroyNow(target);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in active.roots.ToArray()) DestroyNow(root);
+        foreach (var root in persistent.roots.ToArray()) DestroyNow(root);
+        if (ReferenceEquals(global, this)) global = null;
+        if (ReferenceEquals(local.Value, this)) local.Value = null;
+    }
+}

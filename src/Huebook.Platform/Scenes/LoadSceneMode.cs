@@ -1,0 +1,3 @@
+namespace Huebook.Platform.Scenes;
+
+public enum LoadSceneMode { Single, Additive }
