@@ -63,6 +63,10 @@ public sealed class Engine : IDisposable
     public RoutineRunner Routines { get; }
     public InvokeScheduler Invokes { get; }
     public InputState Input { get; }
+    public ScreenState Screen { get; } = new();
+
+    /// <summary>Services the platform offers to the app (preferences, network, …), set up by the host.</summary>
+    public EngineServices Services { get; } = new();
     public int MainThreadId { get; }
 
     /// <summary>Raised after a scene has been loaded and built.</summary>
@@ -267,6 +271,9 @@ public sealed class Engine : IDisposable
     // ---- the frame ----
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>True on the thread that runs the frames.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     public void RunFrame()
     {

@@ -7,11 +7,12 @@ namespace Huebook.Platform.Storage;
 public static class DataFolder
 {
     static string? root;
+    static readonly AsyncLocal<string?> flowRoot = new();
 
     /// <summary>Absolute path of the folder; set by the host before the app starts.</summary>
     public static string Root
     {
-        get => root ?? throw new InvalidOperationException("The data folder has not been set.");
+        get => flowRoot.Value ?? root ?? throw new InvalidOperationException("The data folder has not been set.");
         set
         {
             root = Path.GetFullPath(value);
@@ -19,7 +20,14 @@ public static class DataFolder
         }
     }
 
-    public static bool IsSet => root is not null;
+    public static bool IsSet => (flowRoot.Value ?? root) is not null;
+
+    /// <summary>Uses <paramref name="path"/> for the calling flow of work only (a test running beside others); null restores the shared folder.</summary>
+    public static void UseForThisFlow(string? path)
+    {
+        flowRoot.Value = path is null ? null : Path.GetFullPath(path);
+        if (path is not null) Directory.CreateDirectory(path);
+    }
 
     public static string PathOf(string file) => Path.Combine(Root, file);
 

@@ -1,0 +1,104 @@
+using Huebook.Platform.Input;
+using Huebook.Platform.Net;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Storage;
+using Huebook.Platform.Timing;
+using System.Numerics;
+
+namespace Huebook.Platform.Hosting;
+
+/// <summary>
+/// Runs the engine's frame loop without a window, on a clock the caller advances: for flow tests and tools.
+/// Touches and keys are injected in reference-free pixels (bottom-left origin), as the desktop host reports them.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    readonly ManualClock clock = new();
+
+    public HeadlessHost(int width = 540, int height = 960, string? dataFolder = null, NetworkSettings? network = null)
+    {
+        Engine = new Engine(clock);
+        Engine.MakeCurrent();
+        Engine.Screen.width = width;
+        Engine.Screen.height = height;
+        if (dataFolder is not null)
+        {
+            DataFolder.UseForThisFlow(dataFolder);
+            Engine.Services.Preferences = PreferenceStore.Open(Path.Combine(dataFolder, "preferences.json"));
+        }
+        if (network is not null) Engine.Services.Http = new HttpTransport(network);
+    }
+
+    public Engine Engine { get; }
+    public ManualClock Clock => clock;
+
+    /// <summary>Seconds of game time per frame.</summary>
+    public double FrameSeconds { get; set; } = 1.0 / 60.0;
+
+    public void Frame()
+    {
+        clock.Advance(FrameSeconds);
+        Engine.RunFrame();
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = clock.Seconds + seconds;
+        while (clock.Seconds < end - 1e-9) Frame();
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds. Game time advances a frame at a time; since network
+    /// answers arrive in real time, each frame also yields the thread briefly. False on time-out (real seconds).
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double realSecondsTimeout = 20)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSecondsTimeout) return false;
+            Frame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    // ---- injected input ----
+
+    public void TouchDown(int finger, Vector2 pixels) => Engine.Input.Enqueue(new InputEvent.TouchDown(finger, pixels));
+    public void TouchMove(int finger, Vector2 pixels) => Engine.Input.Enqueue(new InputEvent.TouchMoved(finger, pixels));
+    public void TouchUp(int finger, Vector2 pixels) => Engine.Input.Enqueue(new InputEvent.TouchUp(finger, pixels));
+
+    /// <summary>A mouse click at <paramref name="pixels"/> (bottom-left origin): pointer move, press, two frames, release, as finger 0 too.</summary>
+    public void Click(Vector2 pixels)
+    {
+        Engine.Input.Enqueue(new InputEvent.PointerMoved(pixels));
+        Engine.Input.Enqueue(new InputEvent.ButtonDown(0));
+        TouchDown(0, pixels);
+        Frame();
+        Engine.Input.Enqueue(new InputEvent.ButtonUp(0));
+        TouchUp(0, pixels);
+        Frame();
+    }
+
+    public void Key(KeyCode key)
+    {
+        Engine.Input.Enqueue(new InputEvent.KeyDown(key));
+        Frame();
+        Engine.Input.Enqueue(new InputEvent.KeyUp(key));
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Engine.Services.Http.Dispose();
+        DataFolder.UseForThisFlow(null);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Huebook.Platform.Net;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }

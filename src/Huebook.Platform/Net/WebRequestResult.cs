@@ -1,0 +1,3 @@
+namespace Huebook.Platform.Net;
+
+public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }

@@ -1,0 +1,26 @@
+using Huebook.Platform.Net;
+using Huebook.Platform.Storage;
+
+namespace Huebook.Platform.Scenes;
+
+/// <summary>The platform services one engine uses; a host or a test fills them before the first frame.</summary>
+public sealed class EngineServices
+{
+    PreferenceStore? preferences;
+    HttpTransport? http;
+
+    public PreferenceStore Preferences
+    {
+        get => preferences ??= PreferenceStore.InMemory();
+        set => preferences = value;
+    }
+
+    public HttpTransport Http
+    {
+        get => http ??= new HttpTransport(new NetworkSettings());
+        set => http = value;
+    }
+
+    /// <summary>Opens an address with the system (a store page, a mail); recorded by tests.</summary>
+    public Action<string>? OpenUrl { get; set; }
+}
