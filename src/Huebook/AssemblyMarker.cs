@@ -1,2 +1,0 @@
-namespace Huebook;
-internal static class AssemblyMarker { }
