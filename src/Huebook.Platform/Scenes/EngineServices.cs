@@ -23,4 +23,20 @@ public sealed class EngineServices
 
     /// <summary>Opens an address with the system (a store page, a mail); recorded by tests.</summary>
     public Action<string>? OpenUrl { get; set; }
+
+    readonly Dictionary<Type, object> slots = [];
+
+    /// <summary>
+    /// Per-engine state of a kind, created on first use. Statics of the app (singleton instances, static events)
+    /// live here, so each engine — each test — starts with its own.
+    /// </summary>
+    public T Get<T>() where T : class, new()
+    {
+        if (!slots.TryGetValue(typeof(T), out var slot))
+        {
+            slot = new T();
+            slots[typeof(T)] = slot;
+        }
+        return (T)slot;
+    }
 }

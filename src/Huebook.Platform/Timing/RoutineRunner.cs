@@ -30,8 +30,7 @@ public sealed class RoutineRunner
     public void Stop(Coroutine? c)
     {
         if (c is null || c.IsFinished) return;
-        c.IsFinished = true;
-        running.Remove(c);
+        Finish(c);
     }
 
     /// <summary>Stops every routine of the owner, or only those started under <paramref name="name"/>.</summary>
@@ -42,8 +41,7 @@ public sealed class RoutineRunner
             var c = running[i];
             if (!ReferenceEquals(c.Owner, owner)) continue;
             if (name is not null && c.Name != name) continue;
-            c.IsFinished = true;
-            running.RemoveAt(i);
+            Finish(c);
         }
     }
 
@@ -162,10 +160,20 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Ends a routine and disposes its iterators, so their <c>using</c> and <c>finally</c> blocks run
+    /// (a stopped download releases its request).</summary>
     void Finish(Coroutine c)
     {
         c.IsFinished = true;
         running.Remove(c);
+        while (c.stack.Count > 0)
+        {
+            if (c.stack.Pop() is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Debug.LogError($"Routine {c.Name} failed while stopping: {e}"); }
+            }
+        }
     }
 
     bool inEndOfFrame;
