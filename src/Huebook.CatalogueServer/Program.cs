@@ -1,1 +1,68 @@
-Console.WriteLine("server");
+using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
+
+namespace Huebook.CatalogueServer;
+
+/// <summary>The standalone server: parses the flags, starts the host and runs until SIGINT or SIGTERM.</summary>
+internal static class Program
+{
+    static async Task<int> Main(string[] args)
+    {
+        var commandLine = ServerCommandLine.Parse(args, out var error);
+        if (commandLine is null)
+        {
+            await Console.Error.WriteLineAsync($"{error}\n\n{ServerCommandLine.Usage}");
+            return 2;
+        }
+        if (commandLine.Help)
+        {
+            Console.WriteLine(ServerCommandLine.Usage);
+            return 0;
+        }
+
+        using var loggerFactory = LoggerFactory.Create(logging => logging
+            .AddSimpleConsole(console =>
+            {
+                console.SingleLine = true;
+                console.TimestampFormat = "HH:mm:ss ";
+            })
+            .AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace)
+            .SetMinimumLevel(LogLevel.Warning)
+            .AddFilter(CatalogueServerHost.LogCategory, commandLine.Verbose ? LogLevel.Debug : LogLevel.Information));
+
+        CatalogueServerHost host;
+        try
+        {
+            host = await CatalogueServerHost.StartAsync(new CatalogueServerOptions
+            {
+                ContentRoot = commandLine.ContentRoot,
+                StateDirectory = commandLine.StateDirectory,
+                ListenAddress = commandLine.ListenAddress,
+                Port = commandLine.Port,
+                PublicBaseAddress = commandLine.PublicBaseAddress,
+                LoggerFactory = loggerFactory,
+            });
+        }
+        catch (Exception e) when (e is CatalogueServerException or ArgumentException or IOException)
+        {
+            await Console.Error.WriteLineAsync($"Cannot start the catalogue server: {e.Message}");
+            return 1;
+        }
+
+        await using (host)
+        {
+            Console.WriteLine($"Listening on {host.BaseAddress.GetLeftPart(UriPartial.Authority)}");
+            Console.WriteLine($"Certificate SHA-256 fingerprint: {host.Sha256Fingerprint}");
+            var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            void Stop(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                stop.TrySetResult();
+            }
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            await stop.Task;
+        }
+        return 0;
+    }
+}

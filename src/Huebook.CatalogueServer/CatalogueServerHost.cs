@@ -1,0 +1,177 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using Huebook.CatalogueServer.Api;
+using Huebook.CatalogueServer.Content;
+using Huebook.CatalogueServer.Security;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Huebook.CatalogueServer;
+
+/// <summary>
+/// A running catalogue server: the list queries under /huevault/api.php and the content files under
+/// /huevault/images/, over HTTPS with the certificate of its state folder. Start it with
+/// <see cref="StartAsync"/>; stop it with <see cref="StopAsync"/> or by disposing it.
+/// </summary>
+public sealed class CatalogueServerHost : IAsyncDisposable
+{
+    /// <summary>The category of the server's own log lines.</summary>
+    public const string LogCategory = "Huebook.CatalogueServer";
+
+    readonly WebApplication app;
+    readonly X509Certificate2 serverCertificate;
+    readonly ILoggerFactory? ownedLoggerFactory;
+    int stopped;
+
+    CatalogueServerHost(WebApplication app, X509Certificate2 serverCertificate, ILoggerFactory? ownedLoggerFactory,
+        Uri baseAddress, bool certificateCreated)
+    {
+        this.app = app;
+        this.serverCertificate = serverCertificate;
+        this.ownedLoggerFactory = ownedLoggerFactory;
+        BaseAddress = baseAddress;
+        CertificateCreated = certificateCreated;
+        Certificate = X509CertificateLoader.LoadCertificate(serverCertificate.RawData);
+        CertificatePem = Certificate.ExportCertificatePem();
+        Sha256Fingerprint = Certificate.GetCertHashString(HashAlgorithmName.SHA256);
+    }
+
+    /// <summary>The address the server listens on, e.g. https://127.0.0.1:54321.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The server's public certificate (without its private key), for clients to pin.</summary>
+    public X509Certificate2 Certificate { get; }
+
+    /// <summary>The PEM text of the public certificate.</summary>
+    public string CertificatePem { get; }
+
+    /// <summary>The SHA-256 fingerprint of the certificate: upper-case hex, no separators.</summary>
+    public string Sha256Fingerprint { get; }
+
+    /// <summary>Whether this start created the certificate (false when it was read from the state folder).</summary>
+    public bool CertificateCreated { get; }
+
+    /// <summary>
+    /// Reads and checks the content folder, loads or creates the certificate, and starts listening.
+    /// </summary>
+    /// <exception cref="CatalogueServerException">The content folder, its manifest or the certificate cannot be used.</exception>
+    /// <exception cref="ArgumentException">An option is malformed.</exception>
+    /// <exception cref="IOException">The address cannot be bound (for example, the port is taken).</exception>
+    public static async Task<CatalogueServerHost> StartAsync(CatalogueServerOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentException.ThrowIfNullOrWhiteSpace(options.ContentRoot);
+        ArgumentException.ThrowIfNullOrWhiteSpace(options.StateDirectory);
+        if (!IPAddress.TryParse(options.ListenAddress, out var listenAddress))
+            throw new ArgumentException($"Listen address '{options.ListenAddress}' is not an IP address.", nameof(options));
+        if (options.Port is < 0 or > IPEndPoint.MaxPort)
+            throw new ArgumentException($"Port {options.Port} is out of range.", nameof(options));
+        var publicBase = options.PublicBaseAddress is null ? null : ParsePublicBase(options.PublicBaseAddress);
+
+        var content = ManifestLoader.Load(options.ContentRoot);
+        var (certificate, created) = CertificateStore.LoadOrCreate(options.StateDirectory);
+
+        var ownedLoggerFactory = options.LoggerFactory is null ? CreateDefaultLoggerFactory() : null;
+        var loggerFactory = options.LoggerFactory ?? ownedLoggerFactory!;
+        var log = loggerFactory.CreateLogger(LogCategory);
+        foreach (var warning in content.Warnings)
+            ServerLog.ContentWarning(log, warning);
+        if (certificate.NotAfter < DateTime.Now)
+            ServerLog.CertificateExpired(log, certificate.NotAfter);
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(CatalogueServerHost).Assembly.GetName().Name,
+            ContentRootPath = content.RootPath,
+        });
+        builder.Services.Replace(ServiceDescriptor.Singleton(loggerFactory));
+        builder.Services.Replace(ServiceDescriptor.Singleton<IHostLifetime, EmbeddedLifetime>());
+        builder.Services.AddRoutingCore();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(listenAddress, options.Port, listen => listen.UseHttps(certificate));
+        });
+
+        var app = builder.Build();
+        var answers = new TaskCompletionSource<CatalogueAnswers>(TaskCreationOptions.RunContinuationsAsynchronously);
+        CatalogueEndpoints.Map(app, content, answers.Task, log);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            answers.TrySetCanceled(CancellationToken.None);
+            await app.DisposeAsync();
+            certificate.Dispose();
+            ownedLoggerFactory?.Dispose();
+            throw;
+        }
+
+        var port = ActualPort(app);
+        var host = listenAddress.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{listenAddress}]" : listenAddress.ToString();
+        var baseAddress = new Uri($"https://{host}:{port}");
+        answers.SetResult(new CatalogueAnswers(content, publicBase ?? baseAddress, options.Clock));
+
+        var server = new CatalogueServerHost(app, certificate, ownedLoggerFactory, baseAddress, created);
+        ServerLog.Listening(log, baseAddress, content.Pictures.Count, content.Categories.Count, server.Sha256Fingerprint,
+            created ? " (new)" : "");
+        return server;
+    }
+
+    /// <summary>Stops listening and releases the server. Safe to call more than once.</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+            return;
+        try
+        {
+            await app.StopAsync();
+        }
+        finally
+        {
+            await app.DisposeAsync();
+            serverCertificate.Dispose();
+            Certificate.Dispose();
+            ownedLoggerFactory?.Dispose();
+        }
+    }
+
+    /// <summary>Same as <see cref="StopAsync"/>.</summary>
+    public async ValueTask DisposeAsync() => await StopAsync();
+
+    static Uri ParsePublicBase(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp)
+            || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            throw new ArgumentException($"Public base address '{text}' must be an absolute https (or http) address without user, query or fragment.", nameof(text));
+        return uri;
+    }
+
+    static int ActualPort(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("Kestrel reported no address.");
+        return new Uri(first).Port;
+    }
+
+    static ILoggerFactory CreateDefaultLoggerFactory() => LoggerFactory.Create(logging => logging
+        .AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.TimestampFormat = "HH:mm:ss ";
+        })
+        .AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace)
+        .SetMinimumLevel(LogLevel.Warning)
+        .AddFilter(LogCategory, LogLevel.Information));
+}
