@@ -13,17 +13,23 @@ public interface ILogSink
 public static class Debug
 {
     static ILogSink sink = new ConsoleLogSink();
+    static readonly AsyncLocal<ILogSink?> flowSink = new();
 
-    /// <summary>The sink in use; set by the host or a test (restore it afterwards).</summary>
+    /// <summary>The process-wide sink; set by the host.</summary>
     public static ILogSink Sink
     {
         get => sink;
         set => sink = value ?? new ConsoleLogSink();
     }
 
-    public static void Log(object? message) => sink.Write(LogLevel.Info, message?.ToString() ?? "null");
-    public static void LogWarning(object? message) => sink.Write(LogLevel.Warning, message?.ToString() ?? "null");
-    public static void LogError(object? message) => sink.Write(LogLevel.Error, message?.ToString() ?? "null");
+    /// <summary>Sends the calling flow's lines (a test running beside others) to <paramref name="flow"/>; null restores the shared sink.</summary>
+    public static void UseForThisFlow(ILogSink? flow) => flowSink.Value = flow;
+
+    static ILogSink Current => flowSink.Value ?? sink;
+
+    public static void Log(object? message) => Current.Write(LogLevel.Info, message?.ToString() ?? "null");
+    public static void LogWarning(object? message) => Current.Write(LogLevel.Warning, message?.ToString() ?? "null");
+    public static void LogError(object? message) => Current.Write(LogLevel.Error, message?.ToString() ?? "null");
 }
 
 /// <summary>Writes every line to stderr with its level.</summary>

@@ -1,0 +1,55 @@
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Storage;
+
+namespace Huebook.Platform.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("huebook-prefs-").FullName;
+    string FilePath => Path.Combine(folder, "preferences.json");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void ValuesSurviveReopeningAndMissingKeysReadAsDefaults()
+    {
+        var store = PreferenceStore.Open(FilePath);
+        Assert.Equal("", store.GetString("LatestArts"));
+        Assert.Equal(0, store.GetInt("AutoColor"));
+        store.SetString("LatestArts", "{\"HD_WALLPAPER\":[]}");
+        store.SetInt("AutoColor", 1);
+        store.SetString("Ünïcode", "✓");
+
+        var again = PreferenceStore.Open(FilePath);
+        Assert.Equal("{\"HD_WALLPAPER\":[]}", again.GetString("LatestArts"));
+        Assert.Equal(1, again.GetInt("AutoColor"));
+        Assert.Equal("✓", again.GetString("Ünïcode"));
+        Assert.Equal(0, again.GetInt("LatestArts")); // a string is not an int
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void ACorruptFileIsMovedAsideAndTheStoreStartsEmpty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var sink = new RecordingLogSink();
+        Debug.UseForThisFlow(sink);
+        try
+        {
+            var store = PreferenceStore.Open(FilePath);
+            Assert.Empty(store.Keys);
+            Assert.True(sink.Contains("moved it to"));
+            var aside = Assert.Single(Directory.GetFiles(folder, "preferences.json.corrupt-*"));
+            Assert.Equal(content, File.ReadAllText(aside));
+            store.SetInt("Notification", 1);
+            Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("Notification"));
+        }
+        finally
+        {
+            Debug.UseForThisFlow(null);
+        }
+    }
+}

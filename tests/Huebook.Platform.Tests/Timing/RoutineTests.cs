@@ -1,0 +1,175 @@
+using System.Collections;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Timing;
+
+namespace Huebook.Platform.Tests.Timing;
+
+public sealed class RoutineTests : IDisposable
+{
+    readonly TestEngine t = new();
+    readonly List<string> log = [];
+    readonly Host host;
+
+    public RoutineTests()
+    {
+        host = new SceneObject("host").AddComponent<Host>();
+        t.Frame(); // frame 1 at time 0: the first frame has no elapsed time
+    }
+
+    public void Dispose() => t.Dispose();
+
+    sealed class Host : Component
+    {
+        public void Ping() => Log?.Add($"ping@{Time.frameCount}");
+        public List<string>? Log;
+    }
+
+    IEnumerator Steps()
+    {
+        log.Add($"start@{Time.frameCount}");
+        yield return null;
+        log.Add($"frame@{Time.frameCount}");
+        yield return new WaitForSeconds(0.45f);
+        log.Add($"seconds@{Time.frameCount}");
+        yield return new WaitForEndOfFrame();
+        log.Add($"eof@{Time.frameCount}");
+        yield return Nested();
+        log.Add("after-nested");
+    }
+
+    IEnumerator Nested()
+    {
+        log.Add("nested");
+        yield return null;
+        log.Add("nested-end");
+    }
+
+    [Fact]
+    public void RunsAtOnceThenResumesOnItsWaits()
+    {
+        t.Frame(0.1); // frame 2, time 0.1
+        host.StartCoroutine(Steps());
+        Assert.Equal(["start@2"], log);
+        t.Frame(0.1); // 3, 0.2: the wait of 0.45 s is due at 0.65
+        Assert.Equal("frame@3", log[^1]);
+        t.Frames(4, 0.1); // 4..7, up to 0.6
+        Assert.Equal("frame@3", log[^1]);
+        t.Frame(0.1); // 8, 0.7
+        Assert.Equal(["start@2", "frame@3", "seconds@8", "eof@8", "nested"], log);
+        t.Frame(0.1);
+        Assert.Equal(["nested-end", "after-nested"], log[^2..]);
+    }
+
+    [Fact]
+    public void WaitForSecondsFollowsTheTimeScale()
+    {
+        t.Engine.Time.timeScale = 0.5f;
+        host.StartCoroutine(Wait(1f));
+        t.Frames(15, 0.1); // 0.75 s of game time
+        Assert.Empty(log);
+        t.Frames(6, 0.1);
+        Assert.Equal(["waited"], log);
+    }
+
+    IEnumerator Wait(float s)
+    {
+        yield return new WaitForSeconds(s);
+        log.Add("waited");
+    }
+
+    [Fact]
+    public void StopByNameEndsEveryInstanceAndReleasesResources()
+    {
+        var released = 0;
+        IEnumerator Held()
+        {
+            try
+            {
+                yield return new WaitForSeconds(10);
+                log.Add("not reached");
+            }
+            finally
+            {
+                released++;
+            }
+        }
+        host.StartCoroutine("Load", Held());
+        host.StartCoroutine("Load", Held());
+        host.StartCoroutine("Other", Wait(0.05f));
+        host.StopCoroutine("Load");
+        Assert.Equal(2, released);
+        t.Frames(10);
+        Assert.Equal(["waited"], log);
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingTheOwnerEndsItsRoutines()
+    {
+        host.StartCoroutine(Wait(0.05f));
+        host.enabled = false;
+        t.Frames(10);
+        Assert.Empty(log);
+        host.enabled = true;
+        host.StartCoroutine(Wait(0.05f));
+        Component.Destroy(host.sceneObject);
+        t.Frames(10);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void WaitingOnAnotherRoutine()
+    {
+        IEnumerator Outer()
+        {
+            yield return host.StartCoroutine(Wait(0.2f));
+            log.Add("outer");
+        }
+        host.StartCoroutine(Outer());
+        t.Frames(20, 0.05);
+        Assert.Equal(["waited", "outer"], log);
+    }
+
+    [Fact]
+    public void DelayedAndRepeatingCallsByName()
+    {
+        host.Log = log;
+        host.Invoke(nameof(Host.Ping), 0.25f);
+        t.Frames(2, 0.1);
+        Assert.True(host.IsInvoking(nameof(Host.Ping)));
+        t.Frame(0.1);
+        Assert.Equal(["ping@4"], log);
+        Assert.False(host.IsInvoking(nameof(Host.Ping)));
+
+        log.Clear();
+        host.InvokeRepeating(nameof(Host.Ping), 0.05f, 0.2f);
+        t.Frames(6, 0.1); // due 0.35, 0.55, 0.75 of frames at 0.4 … 0.9
+        Assert.Equal(3, log.Count);
+        host.CancelInvoke(nameof(Host.Ping));
+        t.Frames(6, 0.1);
+        Assert.Equal(3, log.Count);
+        Assert.Throws<MissingMethodException>(() => host.Invoke("NoSuchMethod", 1));
+    }
+
+    [Fact]
+    public void AFailingRoutineIsLoggedAndEnds()
+    {
+        var sink = new Diagnostics.RecordingLogSink();
+        Diagnostics.Debug.UseForThisFlow(sink);
+        try
+        {
+            IEnumerator Bad()
+            {
+                yield return null;
+                throw new InvalidOperationException("broken step");
+            }
+            var c = host.StartCoroutine("Bad", Bad());
+            t.Frames(2);
+            Assert.True(c.IsFinished);
+            Assert.True(sink.Contains("broken step"));
+        }
+        finally
+        {
+            Diagnostics.Debug.UseForThisFlow(null);
+        }
+    }
+}
