@@ -9,6 +9,5 @@ namespace Huebook.CatalogueServer.Api;
 [JsonSerializable(typeof(HdWallpaperList<CategoryRecord>))]
 [JsonSerializable(typeof(HdWallpaperList<AdSettingsRecord>))]
 [JsonSerializable(typeof(ErrorBody))]
-[JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(ManifestDocument))]
 internal sealed partial class CatalogueJsonContext : JsonSerializerContext;

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Huebook.CatalogueServer.Api;
 
@@ -230,7 +231,9 @@ internal static class ManifestLoader
         ? number
         : throw Fault($"ads \"{key}\" must be a whole number");
 
-    static string Quote(string? text) => text is null ? "(none)" : JsonSerializer.Serialize(text, CatalogueJsonContext.Default.String);
+    // JSON quoting keeps control characters out of messages; the relaxed encoder leaves "&" and "<" readable.
+    static string Quote(string? text) =>
+        text is null ? "(none)" : $"\"{JsonEncodedText.Encode(text, JavaScriptEncoder.UnsafeRelaxedJsonEscaping)}\"";
 
     static CatalogueServerException Fault(string message) => new(message);
 }
