@@ -140,8 +140,8 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         finally
         {
             await app.DisposeAsync();
+            // The public copy stays usable: callers keep it to pin the next start of the same state folder.
             serverCertificate.Dispose();
-            Certificate.Dispose();
             ownedLoggerFactory?.Dispose();
         }
     }

@@ -36,6 +36,7 @@ public sealed class ManifestTests
         { TestContent.Edited(m => SetPicture(m, 0, "svg", "pictures//a.svg")), "has an empty segment" },
         { TestContent.Edited(m => SetPicture(m, 0, "svg", "pictures/mandala_01.png")), "must end in .svg" },
         { TestContent.Edited(m => SetPicture(m, 0, "preview", "previews/a.gif")), "preview \"previews/a.gif\" must end in .png or .jpg or .jpeg" },
+        { TestContent.Edited(m => SetPicture(m, 1, "svg", "other/mandala_01.svg")), "picture \"102\" and picture \"101\" share the SVG file name \"mandala_01.svg\"" },
         { TestContent.Edited(m => SetPicture(m, 0, "order", -1)), "picture \"101\" has a negative order" },
         { TestContent.Edited(m => SetPicture(m, 0, "order", "1")), "not valid JSON" },
         { TestContent.Edited(m => m["latest"] = new JsonArray("102", "999")), "latest names unknown picture \"999\"" },

@@ -83,6 +83,7 @@ internal static class ManifestLoader
 
         var pictures = new List<CataloguePicture>();
         var picturesById = new Dictionary<string, CataloguePicture>(StringComparer.Ordinal);
+        var picturesBySvgName = new Dictionary<string, string>(StringComparer.Ordinal);
         var picturesByCid = categories.ToDictionary(c => c.Cid, _ => new List<CataloguePicture>(), StringComparer.Ordinal);
         var rawPictures = document.Pictures ?? [];
         for (var i = 0; i < rawPictures.Count; i++)
@@ -104,6 +105,11 @@ internal static class ManifestLoader
             if (raw.Order is < 0)
                 throw Fault($"{where} has a negative order");
             var svg = CheckFile(root, raw.Svg, $"{where} svg", files, warnings, ".svg");
+            // The app names a picture's progress and thumbnail files after the last segment of its SVG
+            // address, so two pictures sharing it would overwrite each other's progress on the device.
+            var svgName = svg[(svg.LastIndexOf('/') + 1)..];
+            if (!picturesBySvgName.TryAdd(svgName, id))
+                throw Fault($"{where} and picture \"{picturesBySvgName[svgName]}\" share the SVG file name {Quote(svgName)}; the app would take them for one picture");
             var preview = string.IsNullOrEmpty(raw.Preview)
                 ? ""
                 : CheckFile(root, raw.Preview, $"{where} preview", files, warnings, ".png", ".jpg", ".jpeg");

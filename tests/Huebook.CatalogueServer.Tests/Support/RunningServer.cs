@@ -3,7 +3,7 @@ namespace Huebook.CatalogueServer.Tests.Support;
 /// <summary>One server over the standard content, shared by the tests of a class that only read from it.</summary>
 public sealed class RunningServer : IAsyncLifetime
 {
-    // 10:00 UTC on 15 March 2026; the zone puts the server's local day ahead of the UTC one.
+    // 20:30 UTC on 15 March 2026 is already 16 March in the server's zone (UTC+10), which is the day that counts.
     public static readonly DateTimeOffset Now = new(2026, 3, 15, 20, 30, 0, TimeSpan.Zero);
     public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+10", TimeSpan.FromHours(10), "Test+10", "Test+10");
 

@@ -72,8 +72,3 @@ public static class TestServer
         return new RawResponse(status, head, bytes[(split + 4)..]);
     }
 }
-
-public sealed record RawResponse(int Status, string Head, byte[] Body)
-{
-    public string BodyText => Encoding.UTF8.GetString(Body);
-}
