@@ -79,7 +79,7 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         var content = ManifestLoader.Load(options.ContentRoot);
         var (certificate, created) = CertificateStore.LoadOrCreate(options.StateDirectory);
 
-        var ownedLoggerFactory = options.LoggerFactory is null ? CreateDefaultLoggerFactory() : null;
+        var ownedLoggerFactory = options.LoggerFactory is null ? CreateConsoleLoggerFactory(LogLevel.Information) : null;
         var loggerFactory = options.LoggerFactory ?? ownedLoggerFactory!;
         var log = loggerFactory.CreateLogger(LogCategory);
         foreach (var warning in content.Warnings)
@@ -165,7 +165,11 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         return new Uri(first).Port;
     }
 
-    static ILoggerFactory CreateDefaultLoggerFactory() => LoggerFactory.Create(logging => logging
+    /// <summary>
+    /// Single-line logs on standard error: the server's own lines from <paramref name="ownLevel"/>, the
+    /// framework's from warnings only, so the output of an app that embeds the server stays readable.
+    /// </summary>
+    internal static ILoggerFactory CreateConsoleLoggerFactory(LogLevel ownLevel) => LoggerFactory.Create(logging => logging
         .AddSimpleConsole(console =>
         {
             console.SingleLine = true;
@@ -173,5 +177,7 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         })
         .AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace)
         .SetMinimumLevel(LogLevel.Warning)
-        .AddFilter(LogCategory, LogLevel.Information));
+        .AddFilter(LogCategory, ownLevel)
+        // A failed start is thrown to whoever started the server; the host's own stack-trace line would repeat it.
+        .AddFilter("Microsoft.Extensions.Hosting", LogLevel.None));
 }

@@ -20,15 +20,7 @@ internal static class Program
             return 0;
         }
 
-        using var loggerFactory = LoggerFactory.Create(logging => logging
-            .AddSimpleConsole(console =>
-            {
-                console.SingleLine = true;
-                console.TimestampFormat = "HH:mm:ss ";
-            })
-            .AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace)
-            .SetMinimumLevel(LogLevel.Warning)
-            .AddFilter(CatalogueServerHost.LogCategory, commandLine.Verbose ? LogLevel.Debug : LogLevel.Information));
+        using var loggerFactory = CatalogueServerHost.CreateConsoleLoggerFactory(commandLine.Verbose ? LogLevel.Debug : LogLevel.Information);
 
         CatalogueServerHost host;
         try

@@ -24,13 +24,13 @@ internal static class CatalogueEndpoints
 
         app.MapMethods(ApiPath, readMethods, async context =>
         {
-            var builder = await answers;
+            var lists = await answers;
             if (!CatalogueQuery.TryParse(context.Request.QueryString.Value, out var query))
             {
                 await WriteError(context, StatusCodes.Status400BadRequest, "unknown query");
                 return;
             }
-            var body = builder.Answer(query);
+            var body = lists.Answer(query);
             if (body is null)
             {
                 await WriteError(context, StatusCodes.Status400BadRequest, "unknown category");
