@@ -1,0 +1,69 @@
+using System.Numerics;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Scenes;
+
+namespace Huebook.Platform.UI;
+
+/// <summary>
+/// Finds the graphics under a window pixel, topmost first: the highest canvas first, and in a canvas the reverse of
+/// the drawing order. Groups that do not block raycasts let the pointer through their whole branch; masks hide
+/// what lies outside them.
+/// </summary>
+internal static class UIRaycaster
+{
+    public static List<Graphic> RaycastAll(Engine engine, Vector2 pixels)
+    {
+        var hits = new List<Graphic>();
+        var layers = UIContext.Of(engine).Layers();
+        for (var i = layers.Count - 1; i >= 0; i--)
+        {
+            var layer = layers[i];
+            var o = layer.sceneObject;
+            if (!layer.isRootCanvas && o.parent is { } p && !BlocksAbove(p)) continue;
+            Hit(o, RectTransform.FrameOf(o), null, pixels, layer.rootCanvas.scaleFactor, hits);
+        }
+        return hits;
+    }
+
+    static bool BlocksAbove(SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.parent)
+        {
+            foreach (var g in x.GetComponents<CanvasGroup>())
+            {
+                if (g.isActiveAndEnabled && !g.blocksRaycasts) return false;
+            }
+        }
+        return true;
+    }
+
+    static void Hit(SceneObject o, UIFrame frame, Rect? clip, Vector2 p, float scale, List<Graphic> hits)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is CanvasGroup { isActiveAndEnabled: true, blocksRaycasts: false }) return;
+        }
+        var r = frame.CanvasRect;
+        var pixels = new Rect(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
+        var ownClip = clip;
+        if (o.GetComponent<RectMask2D>() is { isActiveAndEnabled: true })
+        {
+            clip = clip is { } c ? DrawList.Intersect(c, pixels) : pixels;
+        }
+        if (clip is not { } inner || inner.Contains(p))
+        {
+            for (var i = o.Children.Count - 1; i >= 0; i--)
+            {
+                var child = o.Children[i];
+                if (!child.activeSelf || child.IsDestroyed) continue;
+                if (child.GetComponent<Canvas>() is { overrideSorting: true }) continue;
+                Hit(child, RectTransform.Step(frame, child), clip, p, scale, hits);
+            }
+        }
+        if (!pixels.Contains(p) || (ownClip is { } oc && !oc.Contains(p))) return;
+        for (var i = o.Components.Count - 1; i >= 0; i--)
+        {
+            if (o.Components[i] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && g.IsRaycastLocationValid(p)) hits.Add(g);
+        }
+    }
+}
