@@ -7,12 +7,15 @@ public static class HuebookApp
 {
     public const string FirstScene = SceneNames.SPLASH;
 
-    public static AppSettings Settings { get; private set; } = new() { CatalogueBaseAddress = "https://127.0.0.1:5443" };
+    sealed class SettingsSlot { public AppSettings? settings; }
+
+    /// <summary>The settings of the running engine's app.</summary>
+    public static AppSettings Settings =>
+        Engine.Current.Services.Get<SettingsSlot>().settings ?? throw new InvalidOperationException("The app has not been installed.");
 
     public static void Install(Engine engine, AppSettings settings)
     {
-        Settings = settings;
-        engine.RegisterScene(SceneNames.SPLASH, _ => { });
-        engine.RegisterScene(SceneNames.MAIN, _ => { });
+        engine.Services.Get<SettingsSlot>().settings = settings;
+        AppScenes.Register(engine);
     }
 }

@@ -1,0 +1,229 @@
+using System.Collections;
+using Huebook.AppShell;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Net;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Storage;
+using Huebook.Platform.Timing;
+
+namespace Huebook.Catalogue;
+
+public delegate void ImageLoaded(string filename, Texture2D texture);
+
+/// <summary>The thumbnail queue and cache: one picture loads at a time; every finished thumbnail is announced through <see cref="OnImageLoaded"/>.</summary>
+public sealed partial class GalleryManager
+{
+    public const int textureSize = 256;
+    const string FreestyleSuffix = "_freestyle";
+
+    sealed class ThumbnailEvents { public ImageLoaded? onImageLoaded; }
+
+    /// <summary>Thumbnails made so far, each named by its key (filename, or filename + "_freestyle").</summary>
+    public List<Texture2D> catchedSprite = [];
+
+    /// <summary>The load queue; its head is the picture being loaded.</summary>
+    public List<HDWallpaper> orderToLoad = [];
+
+    /// <summary>Raised with a picture's filename (never with the freestyle suffix) and its thumbnail.</summary>
+    public static event ImageLoaded? OnImageLoaded
+    {
+        add => Engine.Current.Services.Get<ThumbnailEvents>().onImageLoaded += value;
+        remove => Engine.Current.Services.Get<ThumbnailEvents>().onImageLoaded -= value;
+    }
+
+    static ImageLoaded? ImageLoadedHandlers => Engine.Current.Services.Get<ThumbnailEvents>().onImageLoaded;
+
+    bool Freestyle => CurrentState == eState.Freestyle;
+
+    string CacheKey(string filename) => Freestyle ? filename + FreestyleSuffix : filename;
+
+    string ThumbnailFile(string filename) => filename + (Freestyle ? "_freestyle.png" : ".png");
+
+    public Texture2D? GetCatchedSprite(string filename)
+    {
+        var key = CacheKey(filename);
+        return catchedSprite.Find(t => t.name == key);
+    }
+
+    /// <summary>Announces a cached thumbnail at once, or queues the picture.</summary>
+    public void LoadImageinOrder(HDWallpaper wallpaper)
+    {
+        var cached = GetCatchedSprite(wallpaper.filename);
+        if (cached is not null)
+        {
+            ImageLoadedHandlers?.Invoke(wallpaper.filename, cached);
+            return;
+        }
+        LoadRecentInOrder(wallpaper);
+    }
+
+    /// <summary>Queues the picture without looking in the cache first.</summary>
+    public void LoadRecentInOrder(HDWallpaper wallpaper)
+    {
+        if (orderToLoad.Count > 0)
+        {
+            if (!orderToLoad.Exists(w => ReferenceEquals(w, wallpaper))) orderToLoad.Add(wallpaper);
+            return;
+        }
+        orderToLoad.Add(wallpaper);
+        StartCoroutine(LoadImageFromLocal(wallpaper));
+    }
+
+    /// <summary>Drops the head of the queue and starts the next picture.</summary>
+    public void LoadInOrder()
+    {
+        if (orderToLoad.Count == 0) return;
+        orderToLoad.RemoveAt(0);
+        if (orderToLoad.Count > 0) StartCoroutine(LoadImageFromLocal(orderToLoad[0]));
+    }
+
+    IEnumerator LoadImageFromLocal(HDWallpaper wallpaper)
+    {
+        var cached = GetCatchedSprite(wallpaper.filename);
+        if (cached is not null)
+        {
+            if (ImageLoadedHandlers is null) yield break;
+            yield return new WaitForEndOfFrame();
+            ImageLoadedHandlers?.Invoke(wallpaper.filename, cached);
+            LoadInOrder();
+            yield break;
+        }
+        var path = DataFolder.PathOf(ThumbnailFile(wallpaper.filename));
+        if (wallpaper.filename == PlayerPrefs.GetString(PreferenceKeys.LastModifiedFile))
+        {
+            yield return new WaitForEndOfFrame();
+            ReCreateImageFull(wallpaper);
+            yield break;
+        }
+        if (!File.Exists(path))
+        {
+            if (string.IsNullOrEmpty(wallpaper.non_color_wallpaper_image))
+            {
+                var donor = recentBasicArts.Find(w => w.id == wallpaper.id) ?? FindBasicByID(wallpaper.id);
+                if (donor is not null) wallpaper.non_color_wallpaper_image = donor.non_color_wallpaper_image;
+            }
+            LoadNonColor(wallpaper);
+            yield break;
+        }
+        yield return new WaitForEndOfFrame();
+        LoadLocalTexture(path, wallpaper);
+    }
+
+    void LoadNonColor(HDWallpaper wallpaper)
+    {
+        var url = wallpaper.non_color_wallpaper_image;
+        var tail = url.Length >= 4 ? url[^4..] : "";
+        if (tail is ".png" or ".jpg")
+        {
+            StartCoroutine(nameof(LoadPng), LoadPng(wallpaper));
+            StartCoroutine(nameof(LoadImageData), LoadImageData(wallpaper));
+        }
+        else
+        {
+            StartCoroutine(nameof(CreateImageFromUrl), CreateImageFromUrl(wallpaper));
+        }
+    }
+
+    IEnumerator LoadPng(HDWallpaper wallpaper)
+    {
+        if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
+        var url = Utils.ToHttps(wallpaper.non_color_wallpaper_image);
+        using var request = WebRequest.GetTexture(url);
+        yield return request.SendWebRequest();
+        if (request.Failed)
+        {
+            Utils.UnableToConnect(url, request.error ?? "unknown error");
+            StartCoroutine(nameof(CreateImageFromUrl), CreateImageFromUrl(wallpaper));
+            yield break;
+        }
+        if (request.texture is not Texture2D texture)
+        {
+            StartCoroutine(nameof(CreateImageFromUrl), CreateImageFromUrl(wallpaper));
+            yield break;
+        }
+        texture.name = CacheKey(wallpaper.filename);
+        // The uncoloured picture serves both variants.
+        var png = texture.EncodeToPNG();
+        DataFolder.WriteAllBytes(wallpaper.filename + ".png", png);
+        DataFolder.WriteAllBytes(wallpaper.filename + "_freestyle.png", png);
+        OnCreateSprite(wallpaper.filename, texture);
+    }
+
+    IEnumerator LoadImageData(HDWallpaper wallpaper)
+    {
+        if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
+        var url = Utils.ToHttps(wallpaper.wallpaper_image);
+        using var request = WebRequest.Get(url, WebRequestLimits.Svg);
+        yield return request.SendWebRequest();
+        if (request.Failed)
+        {
+            Utils.UnableToConnect(url, request.error ?? "unknown error");
+            yield break;
+        }
+        DataFolder.WriteAllText(wallpaper.filename, request.text ?? "");
+    }
+
+    IEnumerator CreateImageFromUrl(HDWallpaper wallpaper)
+    {
+        if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
+        var url = Utils.ToHttps(wallpaper.wallpaper_image);
+        using var request = WebRequest.Get(url, WebRequestLimits.Svg);
+        yield return request.SendWebRequest();
+        if (request.Failed)
+        {
+            Utils.UnableToConnect(url, request.error ?? "unknown error");
+            yield break;
+        }
+        DataFolder.WriteAllText(wallpaper.filename, request.text ?? "");
+        if (orderToLoad.Exists(w => w.filename == wallpaper.filename)) CreateImage(wallpaper, request.text ?? "", false);
+    }
+
+    /// <summary>Draws a picture's thumbnail off-screen from its SVG text and progress. Until that drawing exists the
+    /// picture has no thumbnail, and, as with any load that cannot finish, it stays at the head of the queue.</summary>
+    void CreateImage(HDWallpaper wallpaper, string svgText, bool useAlways)
+    {
+        _ = svgText;
+        _ = useAlways;
+        Debug.LogWarning($"Picture {wallpaper.filename} has no preview image; drawing thumbnails from the SVG is not available yet.");
+    }
+
+    /// <summary>Redraws a picture from its saved SVG text and progress; see <see cref="CreateImage"/>.</summary>
+    void ReCreateImageFull(HDWallpaper wallpaper) =>
+        Debug.LogWarning($"Picture {wallpaper.filename} changed last; redrawing its thumbnail from the SVG is not available yet.");
+
+    void LoadLocalTexture(string path, HDWallpaper wallpaper)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var texture = new Texture2D(textureSize, textureSize);
+        if (!texture.LoadImage(bytes)) Debug.LogWarning($"Thumbnail file {path} is not a PNG image; showing a blank thumbnail.");
+        texture.name = CacheKey(wallpaper.filename);
+        OnCreateSprite(wallpaper.filename, texture);
+    }
+
+    /// <summary>Stores a finished thumbnail under the current variant's key, announces it, and advances the queue.</summary>
+    public void OnCreateSprite(string fileName, Texture2D texture)
+    {
+        var key = CacheKey(fileName);
+        texture.name = key;
+        var i = catchedSprite.FindIndex(t => t.name == key);
+        if (i >= 0) catchedSprite[i] = texture;
+        else catchedSprite.Add(texture);
+        ImageLoadedHandlers?.Invoke(fileName, texture);
+        LoadInOrder();
+    }
+
+    void RemoveCached(string key)
+    {
+        var i = catchedSprite.FindIndex(t => t.name == key);
+        if (i >= 0) catchedSprite.RemoveAt(i);
+    }
+
+    /// <summary>Drops the pending thumbnail loads and cancels running downloads; the cache stays.</summary>
+    public void ClearOrder()
+    {
+        orderToLoad.Clear();
+        StopCoroutine(nameof(LoadPng));
+        StopCoroutine(nameof(CreateImageFromUrl));
+    }
+}

@@ -1,0 +1,101 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
+using Huebook.AppShell;
+using Huebook.CatalogueServer;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Hosting;
+using Huebook.Platform.Net;
+
+namespace Huebook.Tests.Flow;
+
+/// <summary>
+/// The real app on the headless host against a real catalogue server on loopback, with its own data folder.
+/// The server keeps its port and certificate across stops and starts, as a real one would.
+/// </summary>
+public sealed class AppHarness : IAsyncDisposable
+{
+    readonly string stateFolder = Directory.CreateTempSubdirectory("huebook-server-").FullName;
+
+    AppHarness(CatalogueFixture content, string dataFolder)
+    {
+        Content = content;
+        DataFolder = dataFolder;
+    }
+
+    public CatalogueFixture Content { get; }
+    public string DataFolder { get; }
+    public int Port { get; private set; }
+    public X509Certificate2 Certificate { get; private set; } = null!;
+    public CatalogueServerHost? Server { get; private set; }
+    public HeadlessHost Host { get; private set; } = null!;
+    public RecordingLogSink Log { get; private set; } = new();
+
+    public static async Task<AppHarness> CreateAsync(CatalogueFixture content, bool serverUp = true)
+    {
+        var harness = new AppHarness(content, Directory.CreateTempSubdirectory("huebook-data-").FullName);
+        harness.Port = FreePort();
+        // A first start creates the server's certificate, which the app pins.
+        await harness.StartServerAsync();
+        if (!serverUp) await harness.StopServerAsync();
+        return harness;
+    }
+
+    static int FreePort()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+
+    public async Task StartServerAsync()
+    {
+        Server = await CatalogueServerHost.StartAsync(new CatalogueServerOptions
+        {
+            ContentRoot = Content.Root,
+            StateDirectory = stateFolder,
+            Port = Port,
+        });
+        Certificate = Server.Certificate;
+    }
+
+    public async Task StopServerAsync()
+    {
+        if (Server is null) return;
+        await Server.DisposeAsync();
+        Server = null;
+    }
+
+    /// <summary>Starts (or restarts, keeping the data folder) the app at its first scene.</summary>
+    public void Boot(bool offline = false, string? baseAddress = null)
+    {
+        Host?.Dispose();
+        Log = new RecordingLogSink();
+        Debug.UseForThisFlow(Log);
+        Host = new HeadlessHost(dataFolder: DataFolder, network: new NetworkSettings
+        {
+            Offline = offline,
+            PinnedCertificate = Certificate,
+            PinnedHost = "127.0.0.1",
+            KnownHosts = ["127.0.0.1"],
+        });
+        HuebookApp.Install(Host.Engine, new AppSettings { CatalogueBaseAddress = baseAddress ?? $"https://127.0.0.1:{Port}" });
+        Host.Engine.LoadSceneNow(HuebookApp.FirstScene);
+    }
+
+    public AppStateReport State => AppStateReport.Capture(Host.Engine);
+
+    public bool RunUntilPart(string part, double seconds = 20) => Host.RunUntil(() => State.ActivePart == part, seconds);
+
+    public async ValueTask DisposeAsync()
+    {
+        Host?.Dispose();
+        Debug.UseForThisFlow(null);
+        await StopServerAsync();
+        foreach (var dir in new[] { DataFolder, stateFolder })
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+using Huebook.AppShell;
+using Huebook.Catalogue;
+using Huebook.Colouring;
+using Huebook.Gallery;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Storage;
+using static Huebook.Tests.Store.StoreHost;
+
+namespace Huebook.Tests.Store;
+
+public sealed class GalleryManagerTests : IDisposable
+{
+    readonly StoreHost s = new();
+    GalleryManager Store => s.Store;
+
+    public void Dispose() => s.Dispose();
+
+    [Fact]
+    public void StoryPicturesAreSortedByOrderKeepingTheServerOrderOfTies()
+    {
+        var list = new List<HDWallpaper> { Picture("a", "a", "30", 2), Picture("b", "b", "30", 1), Picture("c", "c", "30", 2), Picture("d", "d", "30", 1) };
+        MPEvents.H.storyCategoryArts!("30", list);
+        Assert.Equal(["b", "d", "a", "c"], Store.categoryStoryArts["30"].Select(w => w.id));
+
+        var again = new List<HDWallpaper> { Picture("e", "e", "30", 1) };
+        MPEvents.H.storyCategoryArts!("30", again);
+        Assert.Same(again, Store.categoryStoryArts["30"]); // replaced, never merged
+    }
+
+    [Fact]
+    public void DailyPicturesNewestDayFirstAndOnlyTheFirstDueAtSixInTheEvening()
+    {
+        string D(int day, int hour) => new DateTime(2026, 12, day, hour, 0, 0).ToString(CultureInfo.CurrentCulture);
+        var list = new List<HDWallpaper>
+        {
+            Picture("old", "old", date: D(20, 9)),
+            Picture("new1", "new1", date: D(23, 7)),
+            Picture("new2", "new2", date: D(23, 1)),
+            Picture("mid", "mid", date: D(22, 0)),
+        };
+        MPEvents.H.daily!(list);
+        Assert.Equal(["new1", "new2", "mid", "old"], Store.dailyArts.Select(w => w.id));
+        Assert.Equal(new DateTime(2026, 12, 23, 18, 0, 0), DateTime.Parse(Store.dailyArts[0].image_date, CultureInfo.CurrentCulture));
+        Assert.Equal(D(23, 1), Store.dailyArts[1].image_date);
+
+        MPEvents.H.daily!([]);
+        Assert.Empty(Store.dailyArts);
+    }
+
+    [Fact]
+    public void ASecondArrivalOfTheShownCategoryRefreshesTheGrid()
+    {
+        var grid = ShowFakeGallery();
+        Store.currentCategory = "7";
+        var first = Enumerable.Range(0, 3).Select(i => Picture($"{i}", $"p{i}", "7")).ToList();
+        MPEvents.H.categoryArts!("7", first);
+        Assert.Empty(grid.Calls);
+
+        MPEvents.H.categoryArts!("7", first); // the very same list: nothing
+        Assert.Empty(grid.Calls);
+
+        var second = Enumerable.Range(0, 5).Select(i => Picture($"{i}", $"p{i}", "7")).ToList();
+        MPEvents.H.categoryArts!("7", second);
+        Assert.Equal(["ActivateCategories", "SetItemTotal 5", "RefreshShownItems", "SetRowCount 3"], grid.Calls);
+
+        grid.Calls.Clear();
+        MPEvents.H.categoryArts!("8", second);
+        MPEvents.H.categoryArts!("8", [.. second]);
+        Assert.Empty(grid.Calls); // another category than the one shown
+    }
+
+    [Fact]
+    public void FindBasicByIdLooksOnlyAmongFreestyleCategories()
+    {
+        MPEvents.H.categoryArts!("1", [Picture("55", "basic55")]);
+        Assert.Null(Store.FindBasicByID("55"));
+        MPEvents.H.freestyleCategoryArts!("20", [Picture("56", "free56", "20")]);
+        MPEvents.H.freestyleCategoryArts!("21", [Picture("55", "free55", "21")]);
+        Assert.Equal("free55.svg", Store.FindBasicByID("55")!.filename);
+    }
+
+    [Fact]
+    public void ResetDeletesOnlyTheFilesOfTheCurrentMode()
+    {
+        var w = Picture("1", "cat");
+        string[] numbered = ["cat.svg.png", "cat.svg.hue"], freestyle = ["cat.svg_freestyle.png", "cat.svg_freestyle.hue"];
+        foreach (var f in numbered.Concat(freestyle).Append("cat.svg")) File.WriteAllText(s.FileIn(f), "x");
+        Store.dataBasicUnfinished.Add(w);
+        Store.dataFreestyleFinished.Add(w);
+        var deleted = new List<string>();
+        GalleryManager.OnDelete += deleted.Add;
+
+        Store.SetFreestyleState();
+        Store.Reset(w.filename);
+        Assert.All(freestyle, f => Assert.False(File.Exists(s.FileIn(f))));
+        Assert.All(numbered.Append("cat.svg"), f => Assert.True(File.Exists(s.FileIn(f))));
+        Assert.Empty(Store.dataFreestyleFinished);
+        Assert.Single(Store.dataBasicUnfinished);
+
+        Store.SetBasicState();
+        Store.Reset(w.filename);
+        Assert.All(numbered, f => Assert.False(File.Exists(s.FileIn(f))));
+        Assert.True(File.Exists(s.FileIn("cat.svg"))); // the SVG text is never deleted
+        Assert.Empty(Store.dataBasicUnfinished);
+        Assert.Equal(["cat.svg", "cat.svg"], deleted);
+    }
+
+    [Fact]
+    public void PausingRemembersOnlyAColouredCurrentPicture()
+    {
+        s.Host.Engine.SendApplicationPause(true);
+        Assert.Equal("", PlayerPrefs.GetString(PreferenceKeys.LastModifiedFile));
+
+        new SceneObject("fader").AddComponent<SceneSwitcher>();
+        Store.SetSVGString(Picture("9", "owl"));
+        s.Host.Engine.SendApplicationPause(true);
+        Assert.Equal("", PlayerPrefs.GetString(PreferenceKeys.LastModifiedFile));
+
+        Store.CurrentSVGChanged = true;
+        s.Host.Engine.SendApplicationPause(false);
+        Assert.Equal("owl.svg", PlayerPrefs.GetString(PreferenceKeys.LastModifiedFile));
+    }
+
+    [Fact]
+    public void UnsafeFileNamesNeverReachTheStore()
+    {
+        var text = """{"HD_WALLPAPER":[{"id":"1","wallpaper_image":"https://h/x/..","wallpaper_image_thumb":""},{"id":"2","wallpaper_image":"https://h/ok.svg"},{"id":"3","wallpaper_image":"https://h/a\\b.svg"}]}""";
+        PlayerPrefs.SetString(PreferenceKeys.LatestArts, text);
+        Store.StartCoroutine(Store.serverApi.BasicLatestArts(0));
+        Assert.Equal(["2"], Store.recentBasicArts.Select(w => w.id));
+        Assert.True(s.Log.Contains("cannot be stored safely"));
+        var before = s.Log.Lines.Count(l => l.Message.Contains("cannot be stored safely"));
+        Store.StartCoroutine(Store.serverApi.BasicLatestArts(0));
+        Assert.Equal(before, s.Log.Lines.Count(l => l.Message.Contains("cannot be stored safely"))); // logged once
+    }
+
+    FakeGallery ShowFakeGallery()
+    {
+        s.Host.Engine.RegisterTemplate("Prefabs/UI/Screens/" + ScreenNames.GALLERY_SCREEN, parent =>
+        {
+            var o = new SceneObject("GalleryScreen", parent);
+            o.AddComponent<FakeGallery>();
+            return o;
+        });
+        var managerObject = new SceneObject("ui");
+        var manager = managerObject.AddComponent<UIScreenManager>();
+        manager.uiRoot = managerObject;
+        manager.Show(ScreenNames.GALLERY_SCREEN);
+        return (FakeGallery)manager.GetActiveScreen(ScreenNames.GALLERY_SCREEN)!;
+    }
+
+    sealed class FakeGallery : AScreen, ICategoryGrid
+    {
+        public List<string> Calls { get; } = [];
+        public bool IsVisible => true;
+        public void ActivateCategories() => Calls.Add("ActivateCategories");
+        public void SetItemTotal(int count) => Calls.Add($"SetItemTotal {count}");
+        public void RefreshShownItems() => Calls.Add("RefreshShownItems");
+        public void SetRowCount(int rows) => Calls.Add($"SetRowCount {rows}");
+    }
+}
