@@ -22,7 +22,7 @@ public sealed class ServerApi : Component
     public static string Address(string query) => HuebookApp.Settings.CatalogueBaseAddress.TrimEnd('/') + MPConstants.ApiPath + query;
 
     /// <summary>A category id as it goes into a query: escaped, so an id from the server cannot add query parts.</summary>
-    static string Query(string format, string id) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Uri.EscapeDataString(id ?? ""));
+    internal static string Query(string format, string id) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Uri.EscapeDataString(id ?? ""));
 
     public IEnumerator CatogoriesBasic() =>
         Fetch(MPConstants.k_CATEGORYLIST_Basic, PreferenceKeys.CategoryData, Offline.CopyOrPanel, true, null, RaiseCategories(h => h.categories));

@@ -135,6 +135,27 @@ public sealed class GalleryManagerTests : IDisposable
         Assert.Equal(before, s.Log.Lines.Count(l => l.Message.Contains("cannot be stored safely"))); // logged once
     }
 
+    [Fact]
+    public void OfflineACategoryWithoutACopyStaysAbsent()
+    {
+        PlayerPrefs.SetString(PreferenceKeys.CategoryData, """{"HD_WALLPAPER":[{"cid":"1","category_image":"https://127.0.0.1:1/a.png"},{"cid":"2"}]}""");
+        PlayerPrefs.SetString(PreferenceKeys.CategoryArt("1"), """{"HD_WALLPAPER":[{"id":"5","wallpaper_image":"https://h/p/five.svg"}]}""");
+        var raised = new List<string>();
+        MPEvents.OnCategoryArtsFetched += (id, _) => raised.Add(id);
+        Store.StartCoroutine(Store.serverApi.CatogoriesBasic());
+        Assert.Equal(2, Store.categoriesBasic.Count);
+        Assert.Equal(["1"], raised); // raised from within the category list's handler
+        Assert.Equal(["1"], Store.categoryBasicArts.Keys);
+        Assert.Equal("five.svg", Store.categoryBasicArts["1"][0].filename);
+    }
+
+    [Theory]
+    [InlineData("7", "cat_id=7")]
+    [InlineData("1&latest=", "cat_id=1%26latest%3D")]
+    [InlineData("a b/../c", "cat_id=a%20b%2F..%2Fc")]
+    public void CategoryIdsCannotAddQueryParts(string id, string query) =>
+        Assert.Equal(query, ServerApi.Query(MPConstants.K_ARTSBYCATEGORYID, id));
+
     FakeGallery ShowFakeGallery()
     {
         s.Host.Engine.RegisterTemplate("Prefabs/UI/Screens/" + ScreenNames.GALLERY_SCREEN, parent =>
