@@ -29,6 +29,9 @@ public sealed class DrawList
         return list;
     }
 
+    /// <summary>Refills this list with the current frame of <paramref name="engine"/>, reusing its storage.</summary>
+    public void Rebuild(Scenes.Engine engine) => DrawListBuilder.Build(engine, this);
+
     internal static Rect Intersect(Rect a, Rect b)
     {
         var x0 = Math.Max(a.xMin, b.xMin);

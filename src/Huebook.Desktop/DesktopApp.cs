@@ -1,0 +1,128 @@
+using Huebook.AppShell;
+using Huebook.Desktop.Rendering;
+using Huebook.Desktop.Scripting;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Net;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Storage;
+using Huebook.Platform.Timing;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Huebook.Desktop;
+
+/// <summary>
+/// One run of the desktop app: folders and logging, the catalogue (embedded or configured), network and
+/// preferences for the engine, the app installed on it, and the window, with multisampling when the device allows.
+/// </summary>
+internal static class DesktopApp
+{
+    /// <summary>Runs until the window closes; the process exit code (0 fine, 1 failed, 2 bad settings or script).</summary>
+    public static int Run(DesktopSettings settings)
+    {
+        var paths = DesktopPaths.Resolve(settings.DataDir, Environment.GetEnvironmentVariable);
+        try
+        {
+            Directory.CreateDirectory(paths.DataFolder);
+            Directory.CreateDirectory(Path.GetDirectoryName(paths.PreferencesFile)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"huebook: the data folder {paths.DataFolder} cannot be created: {e.Message}");
+            return 1;
+        }
+
+        using var log = new DesktopLogSink(paths.LogFile, settings.LogLevel);
+        var previousSink = Debug.Sink;
+        Debug.Sink = log;
+        try
+        {
+            IReadOnlyList<ScriptStep>? steps = null;
+            FontFaces faces;
+            try
+            {
+                if (settings.ScriptPath is { } scriptPath) steps = ScriptParser.ParseFile(scriptPath);
+                faces = FontFaces.Locate(settings.FontPath);
+            }
+            catch (Exception e) when (e is ScriptParseException or SettingsException)
+            {
+                Debug.LogError(e.Message);
+                return 2;
+            }
+            Debug.Log($"Data folder: {paths.DataFolder}");
+            Debug.Log($"Preferences: {paths.PreferencesFile}");
+            Debug.Log($"Font: {faces.RegularPath}{(faces.BoldPath != faces.RegularPath ? $" (bold: {faces.BoldPath})" : "")}");
+            return RunEngine(settings, paths, faces, steps);
+        }
+        finally
+        {
+            Debug.Sink = previousSink;
+        }
+    }
+
+    static int RunEngine(DesktopSettings settings, DesktopPaths paths, FontFaces faces, IReadOnlyList<ScriptStep>? steps)
+    {
+        var engine = new Engine(new StopwatchClock());
+        Engine.Current = engine;
+        DataFolder.Root = paths.DataFolder;
+        engine.Services.Preferences = PreferenceStore.Open(paths.PreferencesFile);
+
+        CatalogueConnection? catalogue = null;
+        using var fonts = new FontLibrary(faces);
+        try
+        {
+            string firstScene;
+            if (settings.Showcase is { } view)
+            {
+                firstScene = Showcase.Register(engine, view);
+                Debug.Log($"Showcase: {view}");
+            }
+            else
+            {
+                try
+                {
+                    catalogue = CatalogueConnection.Open(settings, paths);
+                }
+                catch (SettingsException e)
+                {
+                    Debug.LogError(e.Message);
+                    return 2;
+                }
+                Debug.Log($"Catalogue: {catalogue.BaseAddress}{(catalogue.Offline ? " (offline)" : "")}");
+                if (catalogue.Fingerprint is { } fingerprint) Debug.Log($"Catalogue certificate SHA-256: {fingerprint}");
+                engine.Services.Http = new HttpTransport(catalogue.NetworkSettings);
+                HuebookApp.Install(engine, new AppSettings { CatalogueBaseAddress = catalogue.BaseAddress });
+                firstScene = HuebookApp.FirstScene;
+            }
+            return RunWindow(engine, settings, fonts, firstScene, steps);
+        }
+        finally
+        {
+            engine.Dispose();
+            engine.Services.Http.Dispose();
+            catalogue?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    static int RunWindow(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps)
+    {
+        foreach (var multisample in new[] { true, false })
+        {
+            using var game = new HuebookGame(engine, settings, fonts, firstScene, steps, multisample);
+            try
+            {
+                game.Run();
+                return game.ExitCode;
+            }
+            catch (NoSuitableGraphicsDeviceException e) when (multisample && !game.DeviceCreated)
+            {
+                Debug.LogWarning($"The graphics device refused multisampling ({e.Message}); trying without.");
+            }
+            catch (NoSuitableGraphicsDeviceException e)
+            {
+                Debug.LogError($"No graphics device could be created: {e.Message}. A display (or Xvfb) and OpenGL are needed.");
+                return 1;
+            }
+        }
+        return 1;
+    }
+}

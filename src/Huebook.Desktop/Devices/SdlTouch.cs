@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Input;
+
+namespace Huebook.Desktop.Devices;
+
+/// <summary>
+/// Real touch input. MonoGame's DesktopGL never fills its touch panel, so this watches SDL's own event queue
+/// (SDL_AddEventWatch on the SDL2 that MonoGame bundles) for finger events. Fingers get ids from 1 up, leaving 0
+/// to the mouse; SDL's touch-to-mouse emulation is switched off so a finger is not also a mouse.
+/// </summary>
+internal sealed class SdlTouch : IDisposable
+{
+    const int FingerDown = 0x700;
+    const int FingerUp = 0x701;
+    const int FingerMotion = 0x702;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate void EventWatchFn(EventFilter filter, IntPtr userdata);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int SetHintFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
+
+    readonly InputState input;
+    readonly Func<(int Width, int Height)> windowSize;
+    readonly Dictionary<(long Touch, long Finger), int> ids = [];
+    readonly EventFilter filter;
+    readonly EventWatchFn? remove;
+
+    SdlTouch(InputState input, Func<(int, int)> windowSize, EventWatchFn add, EventWatchFn remove)
+    {
+        this.input = input;
+        this.windowSize = windowSize;
+        filter = OnEvent; // held in a field: SDL keeps only the native pointer
+        this.remove = remove;
+        add(filter, IntPtr.Zero);
+    }
+
+    /// <summary>Starts watching, or returns null (with a log line) when SDL's functions cannot be found.</summary>
+    public static SdlTouch? Start(InputState input, Func<(int, int)> windowSize)
+    {
+        var library = Load();
+        if (library == IntPtr.Zero
+            || !NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var addPtr)
+            || !NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var delPtr))
+        {
+            Debug.LogWarning("SDL2 was not found; touch screens will act through the mouse only.");
+            return null;
+        }
+        if (NativeLibrary.TryGetExport(library, "SDL_SetHint", out var hintPtr))
+        {
+            Marshal.GetDelegateForFunctionPointer<SetHintFn>(hintPtr)("SDL_TOUCH_MOUSE_EVENTS", "0");
+        }
+        return new SdlTouch(input, windowSize,
+            Marshal.GetDelegateForFunctionPointer<EventWatchFn>(addPtr),
+            Marshal.GetDelegateForFunctionPointer<EventWatchFn>(delPtr));
+    }
+
+    static IntPtr Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        var rid = RuntimeInformation.RuntimeIdentifier;
+        foreach (var name in names)
+        {
+            foreach (var candidate in new[]
+            {
+                Path.Combine(AppContext.BaseDirectory, name),
+                Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name),
+                Path.Combine(AppContext.BaseDirectory, "runtimes", OperatingSystem.IsLinux() ? "linux-x64" : rid, "native", name),
+                name,
+            })
+            {
+                if (NativeLibrary.TryLoad(candidate, out var handle)) return handle;
+            }
+        }
+        return IntPtr.Zero;
+    }
+
+    int OnEvent(IntPtr userdata, IntPtr e)
+    {
+        try
+        {
+            var type = Marshal.ReadInt32(e, 0);
+            if (type is not (FingerDown or FingerUp or FingerMotion)) return 1;
+            var touch = Marshal.ReadInt64(e, 8);
+            var finger = Marshal.ReadInt64(e, 16);
+            var x = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 24));
+            var y = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 28));
+            var (w, h) = windowSize();
+            // SDL gives 0..1 from the top-left; the engine wants pixels from the bottom-left.
+            var position = new Vector2(x * w, (1f - y) * h);
+            var key = (touch, finger);
+            switch (type)
+            {
+                case FingerDown:
+                    var id = 1;
+                    while (ids.ContainsValue(id)) id++;
+                    ids[key] = id;
+                    input.Enqueue(new InputEvent.TouchDown(id, position));
+                    break;
+                case FingerMotion:
+                    if (ids.TryGetValue(key, out var moving)) input.Enqueue(new InputEvent.TouchMoved(moving, position));
+                    break;
+                case FingerUp:
+                    if (ids.Remove(key, out var lifted)) input.Enqueue(new InputEvent.TouchUp(lifted, position));
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            // Nothing may escape into SDL's native frames.
+            Debug.LogError($"Touch event failed: {ex.Message}");
+        }
+        return 1;
+    }
+
+    public void Dispose() => remove?.Invoke(filter, IntPtr.Zero);
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using Huebook.Platform.Input;
+
+namespace Huebook.Desktop.Scripting;
+
+/// <summary>
+/// Reads a script: one step per line, <c>#</c> starts a comment line, blank lines are skipped. Steps:
+/// <c>wait SECONDS</c>, <c>wait-scene NAME [TIMEOUT_SECONDS]</c> (default 30), <c>tap X Y</c>,
+/// <c>drag X1 Y1 X2 Y2</c>, <c>key NAME</c>, <c>screenshot PATH.png</c>, <c>state PATH.json</c>, <c>quit</c>.
+/// Every line is checked before anything runs, so a bad script fails at once.
+/// </summary>
+internal static class ScriptParser
+{
+    public const double DefaultSceneTimeout = 30;
+    const float ReferenceHeight = 1920f;
+
+    static readonly Dictionary<string, KeyCode> keyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Esc"] = KeyCode.Escape,
+        ["Back"] = KeyCode.Escape,
+        ["Enter"] = KeyCode.Return,
+        ["+"] = KeyCode.Plus,
+        ["-"] = KeyCode.Minus,
+        ["="] = KeyCode.Equals,
+    };
+
+    public static IReadOnlyList<ScriptStep> ParseFile(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptParseException($"Script {path} cannot be read: {e.Message}");
+        }
+        return Parse(text);
+    }
+
+    public static IReadOnlyList<ScriptStep> Parse(string text)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            steps.Add(ParseLine(i + 1, line));
+        }
+        return steps;
+    }
+
+    static ScriptStep ParseLine(int n, string line)
+    {
+        var space = line.IndexOfAny([' ', '\t']);
+        var command = space < 0 ? line : line[..space];
+        var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+        var args = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        switch (command.ToLowerInvariant())
+        {
+            case "wait":
+                Count(n, command, args, 1, 1);
+                return new ScriptStep.Wait(n, Seconds(n, args[0]));
+            case "wait-scene":
+                Count(n, command, args, 1, 2);
+                return new ScriptStep.WaitScene(n, args[0], args.Length > 1 ? Seconds(n, args[1]) : DefaultSceneTimeout);
+            case "tap":
+                Count(n, command, args, 2, 2);
+                return new ScriptStep.Tap(n, X(n, args[0]), Y(n, args[1]));
+            case "drag":
+                Count(n, command, args, 4, 4);
+                return new ScriptStep.Drag(n, X(n, args[0]), Y(n, args[1]), X(n, args[2]), Y(n, args[3]));
+            case "key":
+                Count(n, command, args, 1, 1);
+                return new ScriptStep.Key(n, KeyOf(n, args[0]));
+            case "screenshot":
+                return new ScriptStep.Screenshot(n, PathOf(n, command, rest, ".png"));
+            case "state":
+                return new ScriptStep.State(n, PathOf(n, command, rest, ".json"));
+            case "quit":
+                Count(n, command, args, 0, 0);
+                return new ScriptStep.Quit(n);
+            default:
+                throw new ScriptParseException($"Line {n}: unknown step \"{command}\" (steps: wait, wait-scene, tap, drag, key, screenshot, state, quit).");
+        }
+    }
+
+    static void Count(int n, string command, string[] args, int min, int max)
+    {
+        if (args.Length >= min && args.Length <= max) return;
+        var wanted = min == max ? $"{min}" : $"{min} or {max}";
+        throw new ScriptParseException($"Line {n}: \"{command}\" takes {wanted} argument{(max == 1 ? "" : "s")}, not {args.Length}.");
+    }
+
+    static double Seconds(int n, string text)
+    {
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 && v <= 86400) return v;
+        throw new ScriptParseException($"Line {n}: \"{text}\" is not a number of seconds (0 to 86400).");
+    }
+
+    static float X(int n, string text)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0) return v;
+        throw new ScriptParseException($"Line {n}: x \"{text}\" must be a number of reference units from the left edge, 0 or more.");
+    }
+
+    static float Y(int n, string text)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0 && v <= ReferenceHeight) return v;
+        throw new ScriptParseException($"Line {n}: y \"{text}\" must be a number of reference units from the top, 0 to 1920.");
+    }
+
+    static KeyCode KeyOf(int n, string name)
+    {
+        if (keyAliases.TryGetValue(name, out var alias)) return alias;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return KeyCode.Alpha0 + (name[0] - '0');
+        if (Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) && key != KeyCode.None && Enum.IsDefined(key) && !char.IsAsciiDigit(name[0])) return key;
+        throw new ScriptParseException($"Line {n}: \"{name}\" is not a key (e.g. Escape, Return, H, 0, Plus, Minus).");
+    }
+
+    static string PathOf(int n, string command, string rest, string extension)
+    {
+        if (rest.Length == 0) throw new ScriptParseException($"Line {n}: \"{command}\" needs a file path ending in {extension}.");
+        if (!rest.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) throw new ScriptParseException($"Line {n}: \"{rest}\" must end in {extension}.");
+        if (rest.IndexOfAny(Path.GetInvalidPathChars()) >= 0) throw new ScriptParseException($"Line {n}: \"{rest}\" is not a valid path.");
+        return rest;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Text.Json;
+using Huebook.AppShell;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Input;
+
+namespace Huebook.Desktop.Scripting;
+
+/// <summary>
+/// Runs a script one step after another between frames: the host calls <see cref="Tick"/> before each frame. A
+/// tap is a press in one frame and a release in the next; a drag moves over a dozen frames. A step that fails ends
+/// the run with <see cref="Failure"/>; the end of the script, like "quit", ends it with success.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    const int DragFrames = 12;
+    const float ReferenceHeight = 1920f;
+
+    readonly IReadOnlyList<ScriptStep> steps;
+    readonly IScriptHost host;
+    int index;
+    int phase;
+    double startedAt;
+    bool begun;
+
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, IScriptHost host)
+    {
+        this.steps = steps;
+        this.host = host;
+    }
+
+    public bool Finished { get; private set; }
+
+    /// <summary>What went wrong, or null while running and after success.</summary>
+    public string? Failure { get; private set; }
+
+    public int ExitCode => Failure is null ? 0 : 1;
+
+    /// <summary>Advances the current step; call once before each frame.</summary>
+    public void Tick()
+    {
+        if (Finished) return;
+        if (index >= steps.Count)
+        {
+            Finished = true;
+            return;
+        }
+        var step = steps[index];
+        if (!begun)
+        {
+            begun = true;
+            phase = 0;
+            startedAt = host.Now;
+            Debug.Sink.Write(LogLevel.Debug, $"Script line {step.Line}: {step}");
+        }
+        var elapsed = host.Now - startedAt;
+        var input = host.Engine.Input;
+        switch (step)
+        {
+            case ScriptStep.Wait w:
+                if (elapsed >= w.Seconds) Next();
+                break;
+            case ScriptStep.WaitScene s:
+                var part = ActivePart();
+                if (part == s.Name) Next();
+                else if (elapsed > s.TimeoutSeconds) Fail(step, $"wait-scene {s.Name} timed out after {s.TimeoutSeconds:0.##} s; the app shows \"{part}\".");
+                break;
+            case ScriptStep.Tap t:
+                var at = ToPixels(t.X, t.Y);
+                if (phase == 0)
+                {
+                    Press(at);
+                    phase = 1;
+                }
+                else
+                {
+                    Release(at);
+                    Next();
+                }
+                break;
+            case ScriptStep.Drag d:
+                var from = ToPixels(d.X1, d.Y1);
+                var to = ToPixels(d.X2, d.Y2);
+                if (phase == 0) Press(from);
+                else if (phase <= DragFrames)
+                {
+                    var p = Vector2.Lerp(from, to, phase / (float)DragFrames);
+                    input.Enqueue(new InputEvent.PointerMoved(p));
+                    input.Enqueue(new InputEvent.TouchMoved(0, p));
+                }
+                else
+                {
+                    Release(to);
+                    Next();
+                    break;
+                }
+                phase++;
+                break;
+            case ScriptStep.Key k:
+                if (phase == 0)
+                {
+                    input.Enqueue(new InputEvent.KeyDown(k.Code));
+                    phase = 1;
+                }
+                else
+                {
+                    input.Enqueue(new InputEvent.KeyUp(k.Code));
+                    Next();
+                }
+                break;
+            case ScriptStep.Screenshot shot:
+                if (phase == 0)
+                {
+                    host.RequestScreenshot(Path.GetFullPath(shot.Path));
+                    phase = 1;
+                }
+                else if (!host.ScreenshotPending)
+                {
+                    if (host.ScreenshotError is { } error) Fail(step, error);
+                    else Next();
+                }
+                break;
+            case ScriptStep.State state:
+                WriteState(state);
+                break;
+            case ScriptStep.Quit:
+                Finished = true;
+                break;
+        }
+    }
+
+    string ActivePart()
+    {
+        try
+        {
+            return AppStateReport.Capture(host.Engine).ActivePart;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
+        {
+            return $"(no report: {e.Message})";
+        }
+    }
+
+    void WriteState(ScriptStep.State step)
+    {
+        try
+        {
+            var path = Path.GetFullPath(step.Path);
+            if (Path.GetDirectoryName(path) is { } dir) Directory.CreateDirectory(dir);
+            var json = JsonSerializer.Serialize(AppStateReport.Capture(host.Engine), new JsonSerializerOptions { WriteIndented = true });
+            File.WriteAllText(path, json);
+            Next();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            Fail(step, $"state {step.Path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>Reference units (x from the left, y from the top) to window pixels from the bottom-left.</summary>
+    Vector2 ToPixels(float x, float y)
+    {
+        var screen = host.Engine.Screen;
+        var scale = screen.height / ReferenceHeight;
+        return new Vector2(x * scale, screen.height - y * scale);
+    }
+
+    void Press(Vector2 at)
+    {
+        var input = host.Engine.Input;
+        input.Enqueue(new InputEvent.PointerMoved(at));
+        input.Enqueue(new InputEvent.ButtonDown(0));
+        input.Enqueue(new InputEvent.TouchDown(0, at));
+    }
+
+    void Release(Vector2 at)
+    {
+        var input = host.Engine.Input;
+        input.Enqueue(new InputEvent.PointerMoved(at));
+        input.Enqueue(new InputEvent.ButtonUp(0));
+        input.Enqueue(new InputEvent.TouchUp(0, at));
+    }
+
+    void Next()
+    {
+        index++;
+        begun = false;
+    }
+
+    void Fail(ScriptStep step, string message)
+    {
+        Failure = $"Script line {step.Line}: {message}";
+        Finished = true;
+    }
+}

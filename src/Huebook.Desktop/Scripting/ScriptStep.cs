@@ -1,0 +1,27 @@
+using Huebook.Platform.Input;
+
+namespace Huebook.Desktop.Scripting;
+
+/// <summary>One line of a script. Positions are reference units: x from the canvas's left edge, y from its top, the window 1920 high.</summary>
+internal abstract record ScriptStep(int Line)
+{
+    /// <summary>Let the app run for a number of seconds.</summary>
+    public sealed record Wait(int Line, double Seconds) : ScriptStep(Line);
+
+    /// <summary>Wait until the app shows a part ("Splash", "Main", "Coloring"); fail after the time-out.</summary>
+    public sealed record WaitScene(int Line, string Name, double TimeoutSeconds) : ScriptStep(Line);
+
+    public sealed record Tap(int Line, float X, float Y) : ScriptStep(Line);
+
+    public sealed record Drag(int Line, float X1, float Y1, float X2, float Y2) : ScriptStep(Line);
+
+    public sealed record Key(int Line, KeyCode Code) : ScriptStep(Line);
+
+    /// <summary>Save the window's picture as PNG.</summary>
+    public sealed record Screenshot(int Line, string Path) : ScriptStep(Line);
+
+    /// <summary>Save the app's state report as JSON.</summary>
+    public sealed record State(int Line, string Path) : ScriptStep(Line);
+
+    public sealed record Quit(int Line) : ScriptStep(Line);
+}
