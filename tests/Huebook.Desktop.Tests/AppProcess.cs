@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Huebook.Desktop.Tests;
+
+/// <summary>Runs the built desktop app as a separate process with a temp data folder and a script.</summary>
+internal sealed class AppProcess : IDisposable
+{
+    public AppProcess() => Folder = Directory.CreateTempSubdirectory("huebook-window-").FullName;
+
+    public string Folder { get; }
+
+    public string DataFolder => Path.Combine(Folder, "data");
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>Writes <paramref name="script"/> and runs the app on it; fails the test if it outlives the time-out.</summary>
+    public Result Run(string script, params string[] extraArgs)
+    {
+        var scriptPath = PathOf("script.txt");
+        File.WriteAllText(scriptPath, script);
+        var app = Path.Combine(AppContext.BaseDirectory, "Huebook.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { app, "--data-dir", DataFolder, "--script", scriptPath, "--window", "540x960" }.Concat(extraArgs)) start.ArgumentList.Add(a);
+        start.Environment.Remove("HUEBOOK_DATA_DIR");
+        using var process = Process.Start(start)!;
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(45_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The app did not end within 45 s. Output:\n{output}");
+        }
+        process.WaitForExit();
+        lock (output) return new Result(process.ExitCode, output.ToString());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A log file still held open by a killed run; the temp folder is cleaned by the system.
+        }
+    }
+}
