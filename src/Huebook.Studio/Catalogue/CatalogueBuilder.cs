@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using Huebook.Studio.Generators;
+using Huebook.Studio.Pictures;
+
+namespace Huebook.Studio.Catalogue;
+
+/// <summary>
+/// Generates a content folder from a <see cref="CataloguePlan"/>: every picture's SVG and line-art
+/// preview, the category icons and manifest.json. The same seed always writes the same bytes.
+/// </summary>
+public static class CatalogueBuilder
+{
+    /// <summary>Region counts that fit each difficulty.</summary>
+    public static (int Min, int Max) RegionRange(Difficulty difficulty) => difficulty == Difficulty.Easy ? (40, 120) : (40, 400);
+
+    /// <summary>The files of one picture, as they are written.</summary>
+    public sealed record PictureFiles(PictureSpec Spec, string Svg, byte[] Preview, int Regions, int Colours);
+
+    const int Attempts = 8;
+
+    public static PictureFiles BuildPicture(PictureSpec spec, ulong seed)
+    {
+        var (min, max) = RegionRange(spec.Difficulty);
+        Artwork artwork;
+        BuiltPicture built;
+        var attempt = 0;
+        while (true)
+        {
+            artwork = spec.Draw(attempt);
+            built = PictureBuilder.Build(artwork);
+            if (built.Regions.Count >= min && built.Regions.Count <= max) break;
+            if (++attempt == Attempts)
+                throw new InvalidOperationException(
+                    $"{spec.Stem} has {built.Regions.Count} regions after {Attempts} draws; a {spec.Difficulty} picture needs {min} to {max}.");
+        }
+        string svg;
+        if (spec.IsSpecial)
+        {
+            var plain = PictureDocument.Parse(PictureSvgWriter.Write(built));
+            var painted = SpecialPainter.Paint(plain, artwork, new SeededRandom(seed).Fork("painting " + spec.Stem));
+            svg = PictureSvgWriter.Write(built, painted.EncodePngRgb());
+        }
+        else
+        {
+            svg = PictureSvgWriter.Write(built);
+        }
+        var document = PictureDocument.Parse(svg);
+        var preview = PictureRenderer.Render(document, 512, coloured: false).EncodePngGrey();
+        return new PictureFiles(spec, svg, preview, built.Regions.Count, built.PaletteHex.Count);
+    }
+
+    /// <summary>Writes the whole catalogue into <paramref name="folder"/>, reporting progress to <paramref name="log"/>.</summary>
+    public static void Build(string folder, ulong seed, TextWriter log)
+    {
+        var plan = CataloguePlan.Create(seed);
+        foreach (var sub in new[] { "pictures", "previews", "icons" })
+            Directory.CreateDirectory(Path.Combine(folder, sub));
+
+        var results = new ConcurrentDictionary<string, PictureFiles>();
+        // Pictures are independent, so they are built side by side; each one's bytes depend only on its own seed.
+        Parallel.ForEach(plan.Pictures, new ParallelOptions { MaxDegreeOfParallelism = 4 },
+            spec => results[spec.Id] = BuildPicture(spec, seed));
+
+        var written = new HashSet<string>(StringComparer.Ordinal) { "manifest.json" };
+        foreach (var spec in plan.Pictures)
+        {
+            var files = results[spec.Id];
+            Write(folder, spec.SvgPath, System.Text.Encoding.UTF8.GetBytes(files.Svg), written);
+            Write(folder, spec.PreviewPath, files.Preview, written);
+            log.WriteLine($"{spec.Stem}: {files.Regions} regions, {files.Colours} colours, {files.Svg.Length / 1024} KB");
+        }
+        foreach (var category in plan.Categories)
+        {
+            var first = plan.Pictures.First(p => p.Cids.Contains(category.Cid));
+            var icon = IconPainter.Paint(PictureDocument.Parse(results[first.Id].Svg));
+            Write(folder, $"icons/{category.IconName}.png", icon.EncodePngRgba(), written);
+        }
+
+        var views = plan.Pictures.ToDictionary(p => p.Id,
+            p => new SeededRandom(seed).Fork("views " + p.Id).Between(40, 2400).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Write(folder, "manifest.json", System.Text.Encoding.UTF8.GetBytes(ManifestWriter.Write(plan, views)), written);
+
+        // Files from an older plan are reported, never deleted: the folder may hold someone's own work.
+        foreach (var sub in new[] { "pictures", "previews", "icons" })
+            foreach (var path in Directory.EnumerateFiles(Path.Combine(folder, sub)).Order(StringComparer.Ordinal))
+            {
+                var relative = $"{sub}/{Path.GetFileName(path)}";
+                if (!written.Contains(relative)) log.WriteLine($"note: {relative} is not part of the catalogue any more");
+            }
+        long total = 0;
+        foreach (var relative in written) total += new FileInfo(Path.Combine(folder, relative)).Length;
+        log.WriteLine($"{plan.Pictures.Count} pictures, {plan.Categories.Count} categories, {total / 1024} KB in all");
+    }
+
+    static void Write(string folder, string relative, byte[] bytes, HashSet<string> written)
+    {
+        var path = Path.Combine(folder, relative);
+        // Written next to the target and moved into place, so a reader never sees half a file.
+        var temporary = path + ".tmp";
+        File.WriteAllBytes(temporary, bytes);
+        File.Move(temporary, path, overwrite: true);
+        written.Add(relative);
+    }
+}

@@ -1,0 +1,171 @@
+using Huebook.Studio.Colour;
+using Huebook.Studio.Geometry;
+using Huebook.Studio.Raster;
+using Huebook.Studio.Tracing;
+
+namespace Huebook.Studio.Pictures;
+
+/// <summary>
+/// Turns an <see cref="Artwork"/> into a picture of regions. The shapes are painted on a fine label
+/// raster; connected areas of one fill become regions; regions too small to tap join a neighbour; the
+/// borders are traced once and fitted with curves; each region gets its marker at its pole of inaccessibility.
+/// Working on a raster makes the regions tile the picture exactly, whatever the generators overlap.
+/// </summary>
+public static class PictureBuilder
+{
+    public const int PixelsPerUnit = 4;
+
+    /// <summary>Regions must hold a circle of this diameter (units) to be tapped comfortably.</summary>
+    public const double MinDiameter = 6;
+
+    // Merging is decided on the raster with some margin, since fitting moves borders a little.
+    const double MergeRadius = 3.6;
+
+    public static BuiltPicture Build(Artwork artwork)
+    {
+        var canvas = new LabelCanvas(PixelsPerUnit);
+        var sources = new List<(int Operation, int Cell)>();
+        var sourceIds = new Dictionary<(int, int), int>();
+        var operations = artwork.Operations;
+        for (var o = 0; o < operations.Count; o++)
+        {
+            var op = operations[o];
+            var clip = op.Clip is null ? null : canvas.Mask(op.Clip);
+            var labels = canvas.Labels;
+            var size = canvas.Size;
+            var index = o;
+            int lastCell = int.MinValue, lastId = -1;
+            canvas.ForEachPixel(op.Shape, (x, y) =>
+            {
+                var i = y * size + x;
+                if (clip is not null && !clip[i]) return;
+                var cell = op.CellOf?.Invoke(canvas.PixelCentre(x, y)) ?? 0;
+                if (cell < 0) return;
+                if (cell != lastCell)
+                {
+                    if (!sourceIds.TryGetValue((index, cell), out lastId))
+                    {
+                        lastId = sources.Count;
+                        sources.Add((index, cell));
+                        sourceIds.Add((index, cell), lastId);
+                    }
+                    lastCell = cell;
+                }
+                labels[i] = lastId;
+            });
+        }
+
+        var map = RegionMap.FromLabels(canvas.Labels, canvas.Size);
+        map.MergeSmall((float)(MergeRadius * PixelsPerUnit), source => operations[sources[source].Operation].Group);
+        var chains = BorderTracer.Trace(map);
+        var edges = EdgeFitter.Fit(chains, PixelsPerUnit);
+
+        Paint PaintOf(int region)
+        {
+            var (op, cell) = sources[map.SourceOf[region]];
+            return operations[op].PaintOf(cell);
+        }
+        int OperationOf(int region) => sources[map.SourceOf[region]].Operation;
+
+        foreach (var edge in edges)
+        {
+            if (edge.RegionA < 0)
+            {
+                edge.Weight = LineWeight.Frame;
+                continue;
+            }
+            var a = OperationOf(edge.RegionA);
+            var b = OperationOf(edge.RegionB);
+            // A border is the outline of the shape painted on top, so it takes that shape's weight.
+            edge.Weight = a == b ? operations[a].SplitWeight : operations[Math.Max(a, b)].Weight;
+        }
+
+        var incident = new List<int>[map.Count];
+        for (var r = 0; r < map.Count; r++) incident[r] = [];
+        for (var e = 0; e < edges.Count; e++)
+        {
+            if (edges[e].RegionA >= 0) incident[edges[e].RegionA].Add(e);
+            incident[edges[e].RegionB].Add(e);
+        }
+
+        // The raster's deepest pixel is within a pixel or two of the true pole; a local search finds it.
+        var (_, deepest) = map.InscribedCircles();
+        var regions = new List<PictureRegion>();
+        for (var r = 0; r < map.Count; r++)
+        {
+            var loops = AssembleLoops(edges, incident[r], r);
+            var polygons = loops.Select(l => l.Flatten()).ToList();
+            var estimate = canvas.PixelCentre(deepest[r] % map.Size, deepest[r] / map.Size);
+            var (pole, radius) = Polylabel.Find(polygons, 0.1, estimate, 3);
+            if (radius * 2 < MinDiameter)
+                throw new InvalidOperationException($"Region {r} holds only a {radius * 2:0.0}-unit circle at {pole}.");
+            regions.Add(new PictureRegion(r, PaintOf(r), operations[OperationOf(r)].Group, loops, pole, radius));
+        }
+        // Units follow the painting order of their groups; regions inside a unit keep reading order.
+        var groupOrder = new Dictionary<int, int>();
+        foreach (var op in operations) groupOrder.TryAdd(op.Group, groupOrder.Count);
+        var ordered = regions.OrderBy(r => groupOrder[r.Group]).ThenBy(r => r.Id).ToList();
+
+        CheckPalette(ordered);
+        return new BuiltPicture(ordered, edges, artwork);
+    }
+
+    static List<RegionLoop> AssembleLoops(List<FittedEdge> edges, List<int> incident, int region)
+    {
+        var used = new HashSet<int>();
+        var loops = new List<RegionLoop>();
+        var atNode = new Dictionary<long, List<int>>();
+        foreach (var e in incident)
+        {
+            Add(edges[e].StartNode, e);
+            if (edges[e].EndNode != edges[e].StartNode) Add(edges[e].EndNode, e);
+        }
+        foreach (var first in incident)
+        {
+            if (!used.Add(first)) continue;
+            var start = edges[first].StartNode;
+            var segments = new List<PathSegment>(edges[first].Segments);
+            var current = edges[first].EndNode;
+            // Around every corner a region's border passes an even number of times, so the walk always
+            // closes; at a corner the region touches twice, any continuation gives the same even-odd area.
+            while (current != start)
+            {
+                var next = atNode[current].FirstOrDefault(e => !used.Contains(e), -1);
+                if (next < 0)
+                    throw new InvalidOperationException($"The border of region {region} does not close.");
+                used.Add(next);
+                if (edges[next].StartNode == current)
+                {
+                    segments.AddRange(edges[next].Segments);
+                    current = edges[next].EndNode;
+                }
+                else
+                {
+                    segments.AddRange(edges[next].ReversedSegments());
+                    current = edges[next].StartNode;
+                }
+            }
+            loops.Add(new RegionLoop(edges[first].Start, segments));
+        }
+        return loops;
+
+        void Add(long node, int e)
+        {
+            if (!atNode.TryGetValue(node, out var list)) atNode[node] = list = [];
+            list.Add(e);
+        }
+    }
+
+    static void CheckPalette(List<PictureRegion> regions)
+    {
+        var colours = regions.Select(r => r.Paint.PaletteColour).Distinct().ToList();
+        if (colours.Count is < 6 or > 16)
+            throw new InvalidOperationException($"The picture uses {colours.Count} palette colours; 6 to 16 are wanted.");
+        foreach (var region in regions)
+        {
+            var stops = region.Paint is LinearPaint g ? g.Stops : [region.Paint.PaletteColour];
+            if (stops.Any(c => c == Rgb.Magenta || c == Rgb.White || c == Rgb.Black))
+                throw new InvalidOperationException($"Region {region.Id} is filled with {region.Paint.PaletteColour}, which the app treats specially.");
+        }
+    }
+}

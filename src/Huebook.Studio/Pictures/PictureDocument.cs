@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Xml;
+using Huebook.Studio.Colour;
+using Huebook.Studio.Geometry;
+
+namespace Huebook.Studio.Pictures;
+
+/// <summary>
+/// A picture SVG read back in the layout the generator writes: the optional bitmap, the colour layer's
+/// units of shapes and markers, the line layer and the gradients. Used for previews, icons and checks.
+/// </summary>
+public sealed class PictureDocument
+{
+    public string ViewBox { get; private set; } = "";
+    public byte[]? SpecialImagePng { get; private set; }
+
+    /// <summary>Names of the root's element children in order (image, g, g, defs).</summary>
+    public List<string> RootChildren { get; } = [];
+
+    public List<List<DocumentShape>> Units { get; } = [];
+    public List<DocumentLine> Lines { get; } = [];
+    public Dictionary<string, DocumentGradient> Gradients { get; } = new(StringComparer.Ordinal);
+
+    public IEnumerable<DocumentShape> Shapes => Units.SelectMany(u => u);
+
+    public static PictureDocument Load(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>Parses the text; a file not in the picture layout raises a <see cref="FormatException"/> saying where.</summary>
+    public static PictureDocument Parse(string text)
+    {
+        // External entities and DTD fetching stay off; entity expansion is bounded.
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Parse,
+            XmlResolver = null,
+            MaxCharactersFromEntities = 1_000_000,
+            MaxCharactersInDocument = 50_000_000,
+        };
+        var xml = new XmlDocument { XmlResolver = null };
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), settings);
+            xml.Load(reader);
+        }
+        catch (XmlException e)
+        {
+            throw new FormatException($"Not well-formed XML: {e.Message}", e);
+        }
+        var svg = xml.DocumentElement;
+        if (svg is null || svg.LocalName != "svg") throw new FormatException("The root element is not <svg>.");
+
+        var document = new PictureDocument { ViewBox = svg.GetAttribute("viewBox") };
+        foreach (var element in svg.ChildNodes.OfType<XmlElement>())
+        {
+            var name = element.LocalName == "g" ? $"g#{element.GetAttribute("id")}" : element.LocalName;
+            document.RootChildren.Add(name);
+            switch (name)
+            {
+                case "image":
+                    document.SpecialImagePng = DecodeImage(element);
+                    break;
+                case "g#colors":
+                    foreach (var unit in element.ChildNodes.OfType<XmlElement>())
+                    {
+                        if (unit.LocalName != "g") throw new FormatException("The colour layer holds something other than unit groups.");
+                        document.Units.Add(unit.ChildNodes.OfType<XmlElement>().Select(ReadShape).ToList());
+                    }
+                    break;
+                case "g#lines":
+                    foreach (var line in element.ChildNodes.OfType<XmlElement>())
+                        document.Lines.Add(ReadLine(line));
+                    break;
+                case "defs":
+                    foreach (var gradient in element.ChildNodes.OfType<XmlElement>().Where(e => e.LocalName == "linearGradient"))
+                        document.Gradients[gradient.GetAttribute("id")] = ReadGradient(gradient);
+                    break;
+            }
+        }
+        return document;
+    }
+
+    static byte[] DecodeImage(XmlElement image)
+    {
+        var href = image.GetAttribute("href", "http://www.w3.org/1999/xlink");
+        if (string.IsNullOrEmpty(href)) href = image.GetAttribute("href");
+        const string prefix = "data:image/png;base64,";
+        if (!href.StartsWith(prefix, StringComparison.Ordinal)) throw new FormatException("The image is not a PNG data address.");
+        try
+        {
+            return Convert.FromBase64String(href[prefix.Length..]);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException("The image's base64 text does not decode.", e);
+        }
+    }
+
+    static DocumentShape ReadShape(XmlElement path)
+    {
+        if (path.LocalName != "path") throw new FormatException($"A unit holds a <{path.LocalName}>, not a path.");
+        var data = path.GetAttribute("d");
+        var rule = path.GetAttribute("fill-rule") == "evenodd" ? FillRule.EvenOdd : FillRule.NonZero;
+        var subPaths = SvgPathParser.Flatten(data);
+        return new DocumentShape(path.GetAttribute("fill"), rule, data, subPaths.Select(s => s.Points).ToList(),
+            path.HasAttribute("stroke"), path.HasAttribute("transform"));
+    }
+
+    static DocumentLine ReadLine(XmlElement path)
+    {
+        if (path.LocalName != "path") throw new FormatException($"The line layer holds a <{path.LocalName}>, not a path.");
+        var width = double.Parse(path.GetAttribute("stroke-width"), NumberStyles.Float, CultureInfo.InvariantCulture);
+        return new DocumentLine(Rgb.Parse(path.GetAttribute("stroke")), width,
+            SvgPathParser.Flatten(path.GetAttribute("d")).Select(s => s.Closed ? s.Points.Append(s.Points[0]).ToArray() : s.Points).ToList());
+    }
+
+    static DocumentGradient ReadGradient(XmlElement element)
+    {
+        double Number(string name) => double.Parse(element.GetAttribute(name), NumberStyles.Float, CultureInfo.InvariantCulture);
+        var stops = element.ChildNodes.OfType<XmlElement>().Where(e => e.LocalName == "stop")
+            .Select(s => (double.Parse(s.GetAttribute("offset"), NumberStyles.Float, CultureInfo.InvariantCulture),
+                Rgb.Parse(s.GetAttribute("stop-color"))))
+            .ToList();
+        if (stops.Count == 0) throw new FormatException($"Gradient '{element.GetAttribute("id")}' has no stops.");
+        return new DocumentGradient(new Vec2(Number("x1"), Number("y1")), new Vec2(Number("x2"), Number("y2")), stops);
+    }
+}

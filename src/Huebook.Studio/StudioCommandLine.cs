@@ -1,0 +1,153 @@
+using System.CommandLine;
+using Huebook.Studio.Catalogue;
+using Huebook.Studio.Generators;
+using Huebook.Studio.Pictures;
+
+namespace Huebook.Studio;
+
+/// <summary>The studio's commands: build the bundled catalogue, and preview one picture file.</summary>
+public static class StudioCommandLine
+{
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Huebook studio: generates the bundled picture catalogue and previews pictures.");
+
+        var file = new Argument<FileInfo>("file") { Description = "Picture SVG to draw." };
+        var previewOut = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
+        var coloured = new Option<bool>("--coloured") { Description = "Fill every region with its colour instead of drawing line art only." };
+        var size = new Option<int>("--size") { Description = "Width and height of the image in pixels.", DefaultValueFactory = _ => 512 };
+        var preview = new Command("preview", "Draws a picture SVG as a PNG (line art, or coloured).") { file, previewOut, coloured, size };
+        preview.SetAction(result =>
+        {
+            var input = result.GetValue(file)!;
+            var output = result.GetValue(previewOut)!;
+            var pixels = result.GetValue(size);
+            if (pixels is < 16 or > 4096)
+            {
+                Console.Error.WriteLine("--size must be between 16 and 4096.");
+                return 2;
+            }
+            PictureDocument document;
+            try
+            {
+                document = PictureDocument.Load(input.FullName);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Cannot read {input.FullName}: {e.Message}");
+                return 1;
+            }
+            var image = PictureRenderer.Render(document, pixels, result.GetValue(coloured));
+            File.WriteAllBytes(output.FullName, image.EncodePngRgba());
+            Console.WriteLine($"Wrote {output.FullName}");
+            return 0;
+        });
+        root.Subcommands.Add(preview);
+        root.Subcommands.Add(BuildCatalogueCommand());
+        root.Subcommands.Add(GenerateCommand());
+        root.Subcommands.Add(ContactSheetCommand());
+        return root;
+    }
+
+    static Command BuildCatalogueCommand()
+    {
+        var output = new Option<DirectoryInfo>("--out") { Description = "Content folder to write (manifest.json, pictures/, previews/, icons/).", Required = true };
+        var seed = new Option<ulong>("--seed") { Description = "Catalogue seed; the same seed always writes the same files.", DefaultValueFactory = _ => 2026 };
+        var command = new Command("build-catalogue", "Generates the bundled starter catalogue into a content folder.") { output, seed };
+        command.SetAction(result =>
+        {
+            var folder = result.GetValue(output)!;
+            try
+            {
+                CatalogueBuilder.Build(folder.FullName, result.GetValue(seed), Console.Out);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the catalogue to {folder.FullName}: {e.Message}");
+                return 1;
+            }
+            catch (AggregateException e) when (e.InnerExceptions.All(i => i is InvalidOperationException))
+            {
+                foreach (var inner in e.InnerExceptions) Console.Error.WriteLine($"Cannot build the catalogue: {inner.Message}");
+                return 1;
+            }
+        });
+        return command;
+    }
+
+    static Command GenerateCommand()
+    {
+        var family = new Option<string>("--family")
+        {
+            Description = "Picture family: " + string.Join(", ", GeneratorRegistry.All.Select(g => g.Family)) + ".",
+            Required = true,
+        };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the picture.", DefaultValueFactory = _ => 1 };
+        var difficulty = new Option<Difficulty>("--difficulty") { Description = "Easy or Medium.", DefaultValueFactory = _ => Difficulty.Easy };
+        var output = new Option<DirectoryInfo>("--out") { Description = "Folder to write NAME.svg, NAME.png and NAME_coloured.png into.", Required = true };
+        var command = new Command("generate", "Generates one picture of a family, with its previews, for a look at the family.")
+        {
+            family, seed, difficulty, output,
+        };
+        command.SetAction(result =>
+        {
+            var generator = GeneratorRegistry.Find(result.GetValue(family)!);
+            if (generator is null)
+            {
+                Console.Error.WriteLine($"Unknown family '{result.GetValue(family)}'.");
+                return 2;
+            }
+            var folder = result.GetValue(output)!;
+            folder.Create();
+            var stem = $"{generator.Family}_{result.GetValue(seed)}_{result.GetValue(difficulty).ToString().ToLowerInvariant()}";
+            var built = PictureBuilder.Build(generator.Generate(new SeededRandom(result.GetValue(seed)), result.GetValue(difficulty)));
+            var svg = PictureSvgWriter.Write(built);
+            File.WriteAllText(Path.Combine(folder.FullName, stem + ".svg"), svg);
+            var document = PictureDocument.Parse(svg);
+            File.WriteAllBytes(Path.Combine(folder.FullName, stem + ".png"), PictureRenderer.Render(document, 512, false).EncodePngGrey());
+            File.WriteAllBytes(Path.Combine(folder.FullName, stem + "_coloured.png"), PictureRenderer.Render(document, 512, true).EncodePngRgb());
+            Console.WriteLine($"{stem}: {built.Regions.Count} regions, {built.PaletteHex.Count} colours, {svg.Length / 1024} KB");
+            return 0;
+        });
+        return command;
+    }
+
+    static Command ContactSheetCommand()
+    {
+        var folder = new Argument<DirectoryInfo>("folder") { Description = "Folder whose *.svg pictures (also in pictures/) to show." };
+        var output = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
+        var coloured = new Option<bool>("--coloured") { Description = "Show the pictures coloured." };
+        var cell = new Option<int>("--cell") { Description = "Size of each picture in pixels.", DefaultValueFactory = _ => 256 };
+        var command = new Command("contact-sheet", "Draws every picture of a folder on one sheet.") { folder, output, coloured, cell };
+        command.SetAction(result =>
+        {
+            var root = result.GetValue(folder)!;
+            var pictures = Path.Combine(root.FullName, "pictures");
+            var files = Directory.Exists(pictures) ? Directory.GetFiles(pictures, "*.svg") : Directory.GetFiles(root.FullName, "*.svg");
+            Array.Sort(files, StringComparer.Ordinal);
+            var size = result.GetValue(cell);
+            if (files.Length == 0 || size is < 32 or > 1024)
+            {
+                Console.Error.WriteLine(files.Length == 0 ? $"No pictures in {root.FullName}." : "--cell must be between 32 and 1024.");
+                return 2;
+            }
+            var documents = new List<PictureDocument>();
+            foreach (var file in files)
+            {
+                try
+                {
+                    documents.Add(PictureDocument.Load(file));
+                }
+                catch (FormatException e)
+                {
+                    Console.Error.WriteLine($"Skipping {file}: {e.Message}");
+                }
+            }
+            var sheet = ContactSheet.Compose(documents, size, Math.Min(4, documents.Count), result.GetValue(coloured));
+            File.WriteAllBytes(result.GetValue(output)!.FullName, sheet.EncodePngRgb());
+            return 0;
+        });
+        return command;
+    }
+}
