@@ -13,6 +13,8 @@ public sealed class Text : Graphic
     TextLayout? cached;
     (string Text, int Size, float Width, float Height, FontStyle Style, float Spacing, bool Wrap, bool Fit, int Min, int Max, ITextMeasurer? Measurer) cacheKey;
 
+    /// <summary>Labels let the pointer through by default: a tap on a button's label still finds the button above
+    /// it, and a caption over the picture does not hide the picture from touches.</summary>
     public Text() => raycastTarget = false;
 
     public string text

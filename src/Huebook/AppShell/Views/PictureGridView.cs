@@ -14,6 +14,7 @@ public sealed class PictureGridView : Component
 {
     const float CardPadding = 22f;
     const float CaptionHeight = 92f;
+    const float MaxCardWidth = 640f; // a wide window centres its two columns rather than blowing cards up
 
     readonly List<PictureCardParts> cards = [];
     readonly List<(RectTransform Card, RectTransform Shadow)> frames = [];
@@ -95,6 +96,7 @@ public sealed class PictureGridView : Component
         var face = ViewKit.Fill(card, Theme.Surface, Theme.CardRadius, raycast: true);
         var button = card.sceneObject.AddComponent<Button>();
         button.targetGraphic = face;
+        card.sceneObject.AddComponent<PressFeedback>();
 
         var thumbRect = new SceneObject("Thumbnail", card.sceneObject).AddComponent<RectTransform>();
         thumbRect.anchorMin = new Vector2(0, 0);
@@ -139,14 +141,15 @@ public sealed class PictureGridView : Component
         var width = content.GetCanvasRect().width;
         if (Math.Abs(width - laidOutWidth) < 0.01f) return;
         laidOutWidth = width;
-        var cardWidth = Math.Max(1f, (width - 2 * Theme.Margin - Theme.Gap) / 2f);
+        var cardWidth = Math.Clamp((width - 2 * Theme.Margin - Theme.Gap) / 2f, 1f, MaxCardWidth);
         var cardHeight = cardWidth + CaptionHeight; // a square thumbnail above the caption
+        var left = (width - (2 * cardWidth + Theme.Gap)) / 2f;
         for (var i = 0; i < frames.Count; i++)
         {
             var (card, shadow) = frames[i];
             var row = i / 2;
             var column = i % 2;
-            var position = new Vector2(Theme.Margin + column * (cardWidth + Theme.Gap), -(Theme.Margin + row * (cardHeight + Theme.Gap)));
+            var position = new Vector2(left + column * (cardWidth + Theme.Gap), -(Theme.Margin + row * (cardHeight + Theme.Gap)));
             card.sizeDelta = new Vector2(cardWidth, cardHeight);
             card.anchoredPosition = position;
             shadow.anchorMin = shadow.anchorMax = card.anchorMin;

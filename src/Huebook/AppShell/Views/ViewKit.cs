@@ -78,6 +78,7 @@ internal static class ViewKit
         var face = Fill(rt, Theme.Accent, size.Y / 2f, raycast: true);
         var button = rt.sceneObject.AddComponent<Button>();
         button.targetGraphic = face;
+        rt.sceneObject.AddComponent<PressFeedback>();
         var text = Node("Label", rt.sceneObject);
         Label(text, caption, Theme.ButtonTextSize, Theme.AccentText, TextAnchor.MiddleCenter, FontStyle.Bold);
         return button;
