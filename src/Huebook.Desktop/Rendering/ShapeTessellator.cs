@@ -15,6 +15,15 @@ internal static class ShapeTessellator
 
     public static void Emit(UIBatch batch, in DrawCommand c)
     {
+        var tris = scratch ??= [];
+        tris.Clear();
+        Tessellate(c, tris);
+        for (var i = 0; i + 2 < tris.Count; i += 3) batch.Triangle(tris[i], tris[i + 1], tris[i + 2]);
+    }
+
+    /// <summary>Appends the shape's triangles (three vertices each) to <paramref name="tris"/>.</summary>
+    public static void Tessellate(in DrawCommand c, List<VertexPositionColorTexture> tris)
+    {
         var r = c.Rect;
         if (r.width <= 0 || r.height <= 0) return;
         var feather = Math.Max(1f, c.Softness);
@@ -24,8 +33,7 @@ internal static class ShapeTessellator
         var pointsPerRing = 4 * (segments + 1);
         var colour = Premultiplied(c.Color);
 
-        var tris = scratch ??= [];
-        tris.Clear();
+        var first = tris.Count;
         var ringPoints = new VertexPositionColorTexture[rings + 1][];
         for (var k = 0; k <= rings; k++)
         {
@@ -50,8 +58,13 @@ internal static class ShapeTessellator
             }
         }
 
-        if (c.Radial) RadialClip.Apply(tris, new Vector2(r.x + r.width / 2f, r.y + r.height / 2f), c.FillAmount, c.FillOrigin, c.FillClockwise, r.width + r.height + 2 * feather);
-        for (var i = 0; i + 2 < tris.Count; i += 3) batch.Triangle(tris[i], tris[i + 1], tris[i + 2]);
+        if (c.Radial)
+        {
+            var own = tris.GetRange(first, tris.Count - first);
+            tris.RemoveRange(first, tris.Count - first);
+            RadialClip.Apply(own, new Vector2(r.x + r.width / 2f, r.y + r.height / 2f), c.FillAmount, c.FillOrigin, c.FillClockwise, r.width + r.height + 2 * feather);
+            tris.AddRange(own);
+        }
     }
 
     static void Add(List<VertexPositionColorTexture> into, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)

@@ -120,4 +120,22 @@ public sealed class DrawListTests : IDisposable
         var inkBottom = lines[^1].Rect.y + m.InkBottom;
         Assert.Equal(top + area.height / 2, (inkTop + inkBottom) / 2, 0);
     }
+
+    [Fact]
+    public void TexturePartsGivenFromTheBottomComeOutFromTheTop()
+    {
+        var texture = new Texture2D(200, 100);
+        var raw = UIFixture.Box(ui.Root, "raw", Vector2.Zero, Vector2.One).sceneObject.AddComponent<RawImage>();
+        raw.texture = texture;
+        raw.uvRect = new Rect(0, 0, 1, 0.25f); // the bottom quarter, as Unity counts
+        var image = UIFixture.Panel(ui.Root, "sprite", Vector2.Zero, Vector2.One);
+        image.sprite = Sprite.Create(texture, new Rect(50, 0, 100, 50), new Vector2(0.5f, 0.5f)); // the bottom half's middle
+        image.preserveAspect = true;
+
+        var commands = Build().Commands;
+        Assert.Equal(new Rect(0, 0.75f, 1, 0.25f), commands[0].Uv);
+        Assert.Equal(new Rect(0.25f, 0.5f, 0.5f, 0.5f), commands[1].Uv);
+        // A 2:1 sprite kept in proportion across the 540-pixel width of a 960-pixel-high window.
+        Assert.Equal(new Rect(0, 345, 540, 270), commands[1].Rect);
+    }
 }
