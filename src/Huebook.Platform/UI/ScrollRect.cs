@@ -108,9 +108,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (content is null) return;
         var d = eventData.scrollDelta;
-        // A vertical-only view scrolls with either wheel axis.
-        var amount = vertical && !horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y) ? new Vector2(0, -d.X) : new Vector2(-d.X, d.Y);
-        var move = new Vector2(horizontal ? amount.X : 0, vertical ? -amount.Y : 0) * scrollSensitivity;
+        // A one-axis view scrolls with whichever wheel turns; turning down or right moves on through the content.
+        if (vertical && !horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y)) d = new Vector2(0, -d.X);
+        if (horizontal && !vertical && MathF.Abs(d.Y) > MathF.Abs(d.X)) d = new Vector2(-d.Y, 0);
+        var move = new Vector2(horizontal ? -d.X : 0, vertical ? -d.Y : 0) * scrollSensitivity;
         velocity = Vector2.Zero;
         MoveContent(move);
     }
