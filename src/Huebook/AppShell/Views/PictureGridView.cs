@@ -14,6 +14,7 @@ public sealed class PictureGridView : Component
 {
     const float CardPadding = 22f;
     const float CaptionHeight = 92f;
+    const float FrameWidth = 4f;
     const float MaxCardWidth = 640f; // a wide window centres its two columns rather than blowing cards up
 
     readonly List<PictureCardParts> cards = [];
@@ -98,13 +99,16 @@ public sealed class PictureGridView : Component
         button.targetGraphic = face;
         card.sceneObject.AddComponent<PressFeedback>();
 
-        var thumbRect = new SceneObject("Thumbnail", card.sceneObject).AddComponent<RectTransform>();
-        thumbRect.anchorMin = new Vector2(0, 0);
-        thumbRect.anchorMax = new Vector2(1, 1);
-        thumbRect.offsetMin = new Vector2(CardPadding, CardPadding + CaptionHeight);
-        thumbRect.offsetMax = new Vector2(-CardPadding, -CardPadding);
+        // A thin warm frame, so that white line art still reads as a tile on the white card.
+        var frameRect = new SceneObject("ThumbnailFrame", card.sceneObject).AddComponent<RectTransform>();
+        frameRect.anchorMin = new Vector2(0, 0);
+        frameRect.anchorMax = new Vector2(1, 1);
+        frameRect.offsetMin = new Vector2(CardPadding, CardPadding + CaptionHeight);
+        frameRect.offsetMax = new Vector2(-CardPadding, -CardPadding);
+        ViewKit.Fill(frameRect, Theme.Track, Theme.ThumbnailRadius);
+        var thumbRect = ViewKit.Node("Thumbnail", frameRect.sceneObject).Stretch(FrameWidth, FrameWidth, FrameWidth, FrameWidth);
         var thumb = thumbRect.sceneObject.AddComponent<RawImage>();
-        thumb.cornerRadius = Theme.ThumbnailRadius;
+        thumb.cornerRadius = Theme.ThumbnailRadius - FrameWidth;
         thumb.raycastTarget = false;
         thumb.color = Theme.Placeholders[index % Theme.Placeholders.Count];
 
