@@ -135,8 +135,9 @@ internal sealed class ScriptRunner
         {
             return AppStateReport.Capture(host.Engine).ActivePart;
         }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
+        catch (Exception e)
         {
+            // The report reads app state that may be half-built during start-up; keep waiting and say why.
             return $"(no report: {e.Message})";
         }
     }
