@@ -56,13 +56,13 @@ public sealed class LatestPicturesList : Component
         foreach (var card in cards) card.Thumbnail.texture = texture;
     }
 
-    /// <summary>A short caption: the description's first words, else the file name without its extension.</summary>
+    /// <summary>A short caption: the description's first sentence, else the file name without its extension.</summary>
     static string Caption(HDWallpaper w)
     {
         if (!string.IsNullOrWhiteSpace(w.image_description))
         {
             var text = w.image_description.Trim();
-            var cut = text.IndexOfAny(['.', ',', '!']);
+            var cut = text.IndexOfAny(['.', '!', '?']);
             return cut > 0 ? text[..cut] : text;
         }
         var name = w.filename;
