@@ -16,7 +16,8 @@ public static class StudioCommandLine
         var previewOut = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
         var coloured = new Option<bool>("--coloured") { Description = "Fill every region with its colour instead of drawing line art only." };
         var size = new Option<int>("--size") { Description = "Width and height of the image in pixels.", DefaultValueFactory = _ => 512 };
-        var preview = new Command("preview", "Draws a picture SVG as a PNG (line art, or coloured).") { file, previewOut, coloured, size };
+        var markers = new Option<bool>("--markers") { Description = "Also draw the number markers, to check where the numbers go." };
+        var preview = new Command("preview", "Draws a picture SVG as a PNG (line art, or coloured).") { file, previewOut, coloured, size, markers };
         preview.SetAction(result =>
         {
             var input = result.GetValue(file)!;
@@ -37,7 +38,7 @@ public static class StudioCommandLine
                 Console.Error.WriteLine($"Cannot read {input.FullName}: {e.Message}");
                 return 1;
             }
-            var image = PictureRenderer.Render(document, pixels, result.GetValue(coloured));
+            var image = PictureRenderer.Render(document, pixels, result.GetValue(coloured), markers: result.GetValue(markers));
             File.WriteAllBytes(output.FullName, image.EncodePngRgba());
             Console.WriteLine($"Wrote {output.FullName}");
             return 0;

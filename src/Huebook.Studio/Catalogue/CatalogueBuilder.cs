@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Huebook.Studio.Colour;
 using Huebook.Studio.Generators;
 using Huebook.Studio.Pictures;
 
@@ -33,6 +34,7 @@ public static class CatalogueBuilder
                 throw new InvalidOperationException(
                     $"{spec.Stem} has {built.Regions.Count} regions after {Attempts} draws; a {spec.Difficulty} picture needs {min} to {max}.");
         }
+        CheckPalette(spec, built);
         string svg;
         if (spec.IsSpecial)
         {
@@ -47,6 +49,23 @@ public static class CatalogueBuilder
         var document = PictureDocument.Parse(svg);
         var preview = PictureRenderer.Render(document, 512, coloured: false).EncodePngGrey();
         return new PictureFiles(spec, svg, preview, built.Regions.Count, built.PaletteHex.Count);
+    }
+
+    /// <summary>
+    /// The catalogue's palette rules: 6 to 16 colours, and no pure black or white region (the app fills
+    /// those by itself and gives them no number).
+    /// </summary>
+    static void CheckPalette(PictureSpec spec, BuiltPicture built)
+    {
+        var colours = built.PaletteHex.Count;
+        if (colours is < 6 or > 16)
+            throw new InvalidOperationException($"{spec.Stem} uses {colours} palette colours; 6 to 16 are wanted.");
+        foreach (var region in built.Regions)
+        {
+            var stops = region.Paint is LinearPaint g ? g.Stops : [region.Paint.PaletteColour];
+            if (stops.Any(c => c == Rgb.White || c == Rgb.Black))
+                throw new InvalidOperationException($"{spec.Stem} fills a region with {region.Paint.PaletteColour}, which the app fills by itself.");
+        }
     }
 
     /// <summary>Writes the whole catalogue into <paramref name="folder"/>, reporting progress to <paramref name="log"/>.</summary>

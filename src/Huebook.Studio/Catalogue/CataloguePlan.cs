@@ -48,7 +48,7 @@ public sealed class CataloguePlan
             Picture("302", "mountains_01", "3", "Snowy peaks above a bright blue lake.", Difficulty.Medium,
                 new LandscapeGenerator { Time = TimeOfDay.Noon, House = false, Gradients = true }),
             Picture("303", "sunset_special", "3", "A glowing sunset: colour it to reveal the painting.", Difficulty.Easy,
-                new LandscapeGenerator { Time = TimeOfDay.Evening }),
+                new LandscapeGenerator { Time = TimeOfDay.Evening, Mountains = false }),
 
             Picture("401", "free_mandala_01", "20", "A big mandala to paint in any colours you like.", Difficulty.Medium, mandala),
             Picture("402", "free_glass_01", "20", "A stained glass flower for your own colours.", Difficulty.Medium,
@@ -62,7 +62,7 @@ public sealed class CataloguePlan
         {
             "Morning mist lifts over the lake.",
             "The lake sparkles under the midday sun.",
-            "The sun sets behind the cottage.",
+            "The sun sinks behind the mountains.",
             "Stars and moonlight over the sleeping lake.",
         };
         for (var i = 0; i < times.Length; i++)

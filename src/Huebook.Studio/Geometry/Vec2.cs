@@ -31,6 +31,10 @@ public readonly record struct Vec2(double X, double Y)
     /// <summary>The point at <paramref name="radius"/> and <paramref name="angle"/> (radians) from the origin.</summary>
     public static Vec2 Polar(double radius, double angle) => new(radius * Math.Cos(angle), radius * Math.Sin(angle));
 
+    // Records print every property, and Perpendicular is a Vec2 too; this keeps it to the two numbers.
+    public override string ToString() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({X:0.##}, {Y:0.##})");
+
     /// <summary>This point turned by <paramref name="angle"/> radians about <paramref name="centre"/>.</summary>
     public Vec2 RotateAbout(Vec2 centre, double angle)
     {

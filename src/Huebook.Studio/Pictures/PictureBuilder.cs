@@ -106,7 +106,7 @@ public static class PictureBuilder
         foreach (var op in operations) groupOrder.TryAdd(op.Group, groupOrder.Count);
         var ordered = regions.OrderBy(r => groupOrder[r.Group]).ThenBy(r => r.Id).ToList();
 
-        CheckPalette(ordered);
+        CheckMarkerColour(ordered);
         return new BuiltPicture(ordered, edges, artwork);
     }
 
@@ -156,16 +156,14 @@ public static class PictureBuilder
         }
     }
 
-    static void CheckPalette(List<PictureRegion> regions)
+    static void CheckMarkerColour(List<PictureRegion> regions)
     {
-        var colours = regions.Select(r => r.Paint.PaletteColour).Distinct().ToList();
-        if (colours.Count is < 6 or > 16)
-            throw new InvalidOperationException($"The picture uses {colours.Count} palette colours; 6 to 16 are wanted.");
+        // A magenta region would be read as a marker and break the numbering of everything after it.
         foreach (var region in regions)
         {
             var stops = region.Paint is LinearPaint g ? g.Stops : [region.Paint.PaletteColour];
-            if (stops.Any(c => c == Rgb.Magenta || c == Rgb.White || c == Rgb.Black))
-                throw new InvalidOperationException($"Region {region.Id} is filled with {region.Paint.PaletteColour}, which the app treats specially.");
+            if (stops.Any(c => c == Rgb.Magenta))
+                throw new InvalidOperationException($"Region {region.Id} is painted with the marker colour {Rgb.Magenta}.");
         }
     }
 }

@@ -11,7 +11,8 @@ public static class PictureRenderer
     /// The picture at <paramref name="size"/> pixels: coloured or as line art on white. Small images can
     /// widen the lines (<paramref name="lineScale"/>) so they do not fade away.
     /// </summary>
-    public static RgbaImage Render(PictureDocument document, int size, bool coloured, bool drawLines = true, double lineScale = 1)
+    public static RgbaImage Render(PictureDocument document, int size, bool coloured, bool drawLines = true, double lineScale = 1,
+        bool markers = false)
     {
         var image = new RgbaImage(size, size);
         image.Clear(Rgb.White);
@@ -20,6 +21,9 @@ public static class PictureRenderer
             foreach (var shape in document.Shapes.Where(s => !s.IsMarker))
                 FillShape(image, document, shape, scale);
         if (drawLines) DrawLines(image, document, scale, lineScale);
+        if (markers)
+            foreach (var shape in document.Shapes.Where(s => s.IsMarker))
+                FillShape(image, document, shape, scale);
         return image;
     }
 

@@ -42,8 +42,9 @@ public static class SpecialPainter
         for (var i = 0; i < ids.Length; i++)
             if (ids[i] >= 0) deepest[ids[i]] = Math.Max(deepest[ids[i]], distance[i]);
 
-        var coarse = new ValueNoise(random.Fork("coarse"), 22);
-        var fine = new ValueNoise(random.Fork("fine"), 7);
+        // Stretched noise reads as horizontal brush strokes.
+        var strokes = new ValueNoise(random.Fork("strokes"), 30, 5);
+        var grain = new ValueNoise(random.Fork("grain"), 9, 9);
         var image = new RgbaImage(Size, Size);
         var glow = artwork.GlowCentre;
         for (var y = 0; y < Size; y++)
@@ -56,20 +57,22 @@ public static class SpecialPainter
                 var (r, g, b) = id < 0 ? (1.0, 1.0, 1.0) : BaseColour(document, shapes[id], p);
                 if (id >= 0)
                 {
-                    var depth = Math.Min(1, distance[i] / Math.Max(5, deepest[id] * 0.75));
-                    var cushion = 0.86 + 0.14 * Smooth(depth);
+                    // A soft rim of shade along the border and a little sheen deeper in.
+                    var rim = Smooth(Math.Min(1, distance[i] / 12));
+                    var cushion = 0.84 + 0.16 * rim;
                     (r, g, b) = (r * cushion, g * cushion, b * cushion);
-                    var shine = 0.16 * depth * depth;
+                    var depth = Math.Min(1, distance[i] / Math.Max(12, deepest[id]));
+                    var shine = 0.12 * depth * depth;
                     (r, g, b) = (r + (1 - r) * shine, g + (1 - g) * shine, b + (1 - b) * shine);
                 }
                 // Light from the upper left.
                 var light = 1.05 - 0.1 * (x + y) / (2.0 * Size);
-                var texture = 1 + 0.035 * coarse.At(x, y) + 0.015 * fine.At(x, y);
+                var texture = 1 + 0.03 * strokes.At(x, y) + 0.012 * grain.At(x, y);
                 (r, g, b) = (r * light * texture, g * light * texture, b * light * texture);
                 if (glow is { } centre)
                 {
                     var d = (p - centre).Length / artwork.GlowRadius;
-                    var amount = 0.55 * Math.Exp(-d * d * 2.2);
+                    var amount = 0.6 * Math.Exp(-d * d * 2);
                     var gc = artwork.GlowColour;
                     // Screen blend: brightens without ever darkening.
                     r = 1 - (1 - Math.Clamp(r, 0, 1)) * (1 - gc.R / 255.0 * amount);

@@ -1,22 +1,24 @@
 namespace Huebook.Studio.Raster;
 
-/// <summary>Smooth value noise in -1..1 on a lattice of the given spacing, from a seeded table.</summary>
+/// <summary>Smooth value noise in -1..1 on a lattice of the given spacings, from a seeded table.</summary>
 public sealed class ValueNoise
 {
     const int Period = 64;
     readonly double[] lattice = new double[Period * Period];
-    readonly double spacing;
+    readonly double spacingX;
+    readonly double spacingY;
 
-    public ValueNoise(SeededRandom random, double spacing)
+    public ValueNoise(SeededRandom random, double spacingX, double spacingY)
     {
-        this.spacing = spacing;
+        this.spacingX = spacingX;
+        this.spacingY = spacingY;
         for (var i = 0; i < lattice.Length; i++) lattice[i] = random.Range(-1, 1);
     }
 
     public double At(double x, double y)
     {
-        var fx = x / spacing;
-        var fy = y / spacing;
+        var fx = x / spacingX;
+        var fy = y / spacingY;
         var ix = (int)Math.Floor(fx);
         var iy = (int)Math.Floor(fy);
         var tx = Fade(fx - ix);

@@ -1,0 +1,92 @@
+using System.Text.Json;
+
+namespace Huebook.Studio.Tests;
+
+/// <summary>The committed catalogue/manifest.json agrees with the files beside it and holds every list the app asks for.</summary>
+public sealed class CatalogueManifestTests
+{
+    readonly JsonElement manifest = JsonDocument.Parse(File.ReadAllText(Path.Combine(Repository.Catalogue, "manifest.json"))).RootElement;
+
+    IEnumerable<JsonElement> Categories => manifest.GetProperty("categories").EnumerateArray();
+    IEnumerable<JsonElement> Pictures => manifest.GetProperty("pictures").EnumerateArray();
+    List<string> Ids(string list) => manifest.GetProperty(list).EnumerateArray().Select(e => e.GetString()!).ToList();
+
+    [Fact]
+    public void EveryNamedFileExistsAndEveryFileIsNamed()
+    {
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var category in Categories) named.Add(category.GetProperty("icon").GetString()!);
+        foreach (var picture in Pictures)
+        {
+            var svg = picture.GetProperty("svg").GetString()!;
+            var stem = Path.GetFileNameWithoutExtension(svg);
+            Assert.Equal($"pictures/{stem}.svg", svg);
+            Assert.Equal($"previews/{stem}.png", picture.GetProperty("preview").GetString());
+            named.Add(svg);
+            named.Add(picture.GetProperty("preview").GetString()!);
+        }
+        foreach (var path in named)
+            Assert.True(File.Exists(Path.Combine(Repository.Catalogue, path)), $"{path} is named but missing.");
+        var onDisk = Directory.EnumerateFiles(Repository.Catalogue, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(Repository.Catalogue, p).Replace('\\', '/'))
+            .Where(p => p != "manifest.json");
+        Assert.DoesNotContain(onDisk, p => !named.Contains(p));
+    }
+
+    [Fact]
+    public void IdsAreUniqueAndEveryReferenceResolves()
+    {
+        var cids = Categories.Select(c => c.GetProperty("cid").GetString()!).ToList();
+        var ids = Pictures.Select(p => p.GetProperty("id").GetString()!).ToList();
+        Assert.Equal(cids.Count, cids.Distinct().Count());
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.All(cids.Concat(ids), id => Assert.Matches("^[0-9]{1,6}$", id));
+        foreach (var picture in Pictures)
+        {
+            var own = picture.GetProperty("cids").EnumerateArray().Select(e => e.GetString()!).ToList();
+            Assert.NotEmpty(own);
+            Assert.All(own, cid => Assert.Contains(cid, cids));
+            Assert.False(string.IsNullOrWhiteSpace(picture.GetProperty("description").GetString()));
+        }
+        foreach (var list in new[] { "latest", "latest_freestyle", "daily" })
+            Assert.All(Ids(list), id => Assert.Contains(id, ids));
+    }
+
+    [Fact]
+    public void ListsAndCategoriesHaveTheWantedShape()
+    {
+        string KindOf(string cid) => Categories.Single(c => c.GetProperty("cid").GetString() == cid).GetProperty("kind").GetString()!;
+        var kindsOfPicture = Pictures.ToDictionary(p => p.GetProperty("id").GetString()!,
+            p => p.GetProperty("cids").EnumerateArray().Select(c => KindOf(c.GetString()!)).ToList());
+
+        Assert.True(Categories.Count(c => c.GetProperty("kind").GetString() == "basic") >= 2);
+        Assert.Contains(Categories, c => c.GetProperty("kind").GetString() == "freestyle");
+        var latest = Ids("latest");
+        Assert.True(latest.Count >= 8);
+        Assert.All(latest, id => Assert.Contains("basic", kindsOfPicture[id]));
+        var freestyle = Ids("latest_freestyle");
+        Assert.True(freestyle.Count >= 3);
+        Assert.All(freestyle, id => Assert.Contains("freestyle", kindsOfPicture[id]));
+        var daily = Ids("daily");
+        Assert.True(daily.Count >= 7);
+        Assert.Equal(daily.Count, daily.Distinct().Count());
+
+        // A story of four, numbered 1 to 4; every other picture has order 0.
+        var story = Categories.Single(c => c.GetProperty("kind").GetString() == "story").GetProperty("cid").GetString();
+        var orders = Pictures.Where(p => p.GetProperty("cids").EnumerateArray().Any(c => c.GetString() == story))
+            .Select(p => p.GetProperty("order").GetInt32()).Order().ToList();
+        Assert.Equal([1, 2, 3, 4], orders);
+        Assert.All(Pictures.Where(p => !kindsOfPicture[p.GetProperty("id").GetString()!].Contains("story")),
+            p => Assert.Equal(0, p.GetProperty("order").GetInt32()));
+    }
+
+    [Fact]
+    public void HoldsSpecialAndGradientPicturesAndStaysLean()
+    {
+        var svgs = Repository.CataloguePictures().ToList();
+        Assert.Contains(svgs, p => p.EndsWith("_special.svg", StringComparison.Ordinal));
+        Assert.Contains(svgs, p => File.ReadAllText(p).Contains("<linearGradient", StringComparison.Ordinal));
+        var total = Directory.EnumerateFiles(Repository.Catalogue, "*", SearchOption.AllDirectories).Sum(p => new FileInfo(p).Length);
+        Assert.True(total < 2_500_000, $"The catalogue takes {total / 1024} KB.");
+    }
+}

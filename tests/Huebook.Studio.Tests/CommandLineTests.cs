@@ -1,0 +1,68 @@
+namespace Huebook.Studio.Tests;
+
+/// <summary>The studio's commands answer help, refuse bad input with a message and touch no files then.</summary>
+[Collection(nameof(ConsoleCollection))]
+public sealed class CommandLineTests : IDisposable
+{
+    readonly TextWriter originalOut = Console.Out;
+    readonly TextWriter originalError = Console.Error;
+    readonly StringWriter output = new();
+    readonly StringWriter error = new();
+    readonly string folder = Path.Combine(Path.GetTempPath(), "huebook-studio-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests()
+    {
+        Console.SetOut(output);
+        Console.SetError(error);
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        Console.SetOut(originalOut);
+        Console.SetError(originalError);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    static int Run(params string[] args) => StudioCommandLine.Build().Parse(args).Invoke();
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("build-catalogue", "--help")]
+    [InlineData("preview", "--help")]
+    public void HelpIsShown(params string[] args)
+    {
+        Assert.Equal(0, Run(args));
+        Assert.Contains("Usage", output.ToString());
+    }
+
+    [Fact]
+    public void BuildCatalogueWithoutAFolderIsRefused()
+    {
+        Assert.NotEqual(0, Run("build-catalogue"));
+    }
+
+    [Fact]
+    public void PreviewOfABrokenFileSaysWhyAndWritesNothing()
+    {
+        var svg = Path.Combine(folder, "broken.svg");
+        File.WriteAllText(svg, "<svg><g id=\"colors\"><g><path fill=\"#112233\" d=\"M0 0 L10\"/></g></g></svg>");
+        var png = Path.Combine(folder, "broken.png");
+        Assert.Equal(1, Run("preview", svg, "--out", png));
+        Assert.Contains("broken.svg", error.ToString());
+        Assert.False(File.Exists(png));
+    }
+
+    [Fact]
+    public void PreviewDrawsAPictureOfTheCatalogue()
+    {
+        var png = Path.Combine(folder, "quilt.png");
+        Assert.Equal(0, Run("preview", Path.Combine(Repository.Catalogue, "pictures", "quilt_01.svg"), "--out", png, "--coloured", "--size", "64"));
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png));
+        Assert.Equal(64, image.Width);
+    }
+}
+
+/// <summary>Tests that redirect the console run one at a time.</summary>
+[CollectionDefinition(nameof(ConsoleCollection), DisableParallelization = true)]
+public sealed class ConsoleCollection;
