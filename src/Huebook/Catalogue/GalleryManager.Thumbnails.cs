@@ -152,19 +152,18 @@ public sealed partial class GalleryManager
 
     IEnumerator LoadImageData(HDWallpaper wallpaper)
     {
-        if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
-        var url = Utils.ToHttps(wallpaper.wallpaper_image);
-        using var request = WebRequest.Get(url, WebRequestLimits.Svg);
-        yield return request.SendWebRequest();
-        if (request.Failed)
-        {
-            Utils.UnableToConnect(url, request.error ?? "unknown error");
-            yield break;
-        }
-        DataFolder.WriteAllText(wallpaper.filename, request.text ?? "");
+        yield return SaveSvgText(wallpaper, null);
     }
 
     IEnumerator CreateImageFromUrl(HDWallpaper wallpaper)
+    {
+        string? text = null;
+        yield return SaveSvgText(wallpaper, saved => text = saved);
+        if (text is not null && orderToLoad.Exists(w => w.filename == wallpaper.filename)) CreateImage(wallpaper, text, false);
+    }
+
+    /// <summary>Downloads the picture's SVG text and keeps it in the data folder for colouring and later thumbnails.</summary>
+    IEnumerator SaveSvgText(HDWallpaper wallpaper, Action<string>? saved)
     {
         if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
         var url = Utils.ToHttps(wallpaper.wallpaper_image);
@@ -175,8 +174,9 @@ public sealed partial class GalleryManager
             Utils.UnableToConnect(url, request.error ?? "unknown error");
             yield break;
         }
-        DataFolder.WriteAllText(wallpaper.filename, request.text ?? "");
-        if (orderToLoad.Exists(w => w.filename == wallpaper.filename)) CreateImage(wallpaper, request.text ?? "", false);
+        var text = request.text ?? "";
+        DataFolder.WriteAllText(wallpaper.filename, text);
+        saved?.Invoke(text);
     }
 
     /// <summary>Draws a picture's thumbnail off-screen from its SVG text and progress. Until that drawing exists the
