@@ -131,8 +131,11 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         await app.StopServerAsync();
         content.SetLatest("101", "102");
         await app.StartServerAsync();
+        var restarted = app.Host.Clock.Seconds;
         Assert.True(app.RunUntilPart(SceneNames.MAIN, 30), "the splash did not end once the latest list had pictures");
         Assert.Equal(2, app.State.Lists["recentBasicArts"]);
+        // At most one 5-second wait, then the preloading (about 1.5 s) and the fade.
+        Assert.InRange(app.Host.Clock.Seconds - restarted, 1.5, 8.0);
     }
 
     [Fact]
