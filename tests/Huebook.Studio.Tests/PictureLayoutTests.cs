@@ -94,6 +94,9 @@ public sealed partial class PictureLayoutTests
         {
             Assert.False(region.HasStroke || region.HasTransform);
             Assert.Matches(AbsolutePathData(), region.PathData);
+            // The app gives no collider to a shape whose first outline has fewer than two pieces.
+            var firstOutline = region.PathData[..(region.PathData.IndexOf('Z') + 1)];
+            Assert.True(firstOutline.Count(c => c is 'L' or 'C' or 'Q' or 'A') >= 2, $"{firstOutline} has a one-piece outline.");
             if (region.GradientId is { } id)
             {
                 Assert.True(document.Gradients.TryGetValue(id, out var gradient), $"{region.Fill} names no gradient.");

@@ -23,6 +23,7 @@ public sealed class CataloguePlan
         var mandala = new MandalaGenerator();
         var glass = new StainedGlassGenerator();
         var quilt = new QuiltGenerator();
+        var stars = new StarTilingGenerator();
 
         PictureSpec Picture(string id, string stem, string cid, string description, Difficulty difficulty,
             IPictureGenerator generator, int order = 0, string? randomName = null) =>
@@ -36,6 +37,9 @@ public sealed class CataloguePlan
             Picture("103", "mandala_03", "1", "A lotus mandala with many small petals.", Difficulty.Medium, mandala),
             Picture("104", "mandala_04", "1", "A rich mandala for a long, quiet evening.", Difficulty.Medium, mandala),
 
+            Picture("105", "mandala_05", "1", "A sunny little mandala for a short break.", Difficulty.Easy, mandala),
+            Picture("106", "mandala_06", "1", "Petals and dots in gentle circles.", Difficulty.Easy, mandala),
+
             Picture("201", "glass_01", "2", "A stained glass heart full of warm light.", Difficulty.Easy,
                 new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Heart }),
             Picture("202", "quilt_01", "2", "A cosy patchwork quilt of simple blocks.", Difficulty.Easy, quilt),
@@ -43,12 +47,23 @@ public sealed class CataloguePlan
                 new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Star }),
             Picture("204", "quilt_02", "2", "A busy quilt of stars and pinwheels.", Difficulty.Medium, quilt),
 
+            Picture("205", "stars_01", "2", "Six-pointed stars in a honeycomb.", Difficulty.Easy, stars),
+            Picture("206", "stars_02", "2", "A field of stars set in hexagons.", Difficulty.Medium, stars),
+            Picture("207", "glass_03", "2", "A stained glass sun with bright rays.", Difficulty.Easy,
+                new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Sun }),
+            Picture("208", "quilt_03", "2", "Patchwork blocks in friendly colours.", Difficulty.Easy, quilt),
+
             Picture("301", "meadow_01", "3", "Green fields under a soft morning sky.", Difficulty.Easy,
                 new LandscapeGenerator { Time = TimeOfDay.Morning, Lake = false, Gradients = true }),
             Picture("302", "mountains_01", "3", "Snowy peaks above a bright blue lake.", Difficulty.Medium,
                 new LandscapeGenerator { Time = TimeOfDay.Noon, House = false, Gradients = true }),
             Picture("303", "sunset_special", "3", "A glowing sunset: colour it to reveal the painting.", Difficulty.Easy,
                 new LandscapeGenerator { Time = TimeOfDay.Evening, Mountains = false }),
+
+            Picture("304", "hills_01", "3", "Rolling hills and a little house at noon.", Difficulty.Easy,
+                new LandscapeGenerator { Time = TimeOfDay.Noon, Lake = false, Mountains = false }),
+            Picture("305", "lakeside_01", "3", "A peaceful morning by the water.", Difficulty.Easy,
+                new LandscapeGenerator { Time = TimeOfDay.Morning, Mountains = false }),
 
             Picture("401", "free_mandala_01", "20", "A big mandala to paint in any colours you like.", Difficulty.Medium, mandala),
             Picture("402", "free_glass_01", "20", "A stained glass flower for your own colours.", Difficulty.Medium,
@@ -84,9 +99,10 @@ public sealed class CataloguePlan
                 new("30", "story", "A Day by the Lake", "One lake from sunrise to starlight.", "lake"),
             ],
             Pictures = pictures,
-            Latest = ["303", "104", "204", "302", "103", "203", "301", "101", "201", "102", "202"],
+            Latest = ["206", "303", "104", "204", "302", "103", "203", "301", "101", "201", "102", "202"],
             LatestFreestyle = ["401", "402", "403"],
-            Daily = ["102", "202", "301", "103", "203", "101", "302"],
+            // Entry 0 is tomorrow's picture, entry 1 today's, then one a day back.
+            Daily = ["105", "207", "304", "208", "106", "305", "205"],
         };
     }
 }

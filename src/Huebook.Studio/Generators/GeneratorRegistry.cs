@@ -8,6 +8,7 @@ public static class GeneratorRegistry
         new MandalaGenerator(),
         new StainedGlassGenerator(),
         new QuiltGenerator(),
+        new StarTilingGenerator(),
         new LandscapeGenerator(),
     ];
 

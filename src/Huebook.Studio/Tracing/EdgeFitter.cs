@@ -159,6 +159,14 @@ public static class EdgeFitter
                 t2 = (sample[^(reach + 1)] - sample[^1]).Normalized();
             }
             segments = CurveFitter.Fit(sample, t1, t2, Tolerance);
+            if (closed && segments.Count < 2)
+            {
+                // The app never fills a shape whose outline has fewer than two pieces, so a loop gets at least two.
+                var half = sample.Count / 2;
+                var middle = (sample[half + 1] - sample[half - 1]).Normalized();
+                segments = CurveFitter.Fit(sample.Take(half + 1).ToList(), t1, -middle, Tolerance);
+                segments.AddRange(CurveFitter.Fit(sample.Skip(half).ToList(), middle, t2, Tolerance));
+            }
             // Nearly straight cubics are written as lines: shorter, and exact where the border is straight.
             var from = sample[0];
             for (var i = 0; i < segments.Count; i++)
