@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Huebook.Platform.Graphics;
+
+/// <summary>
+/// Triangles with per-vertex colours and texture coordinates, in the local space of the object that draws it.
+/// <see cref="Version"/> grows whenever the data changes, so a backend knows to upload again.
+/// </summary>
+public sealed class Mesh
+{
+    Vector3[] vertexData = [];
+    Color[] colorData = [];
+    Vector2[] uvData = [];
+    int[] triangleData = [];
+
+    public string name { get; set; } = "";
+
+    public Vector3[] vertices
+    {
+        get => vertexData;
+        set { vertexData = value ?? []; Version++; }
+    }
+
+    /// <summary>One colour per vertex, or empty for white.</summary>
+    public Color[] colors
+    {
+        get => colorData;
+        set { colorData = value ?? []; Version++; }
+    }
+
+    /// <summary>One texture coordinate per vertex, or empty.</summary>
+    public Vector2[] uv
+    {
+        get => uvData;
+        set { uvData = value ?? []; Version++; }
+    }
+
+    /// <summary>Three vertex indices per triangle.</summary>
+    public int[] triangles
+    {
+        get => triangleData;
+        set { triangleData = value ?? []; Version++; }
+    }
+
+    public int vertexCount => vertexData.Length;
+
+    public Bounds bounds { get; private set; }
+
+    public int Version { get; private set; }
+
+    /// <summary>Backend-owned handle (a GPU buffer range); the platform never looks inside.</summary>
+    public object? NativeHandle { get; set; }
+
+    public void Clear()
+    {
+        vertexData = [];
+        colorData = [];
+        uvData = [];
+        triangleData = [];
+        bounds = default;
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertexData.Length == 0)
+        {
+            bounds = default;
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertexData)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        bounds = Bounds.FromMinMax(min, max);
+    }
+}
