@@ -5,13 +5,24 @@ using Huebook.Studio.Pictures;
 
 namespace Huebook.Studio;
 
-/// <summary>The studio's commands: build the bundled catalogue, and preview one picture file.</summary>
+/// <summary>
+/// The studio's commands: build-catalogue (the bundled catalogue from a seed), preview (one picture as
+/// PNG), generate (one picture of a family, for a look) and contact-sheet (a folder of pictures on one image).
+/// </summary>
 public static class StudioCommandLine
 {
     public static RootCommand Build()
     {
         var root = new RootCommand("Huebook studio: generates the bundled picture catalogue and previews pictures.");
+        root.Subcommands.Add(BuildCatalogueCommand());
+        root.Subcommands.Add(PreviewCommand());
+        root.Subcommands.Add(GenerateCommand());
+        root.Subcommands.Add(ContactSheetCommand());
+        return root;
+    }
 
+    static Command PreviewCommand()
+    {
         var file = new Argument<FileInfo>("file") { Description = "Picture SVG to draw." };
         var previewOut = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
         var coloured = new Option<bool>("--coloured") { Description = "Fill every region with its colour instead of drawing line art only." };
@@ -28,26 +39,30 @@ public static class StudioCommandLine
                 Console.Error.WriteLine("--size must be between 16 and 4096.");
                 return 2;
             }
-            PictureDocument document;
+            byte[] png;
             try
             {
-                document = PictureDocument.Load(input.FullName);
+                var document = PictureDocument.Load(input.FullName);
+                png = PictureRenderer.Render(document, pixels, result.GetValue(coloured), markers: result.GetValue(markers)).EncodePngRgba();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
-                Console.Error.WriteLine($"Cannot read {input.FullName}: {e.Message}");
+                Console.Error.WriteLine($"Cannot draw {input.FullName}: {e.Message}");
                 return 1;
             }
-            var image = PictureRenderer.Render(document, pixels, result.GetValue(coloured), markers: result.GetValue(markers));
-            File.WriteAllBytes(output.FullName, image.EncodePngRgba());
+            try
+            {
+                File.WriteAllBytes(output.FullName, png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write {output.FullName}: {e.Message}");
+                return 1;
+            }
             Console.WriteLine($"Wrote {output.FullName}");
             return 0;
         });
-        root.Subcommands.Add(preview);
-        root.Subcommands.Add(BuildCatalogueCommand());
-        root.Subcommands.Add(GenerateCommand());
-        root.Subcommands.Add(ContactSheetCommand());
-        return root;
+        return preview;
     }
 
     static Command BuildCatalogueCommand()
@@ -102,7 +117,16 @@ public static class StudioCommandLine
             var folder = result.GetValue(output)!;
             folder.Create();
             var stem = $"{generator.Family}_{result.GetValue(seed)}_{result.GetValue(difficulty).ToString().ToLowerInvariant()}";
-            var built = PictureBuilder.Build(generator.Generate(new SeededRandom(result.GetValue(seed)), result.GetValue(difficulty)));
+            BuiltPicture built;
+            try
+            {
+                built = PictureBuilder.Build(generator.Generate(new SeededRandom(result.GetValue(seed)), result.GetValue(difficulty)));
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"Cannot build {stem}: {e.Message}");
+                return 1;
+            }
             var svg = PictureSvgWriter.Write(built);
             File.WriteAllText(Path.Combine(folder.FullName, stem + ".svg"), svg);
             var document = PictureDocument.Parse(svg);
@@ -138,9 +162,12 @@ public static class StudioCommandLine
             {
                 try
                 {
-                    documents.Add(PictureDocument.Load(file));
+                    var document = PictureDocument.Load(file);
+                    // Drawn once small here so a file that reads but cannot be drawn is skipped too.
+                    PictureRenderer.Render(document, 16, coloured: true);
+                    documents.Add(document);
                 }
-                catch (FormatException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
                 {
                     Console.Error.WriteLine($"Skipping {file}: {e.Message}");
                 }

@@ -77,7 +77,7 @@ public static class CatalogueBuilder
 
         var results = new ConcurrentDictionary<string, PictureFiles>();
         // Pictures are independent, so they are built side by side; each one's bytes depend only on its own seed.
-        Parallel.ForEach(plan.Pictures, new ParallelOptions { MaxDegreeOfParallelism = 4 },
+        Parallel.ForEach(plan.Pictures, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) },
             spec => results[spec.Id] = BuildPicture(spec, seed));
 
         var written = new HashSet<string>(StringComparer.Ordinal) { "manifest.json" };

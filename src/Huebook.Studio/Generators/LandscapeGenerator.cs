@@ -304,13 +304,13 @@ public sealed class LandscapeGenerator : IPictureGenerator
         art.Fill(Shapes.Rect(x0, y0, width, height), c.Wall, LineWeight.Bold, group: group);
         art.Fill(Shapes.Polygon([new Vec2(x0 - 10, y0 + 2), new Vec2(baseCentre.X, y0 - 42), new Vec2(x0 + width + 10, y0 + 2)]),
             c.Roof, LineWeight.Bold, group: group);
-        art.Fill(Shapes.Rect(baseCentre.X - 9, baseCentre.Y - 30, 18, 30), c.Wood, LineWeight.Normal, group: group);
+        art.Fill(Shapes.Rect(baseCentre.X - 8, baseCentre.Y - 30, 16, 30), c.Wood, LineWeight.Normal, group: group);
         var glass = lit ? c.Halo : c.SkyLow;
-        foreach (var wx in new[] { x0 + 10, x0 + width - 32 })
+        foreach (var wx in new[] { x0 + 8, x0 + width - 28 })
         {
-            var window = Shapes.Rect(wx, y0 + 12, 22, 20);
+            var window = Shapes.Rect(wx, y0 + 11, 20, 20);
             // Four panes per window.
-            art.FillCells(window, p => (p.X < wx + 11 ? 0 : 1) + (p.Y < y0 + 22 ? 0 : 2), _ => glass,
+            art.FillCells(window, p => (p.X < wx + 10 ? 0 : 1) + (p.Y < y0 + 21 ? 0 : 2), _ => glass,
                 LineWeight.Normal, LineWeight.Fine, group: group);
         }
     }

@@ -30,6 +30,18 @@ public static class PictureBuilder
         for (var o = 0; o < operations.Count; o++)
         {
             var op = operations[o];
+            if (op.Clip is null && op.CellOf is null)
+            {
+                // A plain fill: one source, whole runs at a time.
+                if (!sourceIds.TryGetValue((o, 0), out var only))
+                {
+                    only = sources.Count;
+                    sources.Add((o, 0));
+                    sourceIds.Add((o, 0), only);
+                }
+                canvas.Paint(op.Shape, only);
+                continue;
+            }
             var clip = op.Clip is null ? null : canvas.Mask(op.Clip);
             var labels = canvas.Labels;
             var size = canvas.Size;
@@ -54,12 +66,10 @@ public static class PictureBuilder
                 labels[i] = lastId;
             });
         }
-
         var map = RegionMap.FromLabels(canvas.Labels, canvas.Size);
         map.MergeSmall((float)(MergeRadius * PixelsPerUnit), source => operations[sources[source].Operation].Group);
         var chains = BorderTracer.Trace(map);
         var edges = EdgeFitter.Fit(chains, PixelsPerUnit);
-
         Paint PaintOf(int region)
         {
             var (op, cell) = sources[map.SourceOf[region]];

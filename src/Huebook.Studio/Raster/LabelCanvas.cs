@@ -22,8 +22,8 @@ public sealed class LabelCanvas
     /// <summary>Row-major labels; -1 where nothing was painted.</summary>
     public int[] Labels { get; }
 
-    /// <summary>Calls <paramref name="visit"/> for each pixel whose centre lies inside <paramref name="shape"/>.</summary>
-    public void ForEachPixel(Shape shape, Action<int, int> visit)
+    /// <summary>Calls <paramref name="visit"/>(row, first, last) for each run of pixels whose centres lie inside <paramref name="shape"/>.</summary>
+    public void ForEachRun(Shape shape, Action<int, int, int> visit)
     {
         var scale = PixelsPerUnit;
         var contours = shape.Contours.Select(c => c.Select(p => p * scale).ToArray()).ToList();
@@ -32,17 +32,25 @@ public sealed class LabelCanvas
         {
             var first = Math.Max(0, (int)Math.Ceiling(x0 - 0.5));
             var last = Math.Min(size - 1, (int)Math.Ceiling(x1 - 0.5) - 1);
-            for (var x = first; x <= last; x++) visit(x, row);
+            if (last >= first) visit(row, first, last);
         });
     }
 
-    public void Paint(Shape shape, int label) => ForEachPixel(shape, (x, y) => Labels[y * Size + x] = label);
+    /// <summary>Calls <paramref name="visit"/> for each pixel whose centre lies inside <paramref name="shape"/>.</summary>
+    public void ForEachPixel(Shape shape, Action<int, int> visit) =>
+        ForEachRun(shape, (row, first, last) =>
+        {
+            for (var x = first; x <= last; x++) visit(x, row);
+        });
+
+    public void Paint(Shape shape, int label) =>
+        ForEachRun(shape, (row, first, last) => Array.Fill(Labels, label, row * Size + first, last - first + 1));
 
     /// <summary>A mask of the pixels inside <paramref name="shape"/>.</summary>
     public bool[] Mask(Shape shape)
     {
         var mask = new bool[Size * Size];
-        ForEachPixel(shape, (x, y) => mask[y * Size + x] = true);
+        ForEachRun(shape, (row, first, last) => Array.Fill(mask, true, row * Size + first, last - first + 1));
         return mask;
     }
 

@@ -23,8 +23,26 @@ public static class BorderTracer
 
         // A vertical crack (x, y) separates pixels (x-1, y) and (x, y) and joins corners (x, y) and (x, y+1);
         // a horizontal crack (x, y) separates (x, y-1) and (x, y) and joins (x, y) and (x+1, y).
-        bool HasV(int x, int y) => y >= 0 && y < size && x >= 0 && x <= size && Label(x - 1, y) != Label(x, y);
-        bool HasH(int x, int y) => x >= 0 && x < size && y >= 0 && y <= size && Label(x, y - 1) != Label(x, y);
+        var cracksV = new bool[(size + 1) * size];
+        var cracksH = new bool[size * (size + 1)];
+        for (var y = 0; y < size; y++)
+        {
+            var row = y * size;
+            cracksV[y * (size + 1)] = true;
+            cracksV[y * (size + 1) + size] = true;
+            for (var x = 1; x < size; x++) cracksV[y * (size + 1) + x] = regions[row + x - 1] != regions[row + x];
+        }
+        for (var x = 0; x < size; x++)
+        {
+            cracksH[x] = true;
+            cracksH[size * size + x] = true;
+        }
+        for (var y = 1; y < size; y++)
+            for (var x = 0; x < size; x++)
+                cracksH[y * size + x] = regions[(y - 1) * size + x] != regions[y * size + x];
+
+        bool HasV(int x, int y) => y >= 0 && y < size && x >= 0 && x <= size && cracksV[y * (size + 1) + x];
+        bool HasH(int x, int y) => x >= 0 && x < size && y >= 0 && y <= size && cracksH[y * size + x];
 
         bool Has(int x, int y, int d) => d switch
         {
@@ -91,6 +109,8 @@ public static class BorderTracer
         {
             for (var x = 0; x <= size; x++)
             {
+                // Most corners lie inside one region; skip them before counting.
+                if (y > 0 && y < size && x > 0 && x < size && !cracksV[(y - 1) * (size + 1) + x] && !cracksH[y * size + x]) continue;
                 if (Degree(x, y) < 3) continue;
                 for (var d = 0; d < 4; d++)
                     if (Has(x, y, d) && !Visited(x, y, d))

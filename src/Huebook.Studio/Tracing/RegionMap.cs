@@ -152,6 +152,11 @@ public sealed class RegionMap
                 }
                 if (best >= 0) target[r] = best;
             }
+            // Merging only ever grows the regions that stay, so another round is needed only where a
+            // small region went into another small one.
+            var again = false;
+            for (var r = 0; r < Count; r++)
+                if (small[r] && target[r] != r && small[target[r]]) again = true;
             // Two small regions choosing each other: the lower id stays, so the pair still merges.
             for (var r = 0; r < Count; r++)
                 if (target[r] != r && target[target[r]] == r && r < target[r])
@@ -165,6 +170,7 @@ public sealed class RegionMap
             }
             for (var i = 0; i < Regions.Length; i++) Regions[i] = target[Regions[i]];
             Renumber();
+            if (!again) break;
 
             void AddPair(int a, int b)
             {
