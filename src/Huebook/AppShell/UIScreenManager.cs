@@ -1,3 +1,5 @@
+using System.Collections;
+using Huebook.Platform.Animation;
 using Huebook.Platform.Input;
 using Huebook.Platform.Scenes;
 
@@ -6,12 +8,17 @@ namespace Huebook.AppShell;
 /// <summary>
 /// Shows, stacks and hides full screens by name. Screens are created on first use from the templates under
 /// "Prefabs/UI/Screens", kept while visible, and remembered in a history (top first) that the back key walks.
+/// A screen with an <see cref="Animator"/> gets the trigger "Intro" when shown and "Outro" when hidden, and
+/// stays visible until the animator reaches the state "IdleOutro".
 /// </summary>
 public sealed class UIScreenManager : Component
 {
     sealed class Slot { public UIScreenManager? instance; }
 
     public const string screenPrefabLocation = "Prefabs/UI/Screens";
+    public const string INTRO_TRIGGER = "Intro";
+    public const string OUTRO_TRIGGER = "Outro";
+    public const string IDLE_OUTRO_STATE = "IdleOutro";
 
     public SceneObject? uiRoot;
     public string firstScreen = "";
@@ -96,6 +103,7 @@ public sealed class UIScreenManager : Component
         activeScreens.Insert(0, screen);
         screenStacks.Insert(0, screenName);
         screen.sceneObject.SetActive(true);
+        screen.GetComponent<Animator>()?.SetTrigger(INTRO_TRIGGER);
     }
 
     public void Hide(string screenName) => Hide(screenName, null);
@@ -104,9 +112,39 @@ public sealed class UIScreenManager : Component
     {
         if (!loadedScreens.TryGetValue(screenName, out var screen) || screen.IsDestroyed) return;
         activeScreens.Remove(screen);
+        var animator = screen.GetComponent<Animator>();
+        if (animator is null || !screen.sceneObject.activeInHierarchy)
+        {
+            // An inactive animator would never reach its idle state, so a hidden object hides at once.
+            Finish(screen, hideCallback);
+            return;
+        }
+        StartCoroutine(PlayOutro(screen, animator, hideCallback));
+    }
+
+    IEnumerator PlayOutro(AScreen screen, Animator animator, Action? hideCallback)
+    {
+        animator.SetTrigger(OUTRO_TRIGGER);
+        while (!animator.IsDestroyed && !animator.IsInState(IDLE_OUTRO_STATE, 0))
+        {
+            yield return null;
+            // Shown again while leaving: the screen stays, and so does the history the callback would change.
+            if (activeScreens.Contains(screen) || screen.IsDestroyed) yield break;
+        }
+        Finish(screen, hideCallback);
+    }
+
+    void Finish(AScreen screen, Action? hideCallback)
+    {
         screen.sceneObject.SetActive(false);
+        if (!screen.IsRootScreen)
+        {
+            // Forgotten now rather than when the deferred destruction runs, so a Show later in this frame
+            // creates a fresh screen instead of reviving one about to go.
+            Remove(screen);
+            Destroy(screen.sceneObject);
+        }
         hideCallback?.Invoke();
-        if (!screen.IsRootScreen) Destroy(screen.sceneObject);
     }
 
     public void Back()
@@ -155,6 +193,7 @@ public sealed class UIScreenManager : Component
             if (name == screenName || !loadedScreens.TryGetValue(name, out var s)) continue;
             loadedScreens.Remove(name);
             activeScreens.Remove(s);
+            s.sceneObject.SetActive(false);
             Destroy(s.sceneObject);
             loadedScreenNames.Remove(name);
         }
