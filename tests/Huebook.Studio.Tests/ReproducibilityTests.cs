@@ -19,9 +19,9 @@ public sealed class ReproducibilityTests : IDisposable
     [InlineData("sunset_special")]
     public void SameSeedGivesSameBytes(string stem)
     {
-        var spec = CataloguePlan.Create(CatalogueSeed).Pictures.Single(p => p.Stem == stem);
-        var first = CatalogueBuilder.BuildPicture(spec, CatalogueSeed);
-        var second = CatalogueBuilder.BuildPicture(spec, CatalogueSeed);
+        var planned = CataloguePlan.Create(CatalogueSeed).Pictures.Single(p => p.Stem == stem);
+        var first = CatalogueBuilder.BuildPicture(planned, CatalogueSeed);
+        var second = CatalogueBuilder.BuildPicture(planned, CatalogueSeed);
         Assert.Equal(first.Svg, second.Svg);
         Assert.Equal(first.Preview, second.Preview);
     }

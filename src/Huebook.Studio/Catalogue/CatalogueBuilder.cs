@@ -15,31 +15,31 @@ public static class CatalogueBuilder
     public static (int Min, int Max) RegionRange(Difficulty difficulty) => difficulty == Difficulty.Easy ? (40, 120) : (40, 400);
 
     /// <summary>The files of one picture, as they are written.</summary>
-    public sealed record PictureFiles(PictureSpec Spec, string Svg, byte[] Preview, int Regions, int Colours);
+    public sealed record PictureFiles(PlannedPicture Picture, string Svg, byte[] Preview, int Regions, int Colours);
 
     const int Attempts = 8;
 
-    public static PictureFiles BuildPicture(PictureSpec spec, ulong seed)
+    public static PictureFiles BuildPicture(PlannedPicture planned, ulong seed)
     {
-        var (min, max) = RegionRange(spec.Difficulty);
+        var (min, max) = RegionRange(planned.Difficulty);
         Artwork artwork;
         BuiltPicture built;
         var attempt = 0;
         while (true)
         {
-            artwork = spec.Draw(attempt);
+            artwork = planned.Draw(attempt);
             built = PictureBuilder.Build(artwork);
             if (built.Regions.Count >= min && built.Regions.Count <= max) break;
             if (++attempt == Attempts)
                 throw new InvalidOperationException(
-                    $"{spec.Stem} has {built.Regions.Count} regions after {Attempts} draws; a {spec.Difficulty} picture needs {min} to {max}.");
+                    $"{planned.Stem} has {built.Regions.Count} regions after {Attempts} draws; a {planned.Difficulty} picture needs {min} to {max}.");
         }
-        CheckPalette(spec, built);
+        CheckPalette(planned, built);
         string svg;
-        if (spec.IsSpecial)
+        if (planned.IsSpecial)
         {
             var plain = PictureDocument.Parse(PictureSvgWriter.Write(built));
-            var painted = SpecialPainter.Paint(plain, artwork, new SeededRandom(seed).Fork("painting " + spec.Stem));
+            var painted = SpecialPainter.Paint(plain, artwork, new SeededRandom(seed).Fork("painting " + planned.Stem));
             svg = PictureSvgWriter.Write(built, painted.EncodePngRgb());
         }
         else
@@ -48,23 +48,23 @@ public static class CatalogueBuilder
         }
         var document = PictureDocument.Parse(svg);
         var preview = PictureRenderer.Render(document, 512, coloured: false).EncodePngGrey();
-        return new PictureFiles(spec, svg, preview, built.Regions.Count, built.PaletteHex.Count);
+        return new PictureFiles(planned, svg, preview, built.Regions.Count, built.PaletteHex.Count);
     }
 
     /// <summary>
     /// The catalogue's palette rules: 6 to 16 colours, and no pure black or white region (the app fills
     /// those by itself and gives them no number).
     /// </summary>
-    static void CheckPalette(PictureSpec spec, BuiltPicture built)
+    static void CheckPalette(PlannedPicture planned, BuiltPicture built)
     {
         var colours = built.PaletteHex.Count;
         if (colours is < 6 or > 16)
-            throw new InvalidOperationException($"{spec.Stem} uses {colours} palette colours; 6 to 16 are wanted.");
+            throw new InvalidOperationException($"{planned.Stem} uses {colours} palette colours; 6 to 16 are wanted.");
         foreach (var region in built.Regions)
         {
             var stops = region.Paint is LinearPaint g ? g.Stops : [region.Paint.PaletteColour];
             if (stops.Any(c => c == Rgb.White || c == Rgb.Black))
-                throw new InvalidOperationException($"{spec.Stem} fills a region with {region.Paint.PaletteColour}, which the app fills by itself.");
+                throw new InvalidOperationException($"{planned.Stem} fills a region with {region.Paint.PaletteColour}, which the app fills by itself.");
         }
     }
 
@@ -78,15 +78,15 @@ public static class CatalogueBuilder
         var results = new ConcurrentDictionary<string, PictureFiles>();
         // Pictures are independent, so they are built side by side; each one's bytes depend only on its own seed.
         Parallel.ForEach(plan.Pictures, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) },
-            spec => results[spec.Id] = BuildPicture(spec, seed));
+            planned => results[planned.Id] = BuildPicture(planned, seed));
 
         var written = new HashSet<string>(StringComparer.Ordinal) { "manifest.json" };
-        foreach (var spec in plan.Pictures)
+        foreach (var planned in plan.Pictures)
         {
-            var files = results[spec.Id];
-            Write(folder, spec.SvgPath, System.Text.Encoding.UTF8.GetBytes(files.Svg), written);
-            Write(folder, spec.PreviewPath, files.Preview, written);
-            log.WriteLine($"{spec.Stem}: {files.Regions} regions, {files.Colours} colours, {files.Svg.Length / 1024} KB");
+            var files = results[planned.Id];
+            Write(folder, planned.SvgPath, System.Text.Encoding.UTF8.GetBytes(files.Svg), written);
+            Write(folder, planned.PreviewPath, files.Preview, written);
+            log.WriteLine($"{planned.Stem}: {files.Regions} regions, {files.Colours} colours, {files.Svg.Length / 1024} KB");
         }
         foreach (var category in plan.Categories)
         {

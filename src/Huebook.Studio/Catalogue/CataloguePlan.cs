@@ -9,8 +9,8 @@ namespace Huebook.Studio.Catalogue;
 /// </summary>
 public sealed class CataloguePlan
 {
-    public required IReadOnlyList<CategorySpec> Categories { get; init; }
-    public required IReadOnlyList<PictureSpec> Pictures { get; init; }
+    public required IReadOnlyList<PlannedCategory> Categories { get; init; }
+    public required IReadOnlyList<PlannedPicture> Pictures { get; init; }
     public required IReadOnlyList<string> Latest { get; init; }
     public required IReadOnlyList<string> LatestFreestyle { get; init; }
     public required IReadOnlyList<string> Daily { get; init; }
@@ -25,12 +25,12 @@ public sealed class CataloguePlan
         var quilt = new QuiltGenerator();
         var stars = new StarTilingGenerator();
 
-        PictureSpec Picture(string id, string stem, string cid, string description, Difficulty difficulty,
+        PlannedPicture Picture(string id, string stem, string cid, string description, Difficulty difficulty,
             IPictureGenerator generator, int order = 0, string? randomName = null) =>
             new(id, stem, [cid], order, description, difficulty,
                 attempt => generator.Generate(For(randomName ?? stem).Fork($"attempt {attempt}"), difficulty));
 
-        var pictures = new List<PictureSpec>
+        var pictures = new List<PlannedPicture>
         {
             Picture("101", "mandala_01", "1", "A flower mandala with petals in every ring.", Difficulty.Easy, mandala),
             Picture("102", "mandala_02", "1", "A calm mandala of stars and scallops.", Difficulty.Easy, mandala),

@@ -7,7 +7,7 @@ namespace Huebook.Studio.Catalogue;
 /// One picture of the bundled catalogue: where it goes, and how to draw it. <see cref="Draw"/> takes an
 /// attempt number: a draw whose region count does not fit the difficulty is drawn again from the next one.
 /// </summary>
-public sealed record PictureSpec(
+public sealed record PlannedPicture(
     string Id,
     string Stem,
     IReadOnlyList<string> Cids,
