@@ -52,15 +52,26 @@ public readonly struct Color : IEquatable<Color>
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the "#" optional).</summary>
+    /// <summary>Parses "#RGB", "#RGBA", "#RRGGBB" or "#RRGGBBAA" (the "#" optional); white when it does not parse.</summary>
     public static bool TryParseHtml(string? text, out Color color)
     {
         color = white;
         if (string.IsNullOrEmpty(text)) return false;
         var s = text.StartsWith('#') ? text.AsSpan(1) : text.AsSpan();
-        if (s.Length != 6 && s.Length != 8) return false;
+        if (s.Length is not (3 or 4 or 6 or 8)) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
-        if (s.Length == 6) v = (v << 8) | 0xFF;
+        if (s.Length <= 4)
+        {
+            // Each short digit stands for a doubled one: F → FF.
+            var wide = 0u;
+            for (var i = 0; i < s.Length; i++)
+            {
+                var digit = (v >> (i * 4)) & 0xF;
+                wide |= (digit * 0x11) << (i * 8);
+            }
+            v = wide;
+        }
+        if (s.Length is 3 or 6) v = (v << 8) | 0xFF;
         color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         return true;
     }
