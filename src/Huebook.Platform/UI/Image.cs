@@ -38,6 +38,15 @@ public sealed class Image : Graphic
     /// <summary>Keeps the picture's proportions, centred in the rectangle.</summary>
     public bool preserveAspect { get; set; }
 
+    /// <summary>A soft drop shadow drawn under the image; transparent (the default) draws none.</summary>
+    public Color shadowColor { get; set; } = Color.clear;
+
+    /// <summary>How far the shadow sits from the image, in reference units (y up).</summary>
+    public System.Numerics.Vector2 shadowOffset { get; set; }
+
+    /// <summary>Width in reference units over which the shadow's edge fades out.</summary>
+    public float shadowSoftness { get; set; }
+
     float fill = 1f;
 
     protected internal override void OnPopulate(UIDrawContext context)
@@ -67,6 +76,7 @@ public sealed class Image : Graphic
             Uv = uv,
         };
         var bounds = new Rect(rect.x - soft / 2, rect.y - soft / 2, rect.width + soft, rect.height + soft);
+        if (shadowColor.a > 0f) AddShadow(context, rect, radius);
         if (!context.IsVisible(bounds)) return;
 
         if (type != ImageType.Filled || fill >= 1f)
@@ -100,6 +110,24 @@ public sealed class Image : Graphic
                 context.Add(shape with { Radial = true, FillAmount = fill, FillOrigin = fillOrigin, FillClockwise = fillClockwise });
                 break;
         }
+    }
+
+    void AddShadow(UIDrawContext context, Rect rect, float radius)
+    {
+        var ppu = context.PixelsPerUnit;
+        var soft = Math.Max(0f, shadowSoftness * ppu);
+        // Offsets are authored y up; draw commands are y down.
+        var at = new Rect(rect.x + shadowOffset.X * ppu, rect.y - shadowOffset.Y * ppu, rect.width, rect.height);
+        var c = shadowColor;
+        context.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Shape,
+            Rect = at,
+            Color = c.WithAlpha(c.a * context.Alpha),
+            CornerRadius = radius,
+            Softness = soft,
+            Uv = new Rect(0, 0, 1, 1),
+        });
     }
 
     internal static Rect FitAspect(Rect rect, float aspect)

@@ -16,6 +16,7 @@ public static class AppScenes
         engine.RegisterScene(SceneNames.SPLASH, BuildSplash);
         engine.RegisterScene(SceneNames.MAIN, BuildMain);
         engine.RegisterTemplate(StartScreenTemplate, StartScreenView.Build);
+        engine.RegisterTemplate(MPConstants.PopupPath, Popups.PopupTemplate.Build);
     }
 
     /// <summary>

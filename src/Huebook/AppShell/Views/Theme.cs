@@ -17,6 +17,9 @@ public static class Theme
     public static Color Scrim => new(0.16f, 0.1f, 0.12f, 0.45f);
     public static Color Fade => Background;
 
+    /// <summary>The caution sign of popups: a warm amber that reads as "careful" without alarm.</summary>
+    public static Color Caution => Hex(0xFFA62B);
+
     /// <summary>The emblem's blobs and the page's soft background dots.</summary>
     public static IReadOnlyList<Color> Palette { get; } =
     [
@@ -58,12 +61,20 @@ public static class Theme
     public const float TopBarHeight = 190f;
     public const float ProgressHeight = 30f;
 
+    // Popups
+    public const float PopupWidth = 880f;
+    public const float PopupRadius = 56f;
+    public const float PopupSignSize = 132f;
+
     // Motion
     public const float FadeSeconds = 0.3f;
     public const float OverlayFadeSeconds = 0.5f;
 
     /// <summary>Sorting order of the fader, above every screen.</summary>
     public const int FaderSortingOrder = 1000;
+
+    /// <summary>Sorting order of popup boxes: above every screen, below the fader.</summary>
+    public const int PopupSortingOrder = 900;
 
     public static Color Hex(uint rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
