@@ -1,0 +1,178 @@
+using System.Numerics;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Scenes;
+
+namespace Huebook.Platform.Graphics;
+
+/// <summary>
+/// The drawing state of one engine: its graphics backend and the cameras and renderers that are enabled and active.
+/// The host sets <see cref="backend"/> and calls <see cref="RenderFrame"/> (or its two halves) in the engine's
+/// render step, so world cameras draw before the interface.
+/// </summary>
+public sealed class GraphicsContext
+{
+    readonly List<Renderer> renderers = [];
+    readonly List<Camera> cameras = [];
+    readonly List<Camera> cameraOrder = [];
+    readonly List<Renderer> drawOrder = [];
+    SortKey[] keys = [];
+
+    /// <summary>The context of <paramref name="engine"/>, made on first use.</summary>
+    public static GraphicsContext Of(Engine engine) => engine.Services.Get<GraphicsContext>();
+
+    /// <summary>
+    /// Sets up drawing for a host that has no render step of its own to extend (a headless run): the backend, and the
+    /// engine's render step drawing every camera before whatever the step did already (the interface's draw list).
+    /// </summary>
+    public static GraphicsContext Install(Engine engine, IGraphicsBackend backend)
+    {
+        var context = Of(engine);
+        context.backend = backend;
+        var before = engine.Render;
+        engine.Render = before is null ? context.RenderFrame : () =>
+        {
+            context.RenderFrame();
+            before();
+        };
+        return context;
+    }
+
+    /// <summary>Draws the cameras; none means nothing is drawn (a host without graphics).</summary>
+    public IGraphicsBackend? backend { get; set; }
+
+    /// <summary>Screen size used by screen cameras.</summary>
+    public Func<(int width, int height)>? screenSize { get; set; }
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The camera tagged "MainCamera", else the first enabled screen camera, else none.</summary>
+    public Camera? main
+    {
+        get
+        {
+            Camera? firstScreen = null;
+            foreach (var c in cameras)
+            {
+                if (c.sceneObject.tag == "MainCamera") return c;
+                if (c.targetTexture is null) firstScreen ??= c;
+            }
+            return firstScreen;
+        }
+    }
+
+    internal void Add(Renderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        var i = r.registryIndex;
+        if (i < 0) return;
+        // Swap-remove: destroying a picture of thousands of shapes stays linear; draw order comes from sorting anyway.
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.registryIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.registryIndex = -1;
+    }
+
+    internal void Add(Camera c)
+    {
+        if (!cameras.Contains(c)) cameras.Add(c);
+    }
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    /// <summary>Draws every enabled camera with a render texture, lowest depth first.</summary>
+    public void RenderTextureCameras() => RenderCameras(offscreen: true);
+
+    /// <summary>Draws every enabled camera of the window, lowest depth first.</summary>
+    public void RenderScreenCameras() => RenderCameras(offscreen: false);
+
+    /// <summary>One frame: the window's cameras, then those with render textures.</summary>
+    public void RenderFrame()
+    {
+        RenderScreenCameras();
+        RenderTextureCameras();
+    }
+
+    void RenderCameras(bool offscreen)
+    {
+        if (backend is null) return;
+        cameraOrder.Clear();
+        foreach (var c in cameras)
+        {
+            if ((c.targetTexture is not null) == offscreen) cameraOrder.Add(c);
+        }
+        // Insertion sort: a handful of cameras, and stable for equal depth.
+        for (var i = 1; i < cameraOrder.Count; i++)
+        {
+            var c = cameraOrder[i];
+            var j = i - 1;
+            for (; j >= 0 && cameraOrder[j].depth > c.depth; j--) cameraOrder[j + 1] = cameraOrder[j];
+            cameraOrder[j + 1] = c;
+        }
+        foreach (var c in cameraOrder) RenderCamera(c);
+    }
+
+    internal void RenderCamera(Camera camera)
+    {
+        if (backend is null) return;
+        var (w, h) = screenSize?.Invoke() ?? (camera.sceneObject.Engine.Screen.width, camera.sceneObject.Engine.Screen.height);
+        if (camera.targetTexture is null && (w <= 0 || h <= 0)) return;
+        try
+        {
+            backend.Render(camera, CollectDrawOrder(camera), w, h);
+            if (camera.targetTexture is { } target) target.LastBackend = backend;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogError($"Camera \"{camera.name}\" failed to draw: {e}");
+        }
+    }
+
+    /// <summary>The renderers with something to draw, in draw order for <paramref name="camera"/> (see <see cref="Renderer"/>).</summary>
+    public IReadOnlyList<Renderer> CollectDrawOrder(Camera camera)
+    {
+        var origin = camera.position;
+        var forward = camera.forward;
+        if (keys.Length < renderers.Count) keys = new SortKey[Math.Max(renderers.Count, keys.Length * 2)];
+        var n = 0;
+        foreach (var r in renderers)
+        {
+            if (!HasContent(r)) continue;
+            var distance = Vector3.Dot(r.sceneObject.GetWorldPosition() - origin, forward);
+            keys[n++] = new SortKey(r.sortingOrder, -distance, r.serial, r);
+        }
+        Array.Sort(keys, 0, n);
+        drawOrder.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            drawOrder.Add(keys[i].renderer);
+            keys[i] = default;
+        }
+        return drawOrder;
+    }
+
+    static bool HasContent(Renderer r) => r switch
+    {
+        MeshRenderer m => m.sharedMaterial is not null && m.mesh is { triangles.Length: >= 3 },
+        SpriteRenderer s => s.sprite is not null,
+        _ => false,
+    };
+
+    readonly record struct SortKey(int order, float nearness, long serial, Renderer renderer) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other)
+        {
+            var c = order.CompareTo(other.order);
+            if (c != 0) return c;
+            c = nearness.CompareTo(other.nearness);
+            return c != 0 ? c : serial.CompareTo(other.serial);
+        }
+    }
+}

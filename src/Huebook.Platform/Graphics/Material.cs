@@ -1,0 +1,106 @@
+namespace Huebook.Platform.Graphics;
+
+/// <summary>
+/// How a renderer colours its mesh: a <see cref="ShaderKind"/>, the colour property "_Color" (white unless set) and the
+/// texture property "_MainTex". A renderer that owns its material keeps a copy (<see cref="Material(Material)"/>), so
+/// setting one shape's colour is one property write. <see cref="Version"/> grows with every change, so a backend
+/// re-reads only materials that changed.
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
+    readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    float checkerDensity = 16f;
+
+    public Material(ShaderKind shader)
+    {
+        this.shader = shader;
+        colors[ColorProperty] = Color.white;
+    }
+
+    /// <summary>A copy of <paramref name="other"/>: its kind, name, colours and textures (the textures are shared).</summary>
+    public Material(Material other)
+    {
+        shader = other.shader;
+        name = other.name;
+        checkerDensity = other.checkerDensity;
+        foreach (var (k, v) in other.colors) colors[k] = v;
+        foreach (var (k, v) in other.textures) textures[k] = v;
+    }
+
+    public string name { get; set; } = "";
+
+    public ShaderKind shader { get; }
+
+    /// <summary>Grows by one on every change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>"_Color".</summary>
+    public Color color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    /// <summary>"_MainTex"; for <see cref="ShaderKind.HighlightCheckered"/> the built-in checker when none is set.</summary>
+    public Texture2D? mainTexture
+    {
+        get => GetTexture(MainTextureProperty) ?? (shader == ShaderKind.HighlightCheckered ? Checker : null);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    /// <summary>Checker texture repeats per world unit (<see cref="ShaderKind.HighlightCheckered"/> only).</summary>
+    public float checkerScale
+    {
+        get => checkerDensity;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "The checker scale must be positive and finite.");
+            checkerDensity = value;
+            Version++;
+        }
+    }
+
+    public void SetColor(string property, Color value)
+    {
+        colors[property] = value;
+        Version++;
+    }
+
+    /// <summary>The colour property, or white when it was never set.</summary>
+    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.white;
+
+    public bool HasProperty(string property) => colors.ContainsKey(property) || textures.ContainsKey(property);
+
+    public void SetTexture(string property, Texture2D? value)
+    {
+        textures[property] = value;
+        Version++;
+    }
+
+    public Texture2D? GetTexture(string property) => textures.GetValueOrDefault(property);
+
+    /// <summary>
+    /// The shared checker of the highlight: 2 × 2 texels of a light and a darker grey, drawn with wrap addressing and
+    /// nearest sampling, so each texel is one cell.
+    /// </summary>
+    public static Texture2D Checker { get; } = MakeChecker();
+
+    static Texture2D MakeChecker()
+    {
+        var t = new Texture2D(2, 2) { name = "checker" };
+        var light = Color.FromBytes(235, 235, 235);
+        var dark = Color.FromBytes(190, 190, 190);
+        t.SetPixel(0, 0, light);
+        t.SetPixel(1, 1, light);
+        t.SetPixel(1, 0, dark);
+        t.SetPixel(0, 1, dark);
+        t.Apply();
+        return t;
+    }
+
+    public override string ToString() => $"{name} ({shader})";
+}
