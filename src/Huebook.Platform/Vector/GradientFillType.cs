@@ -1,0 +1,3 @@
+namespace Huebook.Platform.Vector;
+
+public enum GradientFillType { Linear, Radial }
