@@ -35,6 +35,9 @@ public sealed class Engine : IDisposable
     int deferDepth;
     bool behavioursDirty;
     Component[] behaviourSnapshot = [];
+    Component[] fixedSnapshot = [];
+    Component[] updateSnapshot = [];
+    Component[] lateSnapshot = [];
 
     public Engine(IClock clock)
     {
@@ -284,10 +287,10 @@ public sealed class Engine : IDisposable
             DrainMainThreadQueue();
             RunFixedSteps();
             RunPendingStarts();
-            ForEachActive(static c => c.Update());
+            ForEachActive(Phase.Update, static c => c.Update());
             Invokes.Run();
             Routines.ResumeFramePhase();
-            ForEachActive(static c => c.LateUpdate());
+            ForEachActive(Phase.LateUpdate, static c => c.LateUpdate());
             Render?.Invoke();
             Routines.EndOfFramePhase(Time.frameCount);
             ProcessDestroys();
@@ -300,9 +303,9 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Tells every active component that the app is pausing (true) or resuming (false).</summary>
-    public void SendApplicationPause(bool paused) => ForEachActive(c => c.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused) => ForEachActive(Phase.All, c => c.OnApplicationPause(paused));
 
-    public void SendApplicationQuit() => ForEachActive(static c => c.OnApplicationQuit());
+    public void SendApplicationQuit() => ForEachActive(Phase.All, static c => c.OnApplicationQuit());
 
     void DrainMainThreadQueue()
     {
@@ -326,7 +329,7 @@ public sealed class Engine : IDisposable
         {
             RunPendingStarts();
             Time.fixedTime += Time.fixedDeltaTime;
-            ForEachActive(static c => c.FixedUpdate());
+            ForEachActive(Phase.FixedUpdate, static c => c.FixedUpdate());
             steps++;
         }
         // Past a long stall the fixed clock jumps rather than running a burst of steps.
@@ -355,14 +358,27 @@ public sealed class Engine : IDisposable
         pendingStart.RemoveAll(c => c.started || c.IsDestroyed);
     }
 
-    void ForEachActive(Action<Component> call)
+    enum Phase { All, FixedUpdate, Update, LateUpdate }
+
+    // A picture holds thousands of components that never update; only those that override a phase are called in it.
+    void ForEachActive(Phase phase, Action<Component> call)
     {
         if (behavioursDirty)
         {
             behaviourSnapshot = behaviours.ToArray();
+            fixedSnapshot = behaviourSnapshot.Where(c => PhaseOverrides.Of(c.GetType()).Fixed).ToArray();
+            updateSnapshot = behaviourSnapshot.Where(c => PhaseOverrides.Of(c.GetType()).Update).ToArray();
+            lateSnapshot = behaviourSnapshot.Where(c => PhaseOverrides.Of(c.GetType()).Late).ToArray();
             behavioursDirty = false;
         }
-        foreach (var c in behaviourSnapshot)
+        var list = phase switch
+        {
+            Phase.FixedUpdate => fixedSnapshot,
+            Phase.Update => updateSnapshot,
+            Phase.LateUpdate => lateSnapshot,
+            _ => behaviourSnapshot,
+        };
+        foreach (var c in list)
         {
             if (!c.started || !c.isActiveAndEnabled) continue;
             Guard(c, call);
