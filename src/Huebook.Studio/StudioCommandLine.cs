@@ -2,12 +2,14 @@ using System.CommandLine;
 using Huebook.Studio.Catalogue;
 using Huebook.Studio.Generators;
 using Huebook.Studio.Pictures;
+using Huebook.Studio.Validation;
 
 namespace Huebook.Studio;
 
 /// <summary>
 /// The studio's commands: build-catalogue (the bundled catalogue from a seed), preview (one picture as
-/// PNG), generate (one picture of a family, for a look) and contact-sheet (a folder of pictures on one image).
+/// PNG), generate (one picture of a family, for a look), contact-sheet (a folder of pictures on one image) and
+/// validate (the rules the app relies on, for one file or a folder).
 /// </summary>
 public static class StudioCommandLine
 {
@@ -18,6 +20,7 @@ public static class StudioCommandLine
         root.Subcommands.Add(PreviewCommand());
         root.Subcommands.Add(GenerateCommand());
         root.Subcommands.Add(ContactSheetCommand());
+        root.Subcommands.Add(ValidateCommand());
         return root;
     }
 
@@ -175,6 +178,47 @@ public static class StudioCommandLine
             var sheet = ContactSheet.Compose(documents, size, Math.Min(4, documents.Count), result.GetValue(coloured));
             File.WriteAllBytes(result.GetValue(output)!.FullName, sheet.EncodePngRgb());
             return 0;
+        });
+        return command;
+    }
+
+    static Command ValidateCommand()
+    {
+        var target = new Argument<string>("path") { Description = "Picture SVG, or a folder whose *.svg files (in any subfolder) to check." };
+        var quiet = new Option<bool>("--quiet") { Description = "Print only files with findings, and the summary." };
+        var command = new Command("validate", "Checks pictures against the rules the app relies on; exits with 1 when any has an error.") { target, quiet };
+        command.SetAction(result =>
+        {
+            var path = result.GetValue(target)!;
+            string[] files;
+            if (Directory.Exists(path))
+                files = Directory.GetFiles(path, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+            else if (File.Exists(path))
+                files = [path];
+            else
+            {
+                Console.Error.WriteLine($"No file or folder {path}.");
+                return 2;
+            }
+            if (files.Length == 0)
+            {
+                Console.Error.WriteLine($"No pictures in {path}.");
+                return 2;
+            }
+            int errors = 0, warnings = 0, failed = 0;
+            foreach (var file in files)
+            {
+                var report = PictureValidator.ValidateFile(file);
+                var fileErrors = report.Issues.Count(i => i.Severity == IssueSeverity.Error);
+                errors += fileErrors;
+                warnings += report.Issues.Count - fileErrors;
+                if (report.HasErrors) failed++;
+                if (report.Issues.Count == 0 && result.GetValue(quiet)) continue;
+                Console.WriteLine($"{file}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
+                foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
+            }
+            Console.WriteLine($"{files.Length} file(s) checked: {failed} failed, {errors} error(s), {warnings} warning(s).");
+            return failed > 0 ? 1 : 0;
         });
         return command;
     }

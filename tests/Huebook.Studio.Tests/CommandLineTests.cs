@@ -30,6 +30,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--help")]
     [InlineData("build-catalogue", "--help")]
     [InlineData("preview", "--help")]
+    [InlineData("validate", "--help")]
     public void HelpIsShown(params string[] args)
     {
         Assert.Equal(0, Run(args));
@@ -61,6 +62,20 @@ public sealed class CommandLineTests : IDisposable
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png));
         Assert.Equal(64, image.Width);
     }
+
+    [Fact]
+    public void ValidateExitsWithOneOnAnErrorAndNamesTheRule()
+    {
+        var svg = Path.Combine(folder, "bad.svg");
+        File.WriteAllText(svg, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0  512 512\"><g><g><path fill=\"#FF00FF\" d=\"M0 0L9 0L9 9Z\"/></g></g></svg>");
+        Assert.Equal(1, Run("validate", folder));
+        Assert.Contains("[view-box]", output.ToString());
+        Assert.Contains("[marker-first]", output.ToString());
+        Assert.Equal(2, Run("validate", Path.Combine(folder, "missing.svg")));
+    }
+
+    [Fact]
+    public void ValidatePassesTheBundledCatalogue() => Assert.Equal(0, Run("validate", Repository.Catalogue, "--quiet"));
 }
 
 /// <summary>Tests that redirect the console run one at a time.</summary>

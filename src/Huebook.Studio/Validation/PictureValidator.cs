@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Xml;
+using Huebook.Studio.Geometry;
+using StbImageSharp;
+
+namespace Huebook.Studio.Validation;
+
+/// <summary>
+/// Checks a picture SVG against what the app relies on when it opens one: the view box text, the layer
+/// order (bitmap first for special pictures), units whose markers each follow the region they number and
+/// sit inside it, regions a finger can hit at the deepest zoom, readable labels, resolvable gradients and
+/// nothing fetched from outside the file.
+/// </summary>
+public static class PictureValidator
+{
+    /// <summary>The deepest zoom shows 4 % of the picture's 512-unit width, full height.</summary>
+    public const double VisibleHeightAtMaximumZoom = 512 * 0.04 * 2;
+
+    /// <summary>
+    /// A region must hold a circle of a twentieth of the screen at the deepest zoom, about a fingertip on a
+    /// phone held upright; anything smaller cannot be hit without also hitting a neighbour.
+    /// </summary>
+    public const double MinimumTapDiameter = VisibleHeightAtMaximumZoom / 20;
+
+    /// <summary>
+    /// A label shows once it is wider than 1.2 % of the visible width; on a window twice as wide as high at
+    /// the deepest zoom that is about one unit, so a narrower marker's number never appears.
+    /// </summary>
+    public const double MinimumMarkerWidth = 1.0;
+
+    const string XLink = "http://www.w3.org/1999/xlink";
+
+    /// <summary>Reads and checks one file; an unreadable file is reported as an error, not thrown.</summary>
+    public static ValidationReport ValidateFile(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new ValidationReport(path, [new ValidationIssue(IssueSeverity.Error, ValidationRules.Xml, $"cannot read the file: {e.Message}")]);
+        }
+        return Validate(text, path);
+    }
+
+    /// <summary>
+    /// Checks SVG text; <paramref name="fileName"/> decides whether it is a special picture (its name contains
+    /// "_special", as the app decides).
+    /// </summary>
+    public static ValidationReport Validate(string text, string fileName)
+    {
+        var issues = new List<ValidationIssue>();
+        void Error(string rule, string message) => issues.Add(new ValidationIssue(IssueSeverity.Error, rule, message));
+        void Warn(string rule, string message) => issues.Add(new ValidationIssue(IssueSeverity.Warning, rule, message));
+
+        var xml = new XmlDocument { XmlResolver = null };
+        try
+        {
+            // External entities and DTD fetching stay off; entity expansion is bounded.
+            var settings = new XmlReaderSettings
+            {
+                DtdProcessing = DtdProcessing.Parse,
+                XmlResolver = null,
+                MaxCharactersFromEntities = 1_000_000,
+                MaxCharactersInDocument = 50_000_000,
+            };
+            using var reader = XmlReader.Create(new StringReader(text), settings);
+            xml.Load(reader);
+        }
+        catch (XmlException e)
+        {
+            Error(ValidationRules.Xml, $"not well-formed XML: {e.Message}");
+            return new ValidationReport(fileName, issues);
+        }
+        var svg = xml.DocumentElement;
+        if (svg is null || svg.LocalName != "svg")
+        {
+            Error(ValidationRules.Xml, "the root element is not <svg>");
+            return new ValidationReport(fileName, issues);
+        }
+        if (xml.DocumentType is { } doctype && (doctype.SystemId is not null || doctype.PublicId is not null))
+            Error(ValidationRules.ExternalReference, "the document type names an outside DTD");
+
+        CheckViewBox(text, Error);
+        CheckExternalReferences(svg, Error);
+
+        var special = Path.GetFileName(fileName).Contains("_special", StringComparison.Ordinal);
+        var children = svg.ChildNodes.OfType<XmlElement>().Where(e => e.LocalName is not ("defs" or "title" or "desc" or "metadata" or "style")).ToList();
+        var firstLayerIndex = special ? 1 : 0;
+        if (special) CheckSpecialImage(text, children, Error);
+        else if (children.FirstOrDefault()?.LocalName == "image")
+            Error(ValidationRules.Layers, "an <image> comes first but the file name has no \"_special\": the app would take the image as its colour layer");
+        foreach (var element in svg.ChildNodes.OfType<XmlElement>().TakeWhile(e => e != children.ElementAtOrDefault(firstLayerIndex + 1)))
+            if (element.LocalName == "defs" && children.Count > firstLayerIndex)
+                Warn(ValidationRules.Layers, "<defs> comes before the layers; write it last so no importer counts it as a layer");
+
+        var colours = children.ElementAtOrDefault(firstLayerIndex);
+        var lines = children.ElementAtOrDefault(firstLayerIndex + 1);
+        if (colours is null || colours.LocalName != "g")
+        {
+            Error(ValidationRules.Layers, $"child {firstLayerIndex} of <svg> must be the colour layer <g>, found {Describe(colours)}");
+            return new ValidationReport(fileName, issues);
+        }
+        if (lines is null || lines.LocalName != "g")
+            Error(ValidationRules.Layers, $"child {firstLayerIndex + 1} of <svg> must be the line layer <g>, found {Describe(lines)}");
+        else if (!lines.ChildNodes.OfType<XmlElement>().Any())
+            Error(ValidationRules.Layers, "the line layer is empty; the app needs at least one line");
+        if (children.Count > firstLayerIndex + 2)
+            Warn(ValidationRules.Layers, $"{children.Count - firstLayerIndex - 2} more element(s) after the line layer are ignored by the app");
+
+        var gradients = svg.GetElementsByTagName("*").OfType<XmlElement>()
+            .Where(e => e.LocalName is "linearGradient" or "radialGradient" && e.HasAttribute("id"))
+            .ToDictionary(e => e.GetAttribute("id"), e => e, StringComparer.Ordinal);
+        var regions = new ColourLayerChecker(gradients, Error, Warn).Check(colours);
+        return new ValidationReport(fileName, issues) { Regions = regions };
+    }
+
+    static string Describe(XmlElement? element) => element is null ? "nothing" : $"<{element.LocalName}>";
+
+    /// <summary>Reads the view box the way the app does: after "viewBox=", four numbers split at single spaces.</summary>
+    static void CheckViewBox(string text, Action<string, string> error)
+    {
+        const string key = "viewBox=";
+        var at = text.IndexOf(key, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            error(ValidationRules.ViewBox, "no viewBox attribute; write viewBox=\"0 0 512 512\"");
+            return;
+        }
+        var pos = at + key.Length + 1;
+        var parts = new string[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var end = i < 3 ? text.IndexOf(' ', pos) : text.IndexOf('"', pos);
+            if (end < 0) { error(ValidationRules.ViewBox, "the view box text ends early"); return; }
+            parts[i] = text[pos..end];
+            pos = end + 1;
+        }
+        var numbers = parts.Select(p => double.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN).ToArray();
+        if (numbers.Any(double.IsNaN))
+            error(ValidationRules.ViewBox, $"the view box reads as \"{string.Join("|", parts)}\"; separate its numbers by exactly one space");
+        else if (numbers is not [0, 0, 512, 512])
+            error(ValidationRules.ViewBox, $"the view box is {string.Join(" ", numbers.Select(n => n.ToString(CultureInfo.InvariantCulture)))}; the layers are placed for 0 0 512 512");
+    }
+
+    static void CheckExternalReferences(XmlElement svg, Action<string, string> error)
+    {
+        foreach (var element in svg.GetElementsByTagName("*").OfType<XmlElement>().Prepend(svg))
+        {
+            if (element.LocalName is "script" or "foreignObject")
+                error(ValidationRules.ExternalReference, $"<{element.LocalName}> is not allowed in a picture");
+            if (element.LocalName == "style" && (element.InnerText.Contains("@import", StringComparison.OrdinalIgnoreCase) || HasOutsideUrl(element.InnerText)))
+                error(ValidationRules.ExternalReference, "a <style> sheet loads something from outside the file");
+            foreach (XmlAttribute attribute in element.Attributes)
+            {
+                var value = attribute.Value.Trim();
+                if (attribute.LocalName == "href" && (attribute.NamespaceURI is "" or XLink)
+                    && !value.StartsWith('#') && !value.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
+                    error(ValidationRules.ExternalReference, $"<{element.LocalName}> links to \"{Shorten(value)}\"");
+                else if (HasOutsideUrl(value))
+                    error(ValidationRules.ExternalReference, $"<{element.LocalName}> {attribute.Name} names \"{Shorten(value)}\"");
+            }
+        }
+    }
+
+    static bool HasOutsideUrl(string value)
+    {
+        for (var at = value.IndexOf("url(", StringComparison.OrdinalIgnoreCase); at >= 0; at = value.IndexOf("url(", at + 4, StringComparison.OrdinalIgnoreCase))
+        {
+            var inner = value[(at + 4)..].TrimStart(' ', '\'', '"');
+            if (!inner.StartsWith('#')) return true;
+        }
+        return false;
+    }
+
+    static string Shorten(string value) => value.Length <= 60 ? value : value[..57] + "...";
+
+    /// <summary>The app takes the special bitmap from line 3: the text after its first comma, up to the next quote.</summary>
+    static void CheckSpecialImage(string text, List<XmlElement> children, Action<string, string> error)
+    {
+        if (children.FirstOrDefault()?.LocalName != "image")
+            error(ValidationRules.SpecialImage, $"a special picture starts with its bitmap <image>, found {Describe(children.FirstOrDefault())}");
+        var lines = text.Split('\n', 4);
+        if (lines.Length < 3 || !lines[2].Contains("<image", StringComparison.Ordinal))
+        {
+            error(ValidationRules.SpecialImage, "line 3 must hold the <image> with the bitmap as a base64 PNG data address");
+            return;
+        }
+        var third = lines[2];
+        var comma = third.IndexOf(',');
+        var quote = comma < 0 ? -1 : third.IndexOf('"', comma + 1);
+        if (quote < 0)
+        {
+            error(ValidationRules.SpecialImage, "line 3 holds no data address of the form data:image/png;base64,...\"");
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(third[(comma + 1)..quote]);
+        }
+        catch (FormatException)
+        {
+            error(ValidationRules.SpecialImage, "the bitmap on line 3 is not valid base64");
+            return;
+        }
+        try
+        {
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            if (image.Width != 512 || image.Height != 512)
+                error(ValidationRules.SpecialImage, $"the bitmap is {image.Width} x {image.Height}; it must be 512 x 512");
+        }
+        catch (Exception e)
+        {
+            // The decoder signals a bad stream with a plain exception.
+            error(ValidationRules.SpecialImage, $"the bitmap on line 3 does not decode: {e.Message}");
+        }
+    }
+}
