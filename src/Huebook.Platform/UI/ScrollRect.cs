@@ -6,8 +6,10 @@ namespace Huebook.Platform.UI;
 
 /// <summary>
 /// A view that moves its <see cref="content"/> inside its <see cref="viewport"/> by dragging and by the mouse
-/// wheel, with inertia, kept within the content's bounds. The content is expected to be a child of the viewport
-/// without scale; a content shorter than the view stays at its top (or left).
+/// wheel, with inertia, kept within the content's bounds (clamped, or elastic: pulled past them with growing
+/// resistance and springing back, so a pull-down past a threshold can be read from the content's position). The
+/// content is expected to be a child of the viewport without scale; a content shorter than the view stays at its
+/// top (or left).
 /// </summary>
 public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -29,6 +31,14 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public bool horizontal { get; set; }
     public bool vertical { get; set; } = true;
     public bool inertia { get; set; } = true;
+
+    public MovementType movementType { get; set; } = MovementType.Clamped;
+
+    /// <summary>Seconds the content takes, roughly, to spring back inside its bounds when elastic.</summary>
+    public float elasticity { get; set; } = 0.1f;
+
+    /// <summary>Whether a finger is dragging the content now.</summary>
+    public bool isDragging => dragging;
 
     /// <summary>The share of the speed kept after one second of gliding.</summary>
     public float decelerationRate { get; set; } = 0.135f;
@@ -98,9 +108,27 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         if (!vertical) delta.Y = 0;
         var before = content.anchoredPosition;
         content.anchoredPosition = contentStart + delta;
-        Clamp(out _);
+        if (movementType == MovementType.Elastic)
+        {
+            // Past the bounds the content follows the finger less and less, as if on a rubber band.
+            var o = Offset();
+            if (o != Vector2.Zero && Bounds(out _, out var v))
+            {
+                var p = content.anchoredPosition + o;
+                if (o.X != 0) p.X -= RubberDelta(o.X, v.width);
+                if (o.Y != 0) p.Y -= RubberDelta(o.Y, v.height);
+                content.anchoredPosition = p;
+            }
+        }
+        else if (movementType == MovementType.Clamped)
+        {
+            Clamp(out _);
+        }
         Changed(before);
     }
+
+    static float RubberDelta(float overStretching, float viewSize) =>
+        viewSize <= 0 ? 0 : (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
 
@@ -129,6 +157,29 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
                 velocity = Vector2.Lerp(velocity, speed, Math.Clamp(dt * 10f, 0f, 1f));
             }
         }
+        else if (movementType == MovementType.Elastic && dt > 0 && Offset() is var o && o != Vector2.Zero)
+        {
+            // Spring back inside the bounds; an axis already inside keeps gliding.
+            var before = position;
+            var v = velocity;
+            var p = position;
+            if (o.X != 0) p.X = SmoothDamp(position.X, position.X + o.X, ref v.X, elasticity, dt);
+            else if (inertia) { v.X *= MathF.Pow(decelerationRate, dt); p.X += v.X * dt; }
+            if (o.Y != 0) p.Y = SmoothDamp(position.Y, position.Y + o.Y, ref v.Y, elasticity, dt);
+            else if (inertia) { v.Y *= MathF.Pow(decelerationRate, dt); p.Y += v.Y * dt; }
+            if (MathF.Abs(v.X) < 1f) v.X = 0;
+            if (MathF.Abs(v.Y) < 1f) v.Y = 0;
+            velocity = v;
+            content.anchoredPosition = p;
+            // Close enough: settle exactly on the bound.
+            var rest = Offset();
+            if (MathF.Abs(rest.X) < 0.5f && MathF.Abs(rest.Y) < 0.5f && velocity.Length() < 10f)
+            {
+                content.anchoredPosition += rest;
+                velocity = Vector2.Zero;
+            }
+            Changed(before);
+        }
         else if (velocity != Vector2.Zero && dt > 0)
         {
             var before = position;
@@ -142,12 +193,15 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
                 if (velocity.Length() < 1f) velocity = Vector2.Zero;
                 content.anchoredPosition = position + velocity * dt;
             }
-            Clamp(out var clamped);
-            if (clamped.X != 0) velocity = new Vector2(0, velocity.Y);
-            if (clamped.Y != 0) velocity = new Vector2(velocity.X, 0);
+            if (movementType == MovementType.Clamped)
+            {
+                Clamp(out var clamped);
+                if (clamped.X != 0) velocity = new Vector2(0, velocity.Y);
+                if (clamped.Y != 0) velocity = new Vector2(velocity.X, 0);
+            }
             Changed(before);
         }
-        else
+        else if (movementType == MovementType.Clamped)
         {
             // The content may have shrunk or the window changed: keep it in bounds.
             Clamp(out _);
@@ -161,8 +215,28 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         if (content is null) return;
         var before = content.anchoredPosition;
         content.anchoredPosition = before + delta;
-        Clamp(out _);
+        // The wheel and set positions never stretch past the bounds, elastic or not.
+        if (movementType != MovementType.Unrestricted) Clamp(out _);
         Changed(before);
+    }
+
+    static float SmoothDamp(float current, float target, ref float speed, float smoothTime, float dt)
+    {
+        smoothTime = Math.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * dt;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (speed + omega * change) * dt;
+        speed = (speed - omega * temp) * exp;
+        var result = target + (change + temp) * exp;
+        // Never overshoot the target.
+        if (target - current > 0f == result > target)
+        {
+            result = target;
+            speed = 0f;
+        }
+        return result;
     }
 
     void Changed(Vector2 before)
@@ -183,8 +257,14 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Moves the content back inside the bounds; <paramref name="correction"/> says how far it had to move.</summary>
     void Clamp(out Vector2 correction)
     {
-        correction = Vector2.Zero;
-        if (content is null || !Bounds(out var c, out var v)) return;
+        correction = Offset();
+        if (correction != Vector2.Zero) content!.anchoredPosition += correction;
+    }
+
+    /// <summary>How far the content must move to be inside its bounds (zero when it is).</summary>
+    Vector2 Offset()
+    {
+        if (content is null || !Bounds(out var c, out var v)) return Vector2.Zero;
         float dx = 0, dy = 0;
         if (c.height <= v.height) dy = v.yMax - c.yMax;
         else if (c.yMax < v.yMax) dy = v.yMax - c.yMax;
@@ -194,9 +274,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         else if (c.xMax < v.xMax) dx = v.xMax - c.xMax;
         if (!horizontal) dx = 0;
         if (!vertical) dy = 0;
-        if (MathF.Abs(dx) < 1e-3f && MathF.Abs(dy) < 1e-3f) return;
-        correction = new Vector2(dx, dy);
-        content.anchoredPosition += correction;
+        if (MathF.Abs(dx) < 1e-3f && MathF.Abs(dy) < 1e-3f) return Vector2.Zero;
+        return new Vector2(dx, dy);
     }
 
     Vector2 ToUnits(Vector2 pixels)
