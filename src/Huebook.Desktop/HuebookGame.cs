@@ -2,7 +2,9 @@ using System.Diagnostics;
 using Huebook.AppShell.Views;
 using Huebook.Desktop.Devices;
 using Huebook.Desktop.Rendering;
+using Huebook.Desktop.Rendering.World;
 using Huebook.Desktop.Scripting;
+using GraphicsContext = Huebook.Platform.Graphics.GraphicsContext;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
 using Microsoft.Xna.Framework;
@@ -31,6 +33,7 @@ internal sealed class HuebookGame : Game, IScriptHost
     readonly bool multisampleWanted;
     SdlTouch? touch;
     UIRenderer? renderer;
+    GlWorldBackend? world;
     string? screenshotPath;
     bool quitSent;
     bool resizing;
@@ -102,7 +105,16 @@ internal sealed class HuebookGame : Game, IScriptHost
         renderer = new UIRenderer(GraphicsDevice, fonts);
         UIContext.Of(engine).TextMeasurer = new FontStashTextMeasurer(fonts);
         touch = SdlTouch.Start(engine.Input, () => (engine.Screen.width, engine.Screen.height));
-        engine.Render = () => drawList.Rebuild(engine);
+        world = new GlWorldBackend(GraphicsDevice);
+        var graphicsContext = GraphicsContext.Of(engine);
+        graphicsContext.backend = world;
+        // Captures into render textures happen in the frame, so end-of-frame routines can read them; the window's
+        // cameras draw in Draw, after the clear and under the interface.
+        engine.Render = () =>
+        {
+            graphicsContext.RenderTextureCameras();
+            drawList.Rebuild(engine);
+        };
         try
         {
             engine.LoadSceneNow(firstScene);
@@ -143,6 +155,7 @@ internal sealed class HuebookGame : Game, IScriptHost
         var bg = Theme.Background;
         GraphicsDevice.Clear(new Color(bg.r, bg.g, bg.b, 1f));
         var pp = GraphicsDevice.PresentationParameters;
+        if (world is not null) GraphicsContext.Of(engine).RenderScreenCameras();
         renderer?.Draw(drawList, pp.BackBufferWidth, pp.BackBufferHeight);
         if (screenshotPath is { } path)
         {
@@ -225,6 +238,8 @@ internal sealed class HuebookGame : Game, IScriptHost
             touch?.Dispose();
             renderer?.Dispose();
             engine.Render = null;
+            GraphicsContext.Of(engine).backend = null;
+            world?.Dispose();
         }
         base.Dispose(disposing);
     }
