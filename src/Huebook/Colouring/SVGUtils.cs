@@ -1,0 +1,115 @@
+using System.Globalization;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Vector;
+
+namespace Huebook.Colouring;
+
+/// <summary>
+/// Stateless helpers over an imported picture shared by the colouring view and the off-screen renderers: colour
+/// text, walks that collect line and colourable shapes, shape-to-mesh builders, the three tessellation presets and
+/// the special picture's embedded bitmap. The walks and builders change the shapes they are given (stroke width,
+/// fill), so each caller imports its own scene.
+/// </summary>
+public static class SVGUtils
+{
+    /// <summary>Six hexadecimal digits (no "#") as an opaque colour; throws <see cref="FormatException"/> otherwise.</summary>
+    public static Color HexToColor(string hex)
+    {
+        ArgumentNullException.ThrowIfNull(hex);
+        var text = hex.Trim();
+        if (text.Length != 6) throw new FormatException($"Colour text '{hex}' is not six hexadecimal digits.");
+        var r = byte.Parse(text.AsSpan(0, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        var g = byte.Parse(text.AsSpan(2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        var b = byte.Parse(text.AsSpan(4, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        return new Color(r / 255f, g / 255f, b / 255f, 1f);
+    }
+
+    /// <summary>The red, green and blue bytes as six upper-case hexadecimal digits; alpha is dropped.</summary>
+    public static string ColorToHex(byte r, byte g, byte b) =>
+        r.ToString("X2", CultureInfo.InvariantCulture) + g.ToString("X2", CultureInfo.InvariantCulture) + b.ToString("X2", CultureInfo.InvariantCulture);
+
+    /// <summary>A float colour as stored text: each channel clamped to 0..1, times 255, truncated.</summary>
+    public static string ColorToHex(Color color) => ColorToHex(ToByte(color.r), ToByte(color.g), ToByte(color.b));
+
+    static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f);
+
+    /// <summary>Every shape under <paramref name="node"/>, depth first; strokes are scaled by <paramref name="thicknes"/>.</summary>
+    public static void GetLines(SceneNode node, List<Shape> linesList, float thicknes)
+    {
+        foreach (var shape in node.shapes)
+        {
+            if (shape.pathProps.stroke is { } stroke) stroke.halfThickness *= thicknes;
+            linesList.Add(shape);
+        }
+        foreach (var child in node.children) GetLines(child, linesList, thicknes);
+    }
+
+    /// <summary>The colourable shapes under <paramref name="node"/>: solid fills other than the marker magenta, and gradients.</summary>
+    public static void GetShapes(SceneNode node, List<Shape> shapes)
+    {
+        foreach (var shape in node.shapes)
+            if ((shape.fill is SolidFill sf && !IsExactly(sf.color, Color.magenta)) || shape.fill is GradientFill)
+                shapes.Add(shape);
+        foreach (var child in node.children) GetShapes(child, shapes);
+    }
+
+    internal static bool IsExactly(Color a, Color b) => a.r == b.r && a.g == b.g && a.b == b.b && a.a == b.a;
+
+    /// <summary>For number markers and thumbnails, where only a box or a small image is needed.</summary>
+    public static VectorUtils.TessellationOptions GetLowTesselationOptions() => Preset(0.6f, 0.25f);
+
+    /// <summary>For the picture detail screen.</summary>
+    public static VectorUtils.TessellationOptions GetNormalTesselationOptions() => Preset(0.2f, 0.1f);
+
+    /// <summary>For the zoomable colouring view and the share image.</summary>
+    public static VectorUtils.TessellationOptions GetHighTesselationOptions() => Preset(0.05f, 0.05f);
+
+    static VectorUtils.TessellationOptions Preset(float chord, float sampling) => new()
+    {
+        StepDistance = float.MaxValue,
+        MaxCordDeviation = chord,
+        MaxTanAngleDeviation = float.MaxValue,
+        SamplingStepSize = sampling,
+    };
+
+    /// <summary>
+    /// One drawn object per line shape, all with the transform of the layer's line group (its only child, or else
+    /// its second), placed at <paramref name="pos"/> under <paramref name="imageParent"/>.
+    /// </summary>
+    public static List<SceneObject> CreateLines(SceneNode node, List<Shape> linesList, SceneObject imageParent,
+        VectorUtils.TessellationOptions options, System.Numerics.Vector3 pos, Material? material = null)
+    {
+        if (node.children.Count == 0) throw new ArgumentException("The line layer has no child group.", nameof(node));
+        var transform = node.children[node.children.Count == 1 ? 0 : 1].transform;
+        var made = new List<SceneObject>(linesList.Count);
+        foreach (var shape in linesList)
+        {
+            var o = new SceneObject("line", imageParent) { localScale = System.Numerics.Vector3.One, localPosition = pos };
+            var geometry = ShapeTessellator.Tessellate(shape, transform, options);
+            ShapeMeshes.Attach(o, geometry, material ?? new Material(ShaderKind.Solid));
+            made.Add(o);
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// The base64 payload of a special picture's bitmap: the SVG's third line carries the image's data address,
+    /// whose payload runs from the first comma to the next double quote.
+    /// </summary>
+    public static string GetSpecialImageAsBase64String(string filepath)
+    {
+        using var reader = new StreamReader(filepath);
+        string? line = null;
+        for (var i = 0; i < 3; i++)
+        {
+            line = reader.ReadLine();
+            if (line is null) return "";
+        }
+        var comma = line!.IndexOf(',', StringComparison.Ordinal);
+        if (comma < 0) return "";
+        var rest = line[(comma + 1)..];
+        var quote = rest.IndexOf('"', StringComparison.Ordinal);
+        return quote < 0 ? rest : rest[..quote];
+    }
+}
