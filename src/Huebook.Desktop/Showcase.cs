@@ -13,7 +13,7 @@ internal static class Showcase
 {
     public const string SceneName = "Showcase";
 
-    public static readonly string[] Names = ["splash", "panel", "grid", "start", "fader"];
+    public static readonly string[] Names = ["splash", "panel", "grid", "start", "fader", "meshes"];
 
     static readonly string[] captions =
     [
@@ -46,6 +46,9 @@ internal static class Showcase
                     var fader = FaderView.Build(new SceneObject("Fader"));
                     fader.Animator.Play(FaderView.FadeOutState, 0, 0.5f);
                     fader.Animator.speed = 0f; // hold half-way
+                    break;
+                case "meshes":
+                    Rendering.World.MeshShowcase.Build();
                     break;
                 default:
                     Grid();

@@ -16,10 +16,15 @@ namespace Huebook.Desktop.Tests;
 public sealed class WorldRenderingTests : IDisposable
 {
     readonly Engine engine = new(new ManualClock());
+    readonly AppProcess app = new();
 
     public WorldRenderingTests() => engine.MakeCurrent();
 
-    public void Dispose() => engine.Dispose();
+    public void Dispose()
+    {
+        engine.Dispose();
+        app.Dispose();
+    }
 
     /// <summary>A window that runs one piece of work on its device during start-up, then closes.</summary>
     sealed class DeviceProbe : Game
@@ -177,5 +182,30 @@ public sealed class WorldRenderingTests : IDisposable
             }
         }
         Assert.True(partial > 50, $"{partial} intermediate pixels along the edges");
+    }
+
+    [SkippableFact]
+    public void TheWindowDrawsTheWorldCameraUnderTheInterface()
+    {
+        Display.Require();
+        var shot = app.PathOf("meshes.png");
+        var result = app.Run($"wait 0.5\nscreenshot {shot}\n", "--showcase", "meshes");
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        var image = new Texture2D(1, 1);
+        Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
+        // The camera's background at the corner, the warm gradient disc at the centre, coloured regions around it.
+        var corner = image.GetPixel(3, 3);
+        Assert.True(Math.Abs(corner.r - 0.97f) + Math.Abs(corner.g - 0.96f) + Math.Abs(corner.b - 0.93f) < 0.02f, $"corner {corner}");
+        var centre = image.GetPixel(image.width / 2, image.height / 2);
+        Assert.True(centre.r > 0.8f && centre.b < 0.6f, $"centre {centre}");
+        var colours = new HashSet<int>();
+        var y = image.height / 2 - (int)(1.8f / 10f * image.height);
+        for (var x = 0; x < image.width; x++)
+        {
+            var (r, g, b, _) = image.GetPixel(x, y).ToBytes();
+            colours.Add(r << 16 | g << 8 | b);
+        }
+        Assert.True(colours.Count > 5, $"{colours.Count} colours across the rosette");
     }
 }
