@@ -1,0 +1,197 @@
+using System.Numerics;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Scenes;
+
+namespace Huebook.Platform.Physics;
+
+/// <summary>
+/// A tap target made of a mesh's triangles, taken into world space when the mesh is set, when the collider is
+/// enabled, or on <see cref="Refresh"/> (call it after moving the object). Casts test the triangles in 2D in the
+/// plane at the mesh's mean world depth, from either side: a picture's regions are flat.
+/// </summary>
+public sealed class MeshCollider : Component
+{
+    Mesh? mesh;
+    internal float[] tri = [];     // x0 y0 x1 y1 x2 y2 per triangle, world space
+    internal float depth;
+    internal Vector2 min, max;
+    internal int[]? bucketStart;   // per-collider grid over its triangles, for large meshes
+    internal int[]? bucketItems;
+    internal int bucketSize;
+    internal long order;
+    internal bool registered;
+    internal List<long>? cells;
+
+    /// <summary>The mesh whose triangles are hit; setting it takes them into world space now.</summary>
+    public Mesh? sharedMesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            if (registered) Refresh();
+        }
+    }
+
+    public int triangleCount => tri.Length / 6;
+
+    /// <summary>World-space bounds of the triangles in the casting plane.</summary>
+    public Rect bounds => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    protected internal override void OnEnable()
+    {
+        Build();
+        PhysicsWorld.Of(sceneObject.Engine).Add(this);
+    }
+
+    protected internal override void OnDisable() => PhysicsWorld.Of(sceneObject.Engine).Remove(this);
+
+    /// <summary>Takes the triangles into world space again, after the object or the mesh moved.</summary>
+    public void Refresh()
+    {
+        var world = PhysicsWorld.Of(sceneObject.Engine);
+        if (registered) world.Remove(this);
+        Build();
+        if (isActiveAndEnabled) world.Add(this);
+    }
+
+    void Build()
+    {
+        bucketStart = null;
+        bucketItems = null;
+        if (mesh is null || mesh.triangles.Length < 3)
+        {
+            tri = [];
+            min = max = Vector2.Zero;
+            return;
+        }
+        var m = sceneObject.LocalToWorld();
+        var verts = mesh.vertices;
+        var world = new Vector3[verts.Length];
+        double z = 0;
+        for (var i = 0; i < verts.Length; i++)
+        {
+            world[i] = Vector3.Transform(verts[i], m);
+            z += world[i].Z;
+        }
+        depth = verts.Length == 0 ? 0 : (float)(z / verts.Length);
+        var idx = mesh.triangles;
+        var count = idx.Length / 3;
+        tri = new float[count * 6];
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        for (var t = 0; t < count; t++)
+            for (var k = 0; k < 3; k++)
+            {
+                var p = world[idx[t * 3 + k]];
+                tri[t * 6 + k * 2] = p.X;
+                tri[t * 6 + k * 2 + 1] = p.Y;
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        if (count > 32) BuildBuckets(count);
+    }
+
+    /// <summary>Buckets the triangles on a small grid over the collider, so a point tests only a few of them.</summary>
+    void BuildBuckets(int count)
+    {
+        var n = Math.Clamp((int)MathF.Sqrt(count / 4f), 2, 64);
+        bucketSize = n;
+        var size = Vector2.Max(max - min, new Vector2(1e-12f));
+        var counts = new int[n * n + 1];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1)
+            {
+                for (var i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
+                bucketItems = new int[counts[^1]];
+                bucketStart = (int[])counts.Clone();
+            }
+            for (var t = 0; t < count; t++)
+            {
+                var (x0, y0, x1, y1) = CellRange(t, n, size);
+                for (var y = y0; y <= y1; y++)
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        var cell = y * n + x;
+                        if (pass == 0) counts[cell + 1]++;
+                        else bucketItems![--counts[cell + 1]] = t;
+                    }
+            }
+        }
+    }
+
+    (int x0, int y0, int x1, int y1) CellRange(int t, int n, Vector2 size)
+    {
+        var o = t * 6;
+        var lo = new Vector2(Math.Min(tri[o], Math.Min(tri[o + 2], tri[o + 4])), Math.Min(tri[o + 1], Math.Min(tri[o + 3], tri[o + 5])));
+        var hi = new Vector2(Math.Max(tri[o], Math.Max(tri[o + 2], tri[o + 4])), Math.Max(tri[o + 1], Math.Max(tri[o + 3], tri[o + 5])));
+        return (Cell(lo.X, min.X, size.X, n), Cell(lo.Y, min.Y, size.Y, n), Cell(hi.X, min.X, size.X, n), Cell(hi.Y, min.Y, size.Y, n));
+    }
+
+    static int Cell(float v, float lo, float size, int n) => Math.Clamp((int)((v - lo) / size * n), 0, n - 1);
+
+    /// <summary>The distance in the plane from <paramref name="p"/> to the nearest triangle within <paramref name="radius"/>, with its index; -1 when none.</summary>
+    internal int Nearest(Vector2 p, float radius, out float distance)
+    {
+        distance = float.MaxValue;
+        if (tri.Length == 0 || p.X < min.X - radius || p.X > max.X + radius || p.Y < min.Y - radius || p.Y > max.Y + radius) return -1;
+        var best = -1;
+        if (bucketStart is null)
+        {
+            for (var t = 0; t < tri.Length / 6; t++)
+                if (Test(t, p, radius, ref distance)) { best = t; if (distance == 0) return t; }
+            return best;
+        }
+        var n = bucketSize;
+        var size = Vector2.Max(max - min, new Vector2(1e-12f));
+        int x0 = Cell(p.X - radius, min.X, size.X, n), x1 = Cell(p.X + radius, min.X, size.X, n);
+        int y0 = Cell(p.Y - radius, min.Y, size.Y, n), y1 = Cell(p.Y + radius, min.Y, size.Y, n);
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = y * n + x;
+                for (var k = bucketStart[cell]; k < bucketStart[cell + 1]; k++)
+                {
+                    var t = bucketItems![k];
+                    if (Test(t, p, radius, ref distance)) { best = t; if (distance == 0) return t; }
+                }
+            }
+        return best;
+    }
+
+    bool Test(int t, Vector2 p, float radius, ref float distance)
+    {
+        var o = t * 6;
+        var a = new Vector2(tri[o], tri[o + 1]);
+        var b = new Vector2(tri[o + 2], tri[o + 3]);
+        var c = new Vector2(tri[o + 4], tri[o + 5]);
+        var d = DistanceToTriangle(p, a, b, c);
+        if (d > radius || d >= distance) return false;
+        distance = d;
+        return true;
+    }
+
+    /// <summary>0 inside or on the border (either winding), else the distance to the nearest edge.</summary>
+    internal static float DistanceToTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+        var d1 = Cross(b - a, p - a);
+        var d2 = Cross(c - b, p - b);
+        var d3 = Cross(a - c, p - c);
+        // Points on an edge count as inside, so a tap on a shared border hits a region rather than nothing.
+        var eps = 1e-7f * ((b - a).LengthSquared() + (c - b).LengthSquared() + (a - c).LengthSquared());
+        var hasNeg = d1 < -eps || d2 < -eps || d3 < -eps;
+        var hasPos = d1 > eps || d2 > eps || d3 > eps;
+        if (!(hasNeg && hasPos)) return 0;
+        return MathF.Min(Segment(p, a, b), MathF.Min(Segment(p, b, c), Segment(p, c, a)));
+    }
+
+    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var t = len2 <= 0 ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+}
