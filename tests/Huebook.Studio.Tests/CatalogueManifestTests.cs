@@ -59,8 +59,9 @@ public sealed class CatalogueManifestTests
         var kindsOfPicture = Pictures.ToDictionary(p => p.GetProperty("id").GetString()!,
             p => p.GetProperty("cids").EnumerateArray().Select(c => KindOf(c.GetString()!)).ToList());
 
-        Assert.True(Categories.Count(c => c.GetProperty("kind").GetString() == "basic") >= 2);
-        Assert.Contains(Categories, c => c.GetProperty("kind").GetString() == "freestyle");
+        Assert.True(Pictures.Count() >= 60, $"{Pictures.Count()} pictures");
+        Assert.True(Categories.Count(c => c.GetProperty("kind").GetString() == "basic") >= 4);
+        Assert.Equal(2, Categories.Count(c => c.GetProperty("kind").GetString() == "freestyle"));
         var latest = Ids("latest");
         Assert.True(latest.Count >= 8);
         Assert.All(latest, id => Assert.Contains("basic", kindsOfPicture[id]));
@@ -68,14 +69,19 @@ public sealed class CatalogueManifestTests
         Assert.True(freestyle.Count >= 3);
         Assert.All(freestyle, id => Assert.Contains("freestyle", kindsOfPicture[id]));
         var daily = Ids("daily");
-        Assert.True(daily.Count >= 7);
+        Assert.True(daily.Count >= 14);
         Assert.Equal(daily.Count, daily.Distinct().Count());
 
-        // A story of four, numbered 1 to 4; every other picture has order 0.
-        var story = Categories.Single(c => c.GetProperty("kind").GetString() == "story").GetProperty("cid").GetString();
-        var orders = Pictures.Where(p => p.GetProperty("cids").EnumerateArray().Any(c => c.GetString() == story))
-            .Select(p => p.GetProperty("order").GetInt32()).Order().ToList();
-        Assert.Equal([1, 2, 3, 4], orders);
+        // Two stories of five to eight, each numbered 1 to n; every other picture has order 0.
+        var stories = Categories.Where(c => c.GetProperty("kind").GetString() == "story").Select(c => c.GetProperty("cid").GetString()).ToList();
+        Assert.Equal(2, stories.Count);
+        foreach (var story in stories)
+        {
+            var orders = Pictures.Where(p => p.GetProperty("cids").EnumerateArray().Any(c => c.GetString() == story))
+                .Select(p => p.GetProperty("order").GetInt32()).Order().ToList();
+            Assert.InRange(orders.Count, 5, 8);
+            Assert.Equal(Enumerable.Range(1, orders.Count), orders);
+        }
         Assert.All(Pictures.Where(p => !kindsOfPicture[p.GetProperty("id").GetString()!].Contains("story")),
             p => Assert.Equal(0, p.GetProperty("order").GetInt32()));
     }
@@ -87,6 +93,6 @@ public sealed class CatalogueManifestTests
         Assert.Contains(svgs, p => p.EndsWith("_special.svg", StringComparison.Ordinal));
         Assert.Contains(svgs, p => File.ReadAllText(p).Contains("<linearGradient", StringComparison.Ordinal));
         var total = Directory.EnumerateFiles(Repository.Catalogue, "*", SearchOption.AllDirectories).Sum(p => new FileInfo(p).Length);
-        Assert.True(total < 2_500_000, $"The catalogue takes {total / 1024} KB.");
+        Assert.True(total < 6_000_000, $"The catalogue takes {total / 1024} KB.");
     }
 }

@@ -24,6 +24,7 @@ public sealed class CataloguePlan
         var glass = new StainedGlassGenerator();
         var quilt = new QuiltGenerator();
         var stars = new StarTilingGenerator();
+        var garden = new GardenGenerator();
 
         PlannedPicture Picture(string id, string stem, string cid, string description, Difficulty difficulty,
             IPictureGenerator generator, int order = 0, string? randomName = null) =>
@@ -65,20 +66,67 @@ public sealed class CataloguePlan
             Picture("305", "lakeside_01", "3", "A peaceful morning by the water.", Difficulty.Easy,
                 new LandscapeGenerator { Time = TimeOfDay.Morning, Mountains = false }),
 
+            Picture("107", "mandala_07", "1", "Leaves and petals turning round a bright heart.", Difficulty.Easy, mandala),
+            Picture("108", "mandala_08", "1", "A detailed rose window of a mandala.", Difficulty.Medium, mandala),
+            Picture("109", "mandala_09", "1", "Soft rings of scallops and stars.", Difficulty.Easy, mandala),
+            Picture("110", "mandala_10", "1", "A patient mandala with many fine rings.", Difficulty.Medium, mandala),
+
+            Picture("209", "stars_03", "2", "Bold stars in a sunny honeycomb.", Difficulty.Easy, stars),
+            Picture("210", "glass_04", "2", "A stained glass flower in a leaded window.", Difficulty.Easy,
+                new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Flower }),
+            Picture("211", "quilt_04", "2", "A patchwork quilt for a rainy day.", Difficulty.Medium, quilt),
+            Picture("212", "glass_05", "2", "A stained glass heart of many small panes.", Difficulty.Medium,
+                new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Heart }),
+            Picture("213", "stars_04", "2", "Small stars set close in a busy tiling.", Difficulty.Medium, stars),
+
+            Picture("306", "lakeside_02", "3", "Warm evening light over a quiet lake.", Difficulty.Easy,
+                new LandscapeGenerator { Time = TimeOfDay.Evening, Mountains = false, Gradients = true }),
+            Picture("307", "mountains_02", "3", "Mountains sleeping under the moon and stars.", Difficulty.Medium,
+                new LandscapeGenerator { Time = TimeOfDay.Night, House = false }),
+            Picture("308", "meadow_02", "3", "A cottage meadow glowing at sunset.", Difficulty.Easy,
+                new LandscapeGenerator { Time = TimeOfDay.Evening, Lake = false, Gradients = true }),
+            Picture("309", "hills_02", "3", "Pink dawn over the hills.", Difficulty.Easy,
+                new LandscapeGenerator { Time = TimeOfDay.Dawn, Lake = false, Mountains = false }),
+            Picture("310", "dawn_special", "3", "A lake at first light: colour it to reveal the painting.", Difficulty.Easy,
+                new LandscapeGenerator { Time = TimeOfDay.Dawn }),
+            Picture("311", "valley_01", "3", "A wide valley under a big blue sky.", Difficulty.Medium,
+                new LandscapeGenerator { Time = TimeOfDay.Noon, Gradients = true }),
+
+            Picture("701", "garden_01", "4", "Daisies and tulips by the garden fence.", Difficulty.Easy, garden),
+            Picture("702", "garden_02", "4", "A sunny flower bed with a butterfly.", Difficulty.Easy, garden),
+            Picture("703", "garden_03", "4", "A row of bright flowers under a soft sky.", Difficulty.Easy,
+                new GardenGenerator { Gradients = true }),
+            Picture("704", "garden_04", "4", "A wide bed of flowers and two butterflies.", Difficulty.Medium, garden),
+            Picture("705", "garden_05", "4", "Buds waiting to open by the fence.", Difficulty.Easy, new GardenGenerator { Stage = 4 }),
+            Picture("706", "garden_special", "4", "A summer garden: colour it to reveal the painting.", Difficulty.Easy, garden),
+            Picture("707", "garden_06", "4", "Tall flowers nodding in the breeze.", Difficulty.Medium,
+                new GardenGenerator { Gradients = true }),
+            Picture("708", "garden_07", "4", "The first flowers of the year.", Difficulty.Easy, new GardenGenerator { Stage = 5 }),
+
             Picture("401", "free_mandala_01", "20", "A big mandala to paint in any colours you like.", Difficulty.Medium, mandala),
             Picture("402", "free_glass_01", "20", "A stained glass flower for your own colours.", Difficulty.Medium,
                 new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Flower }),
             Picture("403", "free_valley_01", "20", "A quiet valley waiting for your palette.", Difficulty.Easy,
                 new LandscapeGenerator { Time = TimeOfDay.Noon, Lake = false }),
+            Picture("404", "free_garden_01", "20", "A flower garden for any colours you dream of.", Difficulty.Easy, garden),
+            Picture("405", "free_lake_01", "20", "A lake at dawn for your own palette.", Difficulty.Easy,
+                new LandscapeGenerator { Time = TimeOfDay.Dawn, House = false }),
+
+            Picture("411", "free_stars_01", "21", "Stars in hexagons, coloured your way.", Difficulty.Easy, stars),
+            Picture("412", "free_quilt_01", "21", "A quilt to patch in your favourite colours.", Difficulty.Easy, quilt),
+            Picture("413", "free_mandala_02", "21", "A mandala for free colouring.", Difficulty.Easy, mandala),
+            Picture("414", "free_glass_02", "21", "A stained glass star to paint as you please.", Difficulty.Easy,
+                new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Star }),
         };
 
-        var times = new[] { TimeOfDay.Morning, TimeOfDay.Noon, TimeOfDay.Evening, TimeOfDay.Night };
+        var times = new[] { TimeOfDay.Morning, TimeOfDay.Noon, TimeOfDay.Evening, TimeOfDay.Night, TimeOfDay.Dawn };
         var storyText = new[]
         {
             "Morning mist lifts over the lake.",
             "The lake sparkles under the midday sun.",
             "The sun sinks behind the mountains.",
             "Stars and moonlight over the sleeping lake.",
+            "A new day dawns pink over the water.",
         };
         for (var i = 0; i < times.Length; i++)
         {
@@ -88,6 +136,22 @@ public sealed class CataloguePlan
                 Difficulty.Easy, generator, order: i + 1, randomName: "lake story"));
         }
 
+        var growth = new[]
+        {
+            ("seeds", "Seeds are sown in the new flower bed."),
+            ("sprouts", "Tiny green sprouts peek out of the soil."),
+            ("leaves", "The young plants grow tall and leafy."),
+            ("buds", "Fat buds wait for the sun."),
+            ("flowers", "The first flowers open."),
+            ("bloom", "The whole bed is in bloom, and the butterflies come."),
+        };
+        for (var i = 0; i < growth.Length; i++)
+        {
+            // One layout seed for the whole series, so the same bed grows from picture to picture.
+            pictures.Add(Picture($"60{i + 1}", $"grow_{i + 1}_{growth[i].Item1}", "31", growth[i].Item2, Difficulty.Easy,
+                new GardenGenerator { Stage = i + 1 }, order: i + 1, randomName: "garden story"));
+        }
+
         return new CataloguePlan
         {
             Categories =
@@ -95,14 +159,17 @@ public sealed class CataloguePlan
                 new("1", "basic", "Mandalas", "Round patterns to calm the mind.", "mandalas"),
                 new("2", "basic", "Patterns", "Quilts, stars and stained glass.", "patterns"),
                 new("3", "basic", "Nature", "Hills, lakes and skies to fill with colour.", "nature"),
+                new("4", "basic", "Garden", "Flowers, fences and butterflies.", "garden"),
                 new("20", "freestyle", "Free Paint", "Colour anything, any way you like.", "free"),
-                new("30", "story", "A Day by the Lake", "One lake from sunrise to starlight.", "lake"),
+                new("21", "freestyle", "Free Patterns", "Mandalas, quilts and stars in your own colours.", "free_patterns"),
+                new("30", "story", "A Day by the Lake", "One lake from sunrise to starlight and the next dawn.", "lake"),
+                new("31", "story", "A Garden Grows", "One flower bed from seeds to full bloom.", "grow"),
             ],
             Pictures = pictures,
-            Latest = ["206", "303", "104", "204", "302", "103", "203", "301", "101", "201", "102", "202"],
-            LatestFreestyle = ["401", "402", "403"],
+            Latest = ["704", "310", "108", "213", "706", "307", "212", "110", "701", "311", "206", "303", "104", "204", "302", "103"],
+            LatestFreestyle = ["414", "405", "413", "404", "412", "411", "401", "402", "403"],
             // Entry 0 is tomorrow's picture, entry 1 today's, then one a day back.
-            Daily = ["105", "207", "304", "208", "106", "305", "205"],
+            Daily = ["702", "209", "309", "107", "705", "210", "306", "109", "105", "207", "304", "208", "106", "305", "205", "708"],
         };
     }
 }

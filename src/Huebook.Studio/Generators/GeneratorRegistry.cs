@@ -10,6 +10,7 @@ public static class GeneratorRegistry
         new QuiltGenerator(),
         new StarTilingGenerator(),
         new LandscapeGenerator(),
+        new GardenGenerator(),
     ];
 
     public static IPictureGenerator? Find(string family) =>

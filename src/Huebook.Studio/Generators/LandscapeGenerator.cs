@@ -50,6 +50,7 @@ public sealed class LandscapeGenerator : IPictureGenerator
         art.GlowColour = time switch
         {
             TimeOfDay.Evening => new Rgb(255, 170, 90),
+            TimeOfDay.Dawn => new Rgb(255, 196, 150),
             TimeOfDay.Night => new Rgb(235, 230, 200),
             _ => new Rgb(255, 232, 170),
         };
@@ -81,6 +82,8 @@ public sealed class LandscapeGenerator : IPictureGenerator
             TimeOfDay.Morning => new Vec2(130, 215),
             TimeOfDay.Noon => new Vec2(330, 100),
             TimeOfDay.Evening => new Vec2(380, 225),
+            // High enough to clear the mountain ridge, so the rising sun reads as a whole disc.
+            TimeOfDay.Dawn => new Vec2(120, 165),
             _ => new Vec2(140, 110),
         } + jitter;
         var group = art.NewGroup();
@@ -299,7 +302,7 @@ public sealed class LandscapeGenerator : IPictureGenerator
         const double width = 84, height = 52;
         var x0 = baseCentre.X - width / 2;
         var y0 = baseCentre.Y - height;
-        var lit = time is TimeOfDay.Evening or TimeOfDay.Night;
+        var lit = time is TimeOfDay.Evening or TimeOfDay.Night or TimeOfDay.Dawn;
         art.Fill(Shapes.Rect(baseCentre.X + 14, y0 - 44, 13, 30), c.Wood, LineWeight.Normal, group: group);
         art.Fill(Shapes.Rect(x0, y0, width, height), c.Wall, LineWeight.Bold, group: group);
         art.Fill(Shapes.Polygon([new Vec2(x0 - 10, y0 + 2), new Vec2(baseCentre.X, y0 - 42), new Vec2(x0 + width + 10, y0 + 2)]),

@@ -25,6 +25,10 @@ public sealed record LandscapePalette(
             P("#574A8C"), P("#D9708F"), P("#F8A65E"), P("#FF8A3D"), P("#FFC27A"), P("#F6D2D8"),
             P("#7A5A86"), P("#5A4268"), P("#6F8A55"), P("#55713F"), P("#7F9B52"), P("#3C5A3A"),
             P("#6B4430"), P("#E8C49E"), P("#B84A4A"), P("#B06A8C")),
+        TimeOfDay.Dawn => new(
+            P("#6C7FB8"), P("#C9A3C8"), P("#F6C6B0"), P("#FFB36B"), P("#FFD9A8"), P("#EADFF0"),
+            P("#8E86B0"), P("#6C6690"), P("#7EA389"), P("#62896F"), P("#86AE78"), P("#3F6A52"),
+            P("#70503C"), P("#EACFB4"), P("#B85A5E"), P("#9AA6D0")),
         _ => new(
             P("#1E2A5C"), P("#2D3F7C"), P("#45609A"), P("#F4E9C0"), P("#FFE39A"), P("#A9B6D8"),
             P("#3A4470"), P("#2B3358"), P("#2F5048"), P("#264238"), P("#34594A"), P("#1D3A2E"),
