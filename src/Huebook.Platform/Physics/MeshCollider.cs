@@ -131,16 +131,25 @@ public sealed class MeshCollider : Component
 
     static int Cell(float v, float lo, float size, int n) => Math.Clamp((int)((v - lo) / size * n), 0, n - 1);
 
-    /// <summary>The distance in the plane from <paramref name="p"/> to the nearest triangle within <paramref name="radius"/>, with its index; -1 when none.</summary>
+    /// <summary>
+    /// A triangle within <paramref name="radius"/> of <paramref name="p"/> in the plane (for radius 0, one that holds it);
+    /// -1 when none. Stops at the first: a cast needs to know that the collider is hit, not which triangle is nearest.
+    /// </summary>
     internal int Nearest(Vector2 p, float radius, out float distance)
     {
         distance = float.MaxValue;
         if (tri.Length == 0 || p.X < min.X - radius || p.X > max.X + radius || p.Y < min.Y - radius || p.Y > max.Y + radius) return -1;
         var best = -1;
+        if (radius > 0 && Inside(p, min, radius) && Inside(p, max, radius) && Inside(p, new Vector2(min.X, max.Y), radius) && Inside(p, new Vector2(max.X, min.Y), radius))
+        {
+            // The whole collider lies within the radius, so every triangle does.
+            distance = 0;
+            return 0;
+        }
         if (bucketStart is null)
         {
             for (var t = 0; t < tri.Length / 6; t++)
-                if (Test(t, p, radius, ref distance)) { best = t; if (distance == 0) return t; }
+                if (Test(t, p, radius, ref distance)) { best = t; if (distance == 0 || radius > 0) return t; }
             return best;
         }
         var n = bucketSize;
@@ -154,11 +163,13 @@ public sealed class MeshCollider : Component
                 for (var k = bucketStart[cell]; k < bucketStart[cell + 1]; k++)
                 {
                     var t = bucketItems![k];
-                    if (Test(t, p, radius, ref distance)) { best = t; if (distance == 0) return t; }
+                    if (Test(t, p, radius, ref distance)) { best = t; if (distance == 0 || radius > 0) return t; }
                 }
             }
         return best;
     }
+
+    static bool Inside(Vector2 p, Vector2 corner, float radius) => Vector2.DistanceSquared(p, corner) <= radius * radius;
 
     bool Test(int t, Vector2 p, float radius, ref float distance)
     {

@@ -120,12 +120,8 @@ internal sealed class ContourBuilder
         open = false;
         if (closed)
         {
-            // An explicit line back to the start before Z would be a zero-length closing piece.
-            if (current.Count > 0 && Vector2.DistanceSquared(last, start) < 1e-12f && current.Count > 1)
-            {
-                // Keep the curve that arrives at the start; the closing piece is implied by the layout.
-            }
-            else if (current.Count > 0 && last != start)
+            // A contour that already came back to its start closes with that curve; otherwise a line closes it.
+            if (current.Count > 0 && Vector2.DistanceSquared(last, start) >= 1e-12f)
             {
                 var d = start - last;
                 current.Add(new BezierPathSegment(last, last + d / 3f, last + d * (2f / 3f)));
