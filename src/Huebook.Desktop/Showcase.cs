@@ -1,5 +1,7 @@
 using System.Numerics;
+using Huebook.AppShell.Popups;
 using Huebook.AppShell.Views;
+using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 
@@ -13,7 +15,7 @@ internal static class Showcase
 {
     public const string SceneName = "Showcase";
 
-    public static readonly string[] Names = ["splash", "panel", "grid", "start", "fader", "meshes"];
+    public static readonly string[] Names = ["controls", "popup", "splash", "panel", "grid", "start", "fader", "meshes"];
 
     static readonly string[] captions =
     [
@@ -24,10 +26,28 @@ internal static class Showcase
     /// <summary>Registers the showcase scene for <paramref name="name"/> and returns the scene to load.</summary>
     public static string Register(Engine engine, string name)
     {
+        engine.RegisterTemplate(MPConstants.PopupPath, PopupTemplate.Build);
         engine.RegisterScene(SceneName, _ =>
         {
             switch (name)
             {
+                case "controls":
+                    ControlsShowcaseView.Build(null);
+                    break;
+                case "popup":
+                    ControlsShowcaseView.Build(null);
+                    new PopupManager().Show(new Popup
+                    {
+                        title = "Reset all pictures?",
+                        message = "Every picture you have coloured starts over. This cannot be undone.",
+                        signType = SignType.Caution,
+                        popupActions =
+                        [
+                            new PopupAction("Cancel", ColorCode.CC_GREEN, ActionType.No),
+                            new PopupAction("Reset", ColorCode.CC_RED, ActionType.Yes),
+                        ],
+                    });
+                    break;
                 case "splash":
                 case "panel":
                     var splash = SplashView.Build(null);

@@ -14,6 +14,9 @@ internal sealed class AppProcess : IDisposable
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
+    /// <summary>The window size passed to the app, "WIDTHxHEIGHT".</summary>
+    public string Window { get; set; } = "540x960";
+
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Writes <paramref name="script"/> and runs the app on it; fails the test if it outlives the time-out.</summary>
@@ -28,7 +31,7 @@ internal sealed class AppProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { app, "--data-dir", DataFolder, "--script", scriptPath, "--window", "540x960" }.Concat(extraArgs)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { app, "--data-dir", DataFolder, "--script", scriptPath, "--window", Window }.Concat(extraArgs)) start.ArgumentList.Add(a);
         start.Environment.Remove("HUEBOOK_DATA_DIR");
         using var process = Process.Start(start)!;
         var output = new StringBuilder();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huebook.AppShell.Icons;
 using Huebook.AppShell.Popups;
 using Huebook.Catalogue;
 using Huebook.Platform.Hosting;
@@ -107,6 +108,7 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(titleShown, p.title!.sceneObject.parent!.activeSelf);
         Assert.Equal(messageShown, p.message!.sceneObject.parent!.activeSelf);
         Assert.Equal(caution, p.sign!.sceneObject.parent!.activeSelf);
+        if (caution) Assert.Same(AppIcons.Caution, p.sign.GetComponent<IconImage>()!.icon);
         Assert.Equal(2, Buttons(p).Count);
     }
 

@@ -76,7 +76,7 @@ public sealed class PopupManager
         if (_popup.signType == SignType.Caution)
         {
             sign?.sceneObject.parent?.SetActive(true);
-            if (sign is not null) sign.texture = CautionTexture;
+            if (sign?.GetComponent<IconImage>() is { } mark) mark.icon = Resolve(CautionSign);
         }
         else
         {
@@ -151,5 +151,6 @@ public sealed class PopupManager
         Tween.Scale(owner, new Vector3(ClosedScale, ClosedScale, 1f), AnimationSeconds, Ease.InBack, () => SceneObject.Destroy(created));
     }
 
-    static Platform.Graphics.Texture2D? CautionTexture => null;
+    /// <summary>The sign pictures by resource name; they are vector icons of our own.</summary>
+    static VectorIcon? Resolve(string resource) => resource == CautionSign ? Icons.AppIcons.Caution : null;
 }

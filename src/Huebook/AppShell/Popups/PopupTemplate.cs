@@ -34,9 +34,12 @@ public static class PopupTemplate
 
         var middle = ViewKit.Placed("Middle", b, ViewKit.Top, new Vector2(100, 100), pivot: ViewKit.Top);
         var sign = ViewKit.Placed("Sign", middle.sceneObject, new Vector2(0, 0.5f), new Vector2(Theme.PopupSignSize, Theme.PopupSignSize), pivot: new Vector2(0, 0.5f));
+        // A pale disc behind the sign itself, which the manager sets when a caution is asked for.
         var signImage = ViewKit.Node("Image", sign.sceneObject);
-        ViewKit.Fill(signImage, Theme.Caution, Theme.PopupSignSize / 2f);
-        ViewKit.Label(ViewKit.Node("Mark", signImage.sceneObject), "!", Theme.PopupSignSize * 0.62f, Theme.AccentText, TextAnchor.MiddleCenter, FontStyle.Bold);
+        ViewKit.Fill(signImage, Theme.Caution.WithAlpha(0.16f), Theme.PopupSignSize / 2f);
+        var mark = signImage.sceneObject.AddComponent<IconImage>();
+        mark.color = Theme.Caution;
+        mark.scale = 0.62f;
         var message = ViewKit.Placed("Message", middle.sceneObject, new Vector2(1, 0.5f), new Vector2(100, 100), pivot: new Vector2(1, 0.5f));
         var text = ViewKit.Label(ViewKit.Node("Text", message.sceneObject), "", Theme.BodySize, Theme.TextSecondary, TextAnchor.MiddleCenter);
         text.lineSpacing = 1.15f;

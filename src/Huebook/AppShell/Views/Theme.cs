@@ -10,6 +10,12 @@ public static class Theme
     public static Color Surface => Hex(0xFFFFFF);
     public static Color Accent => Hex(0xFF7A59);
     public static Color AccentText => Hex(0xFFFFFF);
+
+    /// <summary>A pale wash of the accent for secondary buttons and badges.</summary>
+    public static Color AccentSoft => Hex(0xFFE6DE);
+
+    /// <summary>Finished things: check marks and completed colours.</summary>
+    public static Color Success => Hex(0x2DB37A);
     public static Color TextPrimary => Hex(0x3B2F3F);
     public static Color TextSecondary => Hex(0x8E8291);
     public static Color Track => Hex(0xF2E4D8);
