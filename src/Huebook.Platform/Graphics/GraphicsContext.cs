@@ -142,10 +142,27 @@ public sealed class GraphicsContext
         var forward = camera.forward;
         if (keys.Length < renderers.Count) keys = new SortKey[Math.Max(renderers.Count, keys.Length * 2)];
         var n = 0;
+        // Shapes of a picture share a parent: its world matrix is worked out once, not once per shape.
+        SceneObject? lastParent = null;
+        var parentWorld = Matrix4x4.Identity;
         foreach (var r in renderers)
         {
             if (!HasContent(r)) continue;
-            var distance = Vector3.Dot(r.sceneObject.GetWorldPosition() - origin, forward);
+            var o = r.sceneObject;
+            if (o.parent is not { } parent)
+            {
+                r.localToWorldMatrix = Transforms.LocalMatrix(o);
+            }
+            else
+            {
+                if (!ReferenceEquals(parent, lastParent))
+                {
+                    lastParent = parent;
+                    parentWorld = parent.LocalToWorld();
+                }
+                r.localToWorldMatrix = Transforms.LocalMatrix(o) * parentWorld;
+            }
+            var distance = Vector3.Dot(r.localToWorldMatrix.Translation - origin, forward);
             keys[n++] = new SortKey(r.sortingOrder, -distance, r.serial, r);
         }
         Array.Sort(keys, 0, n);

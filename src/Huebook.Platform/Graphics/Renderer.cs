@@ -1,3 +1,4 @@
+using System.Numerics;
 using Huebook.Platform.Scenes;
 
 namespace Huebook.Platform.Graphics;
@@ -17,6 +18,12 @@ public abstract class Renderer : Component
 
     /// <summary>Lower orders are drawn first.</summary>
     public int sortingOrder { get; set; }
+
+    /// <summary>The object's local-to-world matrix as of the last time a camera gathered what to draw.</summary>
+    public Matrix4x4 localToWorldMatrix { get; internal set; } = Matrix4x4.Identity;
+
+    /// <summary>Backend-owned state (a range in a GPU buffer); the platform never looks inside.</summary>
+    public object? NativeHandle { get; set; }
 
     protected internal override void OnEnable() => GraphicsContext.Of(sceneObject.Engine).Add(this);
 

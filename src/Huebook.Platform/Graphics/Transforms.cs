@@ -47,6 +47,13 @@ public static class Transforms
         o.SetWorldPosition(world);
     }
 
-    static Matrix4x4 Local(SceneObject o) =>
-        Matrix4x4.CreateScale(o.localScale) * Matrix4x4.CreateFromQuaternion(o.localRotation) * Matrix4x4.CreateTranslation(o.localPosition);
+    /// <summary>The object's own scale, rotation and position as one matrix, without its parents.</summary>
+    public static Matrix4x4 LocalMatrix(SceneObject o)
+    {
+        // Most objects are only moved: skip the scale and rotation products for them.
+        if (o.localScale == Vector3.One && o.localRotation.IsIdentity) return Matrix4x4.CreateTranslation(o.localPosition);
+        return Matrix4x4.CreateScale(o.localScale) * Matrix4x4.CreateFromQuaternion(o.localRotation) * Matrix4x4.CreateTranslation(o.localPosition);
+    }
+
+    static Matrix4x4 Local(SceneObject o) => LocalMatrix(o);
 }

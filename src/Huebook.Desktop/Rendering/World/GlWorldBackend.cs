@@ -17,8 +17,12 @@ namespace Huebook.Desktop.Rendering.World;
 /// </summary>
 internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
 {
-    sealed class Slot
+    sealed class Slot(GlWorldBackend backend, Renderer owner)
     {
+        public readonly GlWorldBackend backend = backend;
+        public readonly Renderer owner = owner;
+        public TexturePipeline pipeline;
+        public PlatformTexture? texture;
         public int start, capacity, count, indexCount;
         public Mesh? mesh;
         public int meshVersion = -1;
@@ -49,11 +53,10 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
     readonly BasicEffect effect;
     readonly WorldTextures textures;
     readonly RasterizerState noCull = new() { CullMode = CullMode.None };
-    readonly Dictionary<Renderer, Slot> slots = [];
+    readonly List<Slot> slots = [];
     readonly Dictionary<PlatformCamera, CameraState> cameraStates = [];
     readonly List<Slot> dirty = [];
     readonly List<Run> runs = [];
-    readonly List<Renderer> gone = [];
     DynamicVertexBuffer? vertices;
     VertexPositionColorTexture[] cpu = new VertexPositionColorTexture[4096];
     System.Numerics.Vector3[] positions = new System.Numerics.Vector3[256];
@@ -182,13 +185,9 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
         foreach (var r in renderers)
         {
             var n = RenderGeometry.VertexCount(r);
-            if (!slots.TryGetValue(r, out var slot))
-            {
-                slot = new Slot();
-                slots[r] = slot;
-            }
+            var slot = SlotOf(r);
             slot.lastFrame = frame;
-            var world = r.sceneObject.LocalToWorld();
+            var world = r.localToWorldMatrix;
             var changed = slot.count != n || !world.Equals(slot.world);
             switch (r)
             {
@@ -214,6 +213,7 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
             slot.indexCount = indexCount;
             if (!changed && !rebuildAll) continue;
             slot.world = world;
+            slot.pipeline = RenderGeometry.GetPipeline(r, out slot.texture);
             if (n > slot.capacity)
             {
                 // A grown mesh moves to the end; the old range is left unused until the next compaction.
@@ -229,6 +229,15 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
         }
         Upload();
         rebuildAll = false;
+    }
+
+    Slot SlotOf(Renderer r)
+    {
+        if (r.NativeHandle is Slot s && ReferenceEquals(s.backend, this)) return s;
+        s = new Slot(this, r);
+        r.NativeHandle = s;
+        slots.Add(s);
+        return s;
     }
 
     void Write(Renderer r, Slot slot)
@@ -254,12 +263,12 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
     {
         // Pack live ranges from the start; grow when still short. Everything goes up again afterwards.
         var live = 0;
-        foreach (var s in slots.Values) live += s.count;
+        foreach (var s in slots) live += s.count;
         var capacity = cpu.Length;
         while (capacity < live + extra + 1024) capacity *= 2;
         var packed = new VertexPositionColorTexture[capacity];
         var at = 0;
-        foreach (var s in slots.Values)
+        foreach (var s in slots)
         {
             Array.Copy(cpu, s.start, packed, at, s.count);
             s.start = at;
@@ -314,12 +323,12 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
     {
         // Renderers that are gone give their ranges back at the next compaction.
         if (frame % 120 != 0) return;
-        gone.Clear();
-        foreach (var (r, s) in slots)
+        slots.RemoveAll(s =>
         {
-            if (r.IsDestroyed || frame - s.lastFrame > 600) gone.Add(r);
-        }
-        foreach (var r in gone) slots.Remove(r);
+            if (!s.owner.IsDestroyed && frame - s.lastFrame <= 600) return false;
+            if (ReferenceEquals(s.owner.NativeHandle, s)) s.owner.NativeHandle = null;
+            return true;
+        });
         foreach (var (cam, state) in cameraStates.ToArray())
         {
             if (!cam.IsDestroyed) continue;
@@ -335,19 +344,19 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
         var same = state.order.Count == renderers.Count;
         for (var i = 0; same && i < renderers.Count; i++)
         {
-            same = ReferenceEquals(state.order[i], renderers[i]) && state.layouts[i] == slots[renderers[i]].layout;
+            same = ReferenceEquals(state.order[i], renderers[i]) && state.layouts[i] == SlotOf(renderers[i]).layout;
         }
         if (same && state.indices is not null) return;
 
         state.order.Clear();
         state.layouts.Clear();
         var total = 0;
-        foreach (var r in renderers) total += slots[r].indexCount;
+        foreach (var r in renderers) total += SlotOf(r).indexCount;
         if (state.cpu.Length < total) state.cpu = new int[Math.Max(total, state.cpu.Length * 2)];
         var at = 0;
         foreach (var r in renderers)
         {
-            var s = slots[r];
+            var s = SlotOf(r);
             RenderGeometry.WriteIndices(r, state.cpu.AsSpan(at, s.indexCount), s.start);
             at += s.indexCount;
             state.order.Add(r);
@@ -368,15 +377,15 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
         var at = 0;
         foreach (var r in state.order)
         {
-            var count = slots[r].indexCount;
-            var pipeline = RenderGeometry.GetPipeline(r, out var texture);
-            if (runs.Count > 0 && runs[^1] is var last && last.pipeline == pipeline && ReferenceEquals(last.texture, texture))
+            var slot = SlotOf(r);
+            var count = slot.indexCount;
+            if (runs.Count > 0 && runs[^1] is var last && last.pipeline == slot.pipeline && ReferenceEquals(last.texture, slot.texture))
             {
                 runs[^1] = last with { indexCount = last.indexCount + count };
             }
             else if (count > 0)
             {
-                runs.Add(new Run(at, count, pipeline, texture));
+                runs.Add(new Run(at, count, slot.pipeline, slot.texture));
             }
             at += count;
         }
