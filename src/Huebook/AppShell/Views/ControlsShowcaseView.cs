@@ -29,16 +29,18 @@ public sealed class ControlsShowcaseView : Component
         var root = canvas.sceneObject;
         ViewKit.Fill(root.GetComponent<RectTransform>()!, Theme.Background);
         var view = root.AddComponent<ControlsShowcaseView>();
+        // A wide window keeps the page a phone-wide column in its middle; the bars still run edge to edge.
+        var page = Column(root, "Page");
 
         var y = Theme.TopBarHeight + Gap;
-        var buttons = Section(root, "Buttons", ref y, 168f);
+        var buttons = Section(page, "Buttons", ref y, 168f);
         ControlKit.Pill(buttons, "Play", "Play", AppIcons.Play, Theme.Accent, Theme.AccentText, new Vector2(0.18f, 0.5f), new Vector2(270, Theme.ButtonHeight), Vector2.Zero);
         ControlKit.Pill(buttons, "Share", "Share", AppIcons.Share, Theme.AccentSoft, Theme.Accent, new Vector2(0.5f, 0.5f), new Vector2(270, Theme.ButtonHeight), Vector2.Zero);
         var locked = ControlKit.Pill(buttons, "Locked", "Locked", AppIcons.Lock, Theme.Track, Theme.TextSecondary, new Vector2(0.82f, 0.5f), new Vector2(270, Theme.ButtonHeight), Vector2.Zero);
         locked.interactable = false;
         locked.tintTransition = false; // its own quiet colours already say it is unavailable
 
-        var toggles = Section(root, "Toggles", ref y, 300f);
+        var toggles = Section(page, "Toggles", ref y, 300f);
         view.Mode = ControlKit.Segmented(toggles, "Mode", "Numbered", "Freestyle", new Vector2(0.5f, 1f), new Vector2(880, 96), new Vector2(0, -80));
         SettingRow(toggles, "Notifications", "Notifications", true, -176f);
         var rule = ViewKit.Placed("Rule", toggles, new Vector2(0.5f, 1f), new Vector2(0, 3), new Vector2(0, -214));
@@ -48,7 +50,7 @@ public sealed class ControlsShowcaseView : Component
         ViewKit.Fill(rule, Theme.Track);
         SettingRow(toggles, "AutoNext", "Auto next number", false, -252f);
 
-        var sliders = Section(root, "Sliders", ref y, 180f);
+        var sliders = Section(page, "Sliders", ref y, 180f);
         Caption(sliders, "Brush", "Brush size", new Vector2(48, -48));
         view.Brush = ControlKit.Slider(sliders, "BrushSlider", new Vector2(0.5f, 1f), new Vector2(540, 72), new Vector2(120, -48), 0.6f, interactive: true);
         Caption(sliders, "Done", "Progress", new Vector2(48, -128));
@@ -56,19 +58,31 @@ public sealed class ControlsShowcaseView : Component
         var percent = ViewKit.Placed("Percent", sliders, new Vector2(1, 1), new Vector2(120, 60), new Vector2(-48, -128), new Vector2(1, 0.5f));
         ViewKit.Label(percent, "72%", Theme.LabelSize, Theme.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold);
 
-        var palette = Section(root, "Palette", ref y, 196f);
+        var palette = Section(page, "Palette", ref y, 196f);
         Palette(palette);
 
         var barTop = Theme.TopBarHeight;
         var toolHeight = 176f;
         var listHeight = 1920f - y - toolHeight - Gap - HeaderHeight;
-        var listCard = Section(root, "Pictures", ref y, listHeight);
+        var listCard = Section(page, "Pictures", ref y, listHeight);
         view.List = PictureList(listCard);
 
         TopBar(root, barTop);
         ToolBar(root, toolHeight);
         return view;
     }
+
+    /// <summary>A full-height column of the reference width, centred.</summary>
+    static SceneObject Column(SceneObject parent, string name)
+    {
+        var column = ViewKit.Node(name, parent);
+        column.anchorMin = new Vector2(0.5f, 0);
+        column.anchorMax = new Vector2(0.5f, 1);
+        column.sizeDelta = new Vector2(ColumnWidth, 0);
+        return column.sceneObject;
+    }
+
+    const float ColumnWidth = 1080f;
 
     /// <summary>A small heading and a white card under it, stretched across the page; moves <paramref name="y"/> past it.</summary>
     static SceneObject Section(SceneObject root, string title, ref float y, float height)
@@ -213,7 +227,7 @@ public sealed class ControlsShowcaseView : Component
         face.shadowColor = Theme.Shadow.WithAlpha(0.12f);
         face.shadowOffset = new Vector2(0, -6);
         face.shadowSoftness = 30f;
-        var b = bar.sceneObject;
+        var b = Column(bar.sceneObject, "Inner");
         ControlKit.IconButton(b, "Back", AppIcons.Back, 112, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 56, 0), Color.clear, Theme.TextPrimary);
         var title = ViewKit.Placed("Title", b, ViewKit.Centre, new Vector2(600, 120));
         ViewKit.Label(title, "Controls", Theme.HeadingSize + 6, Theme.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -233,7 +247,7 @@ public sealed class ControlsShowcaseView : Component
         face.shadowColor = Theme.Shadow.WithAlpha(0.14f);
         face.shadowOffset = new Vector2(0, 6);
         face.shadowSoftness = 34f;
-        var b = bar.sceneObject;
+        var b = Column(bar.sceneObject, "Inner");
         var tools = new[] { AppIcons.Undo, AppIcons.Redo, AppIcons.SnapToCentre, AppIcons.Share };
         var names = new[] { "Undo", "Redo", "SnapToCentre", "Share" };
         for (var i = 0; i < tools.Length; i++)
