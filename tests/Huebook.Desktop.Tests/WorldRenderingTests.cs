@@ -162,6 +162,19 @@ public sealed class WorldRenderingTests : IDisposable
             camera.Render();
             fillUpload = gl.VerticesUploaded - fullUpload;
             Assert.True(camera.targetTexture.ReadPixels(afterFill));
+
+            // The window's camera shows its cached image while nothing changes, and draws again after a change.
+            engine.Screen.width = device.PresentationParameters.BackBufferWidth;
+            engine.Screen.height = device.PresentationParameters.BackBufferHeight;
+            new SceneObject("Main Camera") { localPosition = new Vector3(12.56f, 2.56f, -10) }.AddComponent<PlatformCamera>();
+            context.RenderScreenCameras();
+            context.RenderScreenCameras();
+            Assert.Equal(1, gl.CachedFrames);
+            shapes[0].material!.color = new Color(0, 0, 1);
+            context.RenderScreenCameras();
+            Assert.Equal(1, gl.CachedFrames);
+            context.RenderScreenCameras();
+            Assert.Equal(2, gl.CachedFrames);
         });
 
         var (mean, farOff) = Compare(expected, first);

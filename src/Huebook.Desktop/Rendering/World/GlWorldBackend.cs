@@ -13,7 +13,9 @@ namespace Huebook.Desktop.Rendering.World;
 /// and one draw per shape would cost more than the upload), and many changed ranges of one frame go up as one span.
 /// Each camera keeps an index buffer in its draw order, rebuilt only when that order changes; consecutive renderers
 /// of one texture and sampling are one draw, so a material swap (a highlight) changes only state. Render textures are
-/// multisampled render targets read back with GetData.
+/// multisampled render targets read back with GetData. The first window camera draws through a cached render target:
+/// while neither the view nor anything drawn changes, the frame is that image, not the picture's triangles again (on
+/// a software GL a large picture costs tens of milliseconds a frame; the copy costs one).
 /// </summary>
 internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
 {
@@ -57,6 +59,11 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
     readonly Dictionary<PlatformCamera, CameraState> cameraStates = [];
     readonly List<Slot> dirty = [];
     readonly List<Run> runs = [];
+    SpriteBatch? blitter;
+    RenderTarget2D? screenCache;
+    PlatformCamera? cachedCamera;
+    int cachedSignature;
+    bool contentChanged;
     DynamicVertexBuffer? vertices;
     VertexPositionColorTexture[] cpu = new VertexPositionColorTexture[4096];
     System.Numerics.Vector3[] positions = new System.Numerics.Vector3[256];
@@ -79,6 +86,9 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
     /// <summary>Vertices written to the GPU since the start, for tests of the partial uploads.</summary>
     public long VerticesUploaded { get; private set; }
 
+    /// <summary>Window frames shown from the cached image since the start.</summary>
+    public int CachedFrames { get; private set; }
+
     public void Render(PlatformCamera camera, IReadOnlyList<Renderer> renderers, int screenWidth, int screenHeight)
     {
         frame++;
@@ -92,9 +102,28 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
         BuildRuns(state);
 
         var rt = camera.targetTexture;
+        var cached = rt is null && camera.clearFlags == CameraClearFlags.SolidColor;
         if (rt is not null)
         {
             device.SetRenderTarget(Target(rt));
+        }
+        else if (cached)
+        {
+            var signature = Signature(camera, screenWidth, screenHeight);
+            var reuse = !contentChanged && ReferenceEquals(cachedCamera, camera) && signature == cachedSignature
+                && screenCache is { IsDisposed: false } && screenCache.Width == screenWidth && screenCache.Height == screenHeight;
+            contentChanged = false;
+            if (reuse)
+            {
+                LastDrawCalls = 0;
+                Blit(screenWidth, screenHeight);
+                CachedFrames++;
+                ForgetDestroyed();
+                return;
+            }
+            cachedCamera = camera;
+            cachedSignature = signature;
+            device.SetRenderTarget(ScreenCache(screenWidth, screenHeight));
         }
         else
         {
@@ -137,7 +166,46 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
             device.SetRenderTarget(null);
             rt.LastBackend = this;
         }
+        else if (cached)
+        {
+            Blit(screenWidth, screenHeight);
+        }
         ForgetDestroyed();
+    }
+
+    int Signature(PlatformCamera camera, int width, int height)
+    {
+        var h = new HashCode();
+        h.Add(camera.worldToCameraMatrix);
+        h.Add(camera.HalfExtents);
+        h.Add(camera.backgroundColor);
+        h.Add(width);
+        h.Add(height);
+        foreach (var run in runs)
+        {
+            h.Add(run.texture);
+            h.Add(run.texture?.Version ?? 0);
+        }
+        return h.ToHashCode();
+    }
+
+    RenderTarget2D ScreenCache(int width, int height)
+    {
+        if (screenCache is { IsDisposed: false } c && c.Width == width && c.Height == height) return c;
+        screenCache?.Dispose();
+        screenCache = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None,
+            device.PresentationParameters.MultiSampleCount, RenderTargetUsage.PreserveContents);
+        return screenCache;
+    }
+
+    void Blit(int width, int height)
+    {
+        device.SetRenderTarget(null);
+        device.Viewport = new Viewport(0, 0, width, height);
+        blitter ??= new SpriteBatch(device);
+        blitter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        blitter.Draw(screenCache, Xna.Vector2.Zero, Xna.Color.White);
+        blitter.End();
     }
 
     public bool ReadPixels(RenderTexture source, PlatformTexture destination, bool opaque)
@@ -227,6 +295,7 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
             Write(r, slot);
             dirty.Add(slot);
         }
+        if (dirty.Count > 0) contentChanged = true;
         Upload();
         rebuildAll = false;
     }
@@ -347,6 +416,7 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
             same = ReferenceEquals(state.order[i], renderers[i]) && state.layouts[i] == SlotOf(renderers[i]).layout;
         }
         if (same && state.indices is not null) return;
+        contentChanged = true;
 
         state.order.Clear();
         state.layouts.Clear();
@@ -402,6 +472,8 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
         foreach (var s in cameraStates.Values) s.Dispose();
         cameraStates.Clear();
         vertices?.Dispose();
+        screenCache?.Dispose();
+        blitter?.Dispose();
         textures.Dispose();
         effect.Dispose();
         noCull.Dispose();
