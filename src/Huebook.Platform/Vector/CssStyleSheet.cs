@@ -53,14 +53,14 @@ internal sealed class CssStyleSheet
     }
 
     /// <summary>Applies the matching rules to <paramref name="style"/>, least specific first.</summary>
-    public void Apply(SvgStyle style, string element, string? classes, string? id, float maxMagnitude)
+    public void Apply(SvgStyle style, string element, string? classes, string? id, SvgContext ctx)
     {
         foreach (var r in rules)
         {
             if (r.element is not null && r.element != element) continue;
             if (r.id is not null && r.id != id) continue;
             if (r.className is not null && !HasClass(classes, r.className)) continue;
-            style.SetDeclarations(r.declarations, maxMagnitude);
+            style.SetDeclarations(r.declarations, ctx);
         }
     }
 

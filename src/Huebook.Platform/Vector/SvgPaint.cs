@@ -8,20 +8,25 @@ internal readonly record struct SvgPaint(bool none, Color color, string? referen
 {
     public static readonly SvgPaint None = new(true, Color.clear, null);
 
-    public static SvgPaint Parse(string text)
+    /// <summary>Reads a paint; false for one SVG renderers ignore (an unknown colour).</summary>
+    public static bool TryParse(string text, Color currentColor, out SvgPaint paint)
     {
         var s = text.Trim();
-        if (s.Length == 0 || s == "none" || s == "transparent") return None;
+        paint = None;
+        if (s == "currentColor") { paint = new SvgPaint(false, currentColor, null); return true; }
+        if (s.Length == 0 || s == "none" || s == "transparent") return true;
         if (s.StartsWith("url(", StringComparison.Ordinal))
         {
             var close = s.IndexOf(')');
-            if (close < 0) throw new SvgImportException($"Cannot read the paint \"{SvgNumbers.Shorten(text)}\".");
+            if (close < 0) return false;
             var inner = s[4..close].Trim().Trim('"', '\'');
             // Only references inside the document exist; anything else is never fetched.
-            return inner.StartsWith('#') ? new SvgPaint(false, Color.black, inner[1..]) : None;
+            if (inner.StartsWith('#')) paint = new SvgPaint(false, Color.black, inner[1..]);
+            return true;
         }
-        if (TryParseColor(s, out var c)) return new SvgPaint(false, c, null);
-        throw new SvgImportException($"Cannot read the colour \"{SvgNumbers.Shorten(text)}\".");
+        if (!TryParseColor(s, out var c)) return false;
+        paint = new SvgPaint(false, c, null);
+        return true;
     }
 
     public static bool TryParseColor(string s, out Color color)

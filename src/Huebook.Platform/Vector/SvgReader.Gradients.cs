@@ -43,8 +43,16 @@ internal sealed partial class SvgReader
         // Offsets never go back: a smaller one takes the previous stop's.
         if (g.stops.Count > 0) offset = Math.Max(offset, g.stops[^1].stopPercentage);
         var colour = Color.black;
-        if (style.stopColor is { } sc && !SvgPaint.TryParseColor(sc.Trim(), out colour))
-            throw new SvgImportException($"Cannot read the stop colour \"{SvgNumbers.Shorten(sc)}\".");
+        if (style.stopColor is { } sc)
+        {
+            var value = sc.Trim();
+            if (value == "currentColor") colour = style.color;
+            else if (!SvgPaint.TryParseColor(value, out colour))
+            {
+                ctx.Ignore("stop-color", sc);
+                colour = Color.black;
+            }
+        }
         return new GradientStop(colour.WithAlpha(colour.a * style.stopOpacity), offset);
     }
 

@@ -7,6 +7,11 @@ internal sealed partial class SvgReader
 {
     const float Kappa = 0.5522847498f;
 
+    /// <summary>Coordinates past this, once transformed, would lose Clipper's precision; no picture comes near.</summary>
+    const float MaxTransformed = 1e9f;
+
+    static bool Small(Vector2 p) => MathF.Abs(p.X) <= MaxTransformed && MathF.Abs(p.Y) <= MaxTransformed;
+
     /// <summary>A gradient fill waiting for the end of the document, where every gradient is known.</summary>
     sealed record PendingGradient(Shape shape, string reference, float opacity, FillMode mode, Vector2 min, Vector2 max, Matrix2D elementTransform);
 
@@ -26,6 +31,11 @@ internal sealed partial class SvgReader
                     var s = c.segments[k];
                     c.segments[k] = new BezierPathSegment(transform.MultiplyPoint(s.p0), transform.MultiplyPoint(s.p1), transform.MultiplyPoint(s.p2));
                 }
+        if (!transform.isIdentity)
+            foreach (var c in contours)
+                foreach (var s in c.segments)
+                    if (!Small(s.p0) || !Small(s.p1) || !Small(s.p2))
+                        throw new SvgImportException($"<{name}> lies out of range after its transform (limit {MaxTransformed:G}).");
         shape.contours = [.. contours];
 
         var fillOpacity = style.fillOpacity * style.opacity;

@@ -40,7 +40,10 @@ internal sealed partial class SvgReader
         this.windowWidth = windowWidth;
         this.windowHeight = windowHeight;
         maxValue = limits.MaxCoordinate;
+        ctx = new SvgContext { maxValue = maxValue };
     }
+
+    readonly SvgContext ctx;
 
     public SVGParser.SceneInfo Read(TextReader text)
     {
@@ -75,6 +78,8 @@ internal sealed partial class SvgReader
             xml?.Dispose();
         }
         ResolveGradients();
+        if (ctx.ignored > 0)
+            Huebook.Platform.Diagnostics.Debug.LogWarning($"SVG import: {ctx.ignored} unreadable colour value(s) ignored, the first {ctx.firstIgnored}.");
         return new SVGParser.SceneInfo { scene = scene, sceneViewport = viewport, nodeIDs = nodeIds };
     }
 
@@ -100,6 +105,7 @@ internal sealed partial class SvgReader
                         throw new SvgImportException($"Elements are nested deeper than {limits.MaxDepth} levels.");
                     var name = xml.LocalName;
                     var empty = xml.IsEmptyElement;
+                    if (xml is IXmlLineInfo lineInfo) ctx.line = lineInfo.LineNumber;
                     ReadAttributes(xml);
                     if (!sawRoot)
                     {
@@ -268,8 +274,8 @@ internal sealed partial class SvgReader
     void ApplyStyle(SvgStyle style, string element)
     {
         foreach (var (key, value) in attrs)
-            if (SvgStyle.IsPresentationAttribute(key)) style.Set(key, value, maxValue);
-        if (!css.IsEmpty) css.Apply(style, element, Attr("class"), Attr("id"), maxValue);
-        if (Attr("style") is { } inline) style.SetDeclarations(inline, maxValue);
+            if (SvgStyle.IsPresentationAttribute(key)) style.Set(key, value, ctx);
+        if (!css.IsEmpty) css.Apply(style, element, Attr("class"), Attr("id"), ctx);
+        if (Attr("style") is { } inline) style.SetDeclarations(inline, ctx);
     }
 }

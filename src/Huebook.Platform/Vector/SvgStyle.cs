@@ -12,6 +12,8 @@ internal sealed class SvgStyle
     public PathCorner lineJoin = PathCorner.Tipped;
     public PathEnding lineCap = PathEnding.Chop;
     public float miterLimit = 4f;
+    /// <summary>The "color" property, which currentColor paints with.</summary>
+    public Huebook.Platform.Graphics.Color color = Huebook.Platform.Graphics.Color.black;
     /// <summary>Product of the ancestors' opacities.</summary>
     public float inheritedOpacity = 1f;
     public float ownOpacity = 1f;
@@ -25,27 +27,34 @@ internal sealed class SvgStyle
     {
         fill = fill, stroke = stroke, fillOpacity = fillOpacity, strokeOpacity = strokeOpacity,
         strokeWidth = strokeWidth, fillRule = fillRule, lineJoin = lineJoin, lineCap = lineCap,
-        miterLimit = miterLimit, inheritedOpacity = opacity,
+        miterLimit = miterLimit, color = color, inheritedOpacity = opacity,
     };
 
     /// <summary>Applies one property; unknown ones are ignored as SVG renderers do.</summary>
-    public void Set(string name, string value, float maxMagnitude)
+    public void Set(string name, string value, SvgContext ctx)
     {
         value = value.Trim();
         if (value.Length == 0 || value == "inherit") return;
         switch (name)
         {
-            case "fill": fill = SvgPaint.Parse(value); break;
-            case "stroke": stroke = SvgPaint.Parse(value); break;
-            case "fill-opacity": fillOpacity = Fraction(value, maxMagnitude); break;
-            case "stroke-opacity": strokeOpacity = Fraction(value, maxMagnitude); break;
-            case "opacity": ownOpacity = Fraction(value, maxMagnitude); break;
+            case "fill":
+                if (SvgPaint.TryParse(value, color, out var f)) fill = f; else ctx.Ignore(name, value);
+                break;
+            case "stroke":
+                if (SvgPaint.TryParse(value, color, out var s)) stroke = s; else ctx.Ignore(name, value);
+                break;
+            case "color":
+                if (SvgPaint.TryParseColor(value, out var c)) color = c; else ctx.Ignore(name, value);
+                break;
+            case "fill-opacity": fillOpacity = Fraction(value, ctx); break;
+            case "stroke-opacity": strokeOpacity = Fraction(value, ctx); break;
+            case "opacity": ownOpacity = Fraction(value, ctx); break;
             case "stroke-width":
-                SvgNumbers.TryParseLength(value, maxMagnitude, 0, out var w, out _);
+                SvgNumbers.TryParseLength(value, ctx.maxValue, 0, out var w, out _);
                 strokeWidth = Math.Max(0, w);
                 break;
             case "stroke-miterlimit":
-                SvgNumbers.TryParseLength(value, maxMagnitude, 0, out var ml, out _);
+                SvgNumbers.TryParseLength(value, ctx.maxValue, 0, out var ml, out _);
                 miterLimit = Math.Max(1, ml);
                 break;
             case "fill-rule": fillRule = value == "evenodd" ? FillMode.OddEven : FillMode.NonZero; break;
@@ -58,18 +67,18 @@ internal sealed class SvgStyle
             case "display": display = value != "none"; break;
             case "visibility": if (value is "hidden" or "collapse") display = false; break;
             case "stop-color": stopColor = value; break;
-            case "stop-opacity": stopOpacity = Fraction(value, maxMagnitude); break;
+            case "stop-opacity": stopOpacity = Fraction(value, ctx); break;
         }
     }
 
-    static float Fraction(string value, float maxMagnitude)
+    static float Fraction(string value, SvgContext ctx)
     {
-        SvgNumbers.TryParseLength(value, maxMagnitude, 0, out var v, out var percent);
+        SvgNumbers.TryParseLength(value, ctx.maxValue, 0, out var v, out var percent);
         return Math.Clamp(percent ? v / 100f : v, 0f, 1f);
     }
 
     /// <summary>Applies a style="" text or a CSS declaration block.</summary>
-    public void SetDeclarations(string text, float maxMagnitude)
+    public void SetDeclarations(string text, SvgContext ctx)
     {
         foreach (var decl in text.Split(';'))
         {
@@ -78,11 +87,11 @@ internal sealed class SvgStyle
             var value = decl[(colon + 1)..];
             var important = value.IndexOf("!important", StringComparison.Ordinal);
             if (important >= 0) value = value[..important];
-            Set(decl[..colon].Trim(), value, maxMagnitude);
+            Set(decl[..colon].Trim(), value, ctx);
         }
     }
 
-    public static bool IsPresentationAttribute(string name) => name is "fill" or "stroke" or "fill-opacity"
+    public static bool IsPresentationAttribute(string name) => name is "fill" or "color" or "stroke" or "fill-opacity"
         or "stroke-opacity" or "opacity" or "stroke-width" or "stroke-miterlimit" or "fill-rule"
         or "stroke-linejoin" or "stroke-linecap" or "display" or "visibility" or "stop-color" or "stop-opacity";
 }

@@ -43,8 +43,13 @@ internal static class TransformParser
                 _ => throw Bad(text),
             };
         }
+        if (!Matrix2DChecks.IsUsable(m, MaxEntry))
+            throw new SvgImportException($"The transform \"{SvgNumbers.Shorten(text)}\" is out of range.");
         return m;
     }
+
+    /// <summary>Largest matrix entry a transform list may produce; far past any real picture's scale.</summary>
+    const float MaxEntry = 1e6f;
 
     static float Radians(float degrees) => degrees * MathF.PI / 180f;
 

@@ -75,6 +75,12 @@ public static partial class VectorUtils
     static void Collect(SceneNode node, Matrix2D parent, List<(Shape, Matrix2D)> jobs)
     {
         var world = parent * node.transform;
+        // Groups nested deep enough can multiply their scales past float range; nothing under them could be drawn.
+        if (!Matrix2DChecks.IsUsable(world, float.MaxValue))
+        {
+            Huebook.Platform.Diagnostics.Debug.LogWarning("Vector: a group's combined transform is out of range; its shapes are left out.");
+            return;
+        }
         foreach (var s in node.shapes) jobs.Add((s, world));
         foreach (var c in node.children) Collect(c, world, jobs);
     }

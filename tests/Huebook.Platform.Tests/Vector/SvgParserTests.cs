@@ -257,12 +257,40 @@ public class SvgParserTests
     [InlineData("<g transform=\"scale(1e40)\"/>", "out of range")]
     [InlineData("<path fill=\"#000\" d=\"L0 0\"/>", "must begin with a move")]
     [InlineData("<polygon fill=\"#000\" points=\"0 0 1\"/>", "odd count")]
-    [InlineData("<path fill=\"rgb(oops)\" d=\"M0 0h1v1z\"/>", "colour")]
+    [InlineData("<g transform=\"scale(1000) scale(1000) scale(1000)\"/>", "out of range")]
+    [InlineData("<path transform=\"scale(1000000)\" fill=\"#000\" d=\"M0 0 L 9000 0 0 1z\"/>", "out of range after its transform")]
     public void BadNumbersAndDataAreRejectedWithTheirReason(string body, string reason)
     {
         var ex = Assert.Throws<SvgImportException>(() => Import(body));
         Assert.Contains(reason, ex.Message);
         Assert.StartsWith("Line ", ex.Message);
+    }
+
+    [Fact]
+    public void UnreadableColoursAreIgnoredWithOneLogLine()
+    {
+        var log = new Huebook.Platform.Diagnostics.RecordingLogSink();
+        Huebook.Platform.Diagnostics.Debug.UseForThisFlow(log);
+        try
+        {
+            var info = Import("""
+                <g fill="#00ff00" color="#0000ff">
+                  <path fill="rgb(oops)" d="M0 0h1v1z"/>
+                  <path fill="notacolour" stroke="currentColor" d="M0 0h1v1z"/>
+                </g>
+                """);
+            var shapes = Assert.Single(info.scene.root.children).shapes;
+            // An unreadable fill leaves the inherited one, as SVG renderers do.
+            Assert.All(shapes, s => Assert.Equal(new Color(0, 1, 0, 1), ((SolidFill)s.fill!).color));
+            Assert.Equal(new Color(0, 0, 1, 1), shapes[1].pathProps.stroke!.color);
+            var line = Assert.Single(log.Lines);
+            Assert.Contains("2 unreadable colour", line.Message);
+            Assert.Contains("fill=\"rgb(oops)\" on line 2", line.Message);
+        }
+        finally
+        {
+            Huebook.Platform.Diagnostics.Debug.UseForThisFlow(null);
+        }
     }
 
     [Fact]
