@@ -1,5 +1,6 @@
 using System.Collections;
 using Huebook.Platform.Animation;
+using Huebook.Platform.Graphics;
 using Huebook.Platform.Input;
 using Huebook.Platform.Scenes;
 
@@ -24,6 +25,9 @@ public sealed class UIScreenManager : Component
     public string firstScreen = "";
     public SceneObject? overlay;
 
+    /// <summary>The camera of the user interface, when the scene sets one.</summary>
+    public Camera? uiCamera;
+
     public readonly Dictionary<string, Template> loadedPrefabs = new(StringComparer.Ordinal);
     public readonly Dictionary<string, AScreen> loadedScreens = new(StringComparer.Ordinal);
     public readonly List<string> loadedScreenNames = [];
@@ -45,6 +49,8 @@ public sealed class UIScreenManager : Component
             return slot.instance;
         }
     }
+
+    public Camera? UICamera => uiCamera;
 
     public static bool HasInstance => Engine.HasCurrent && Held.instance is { IsDestroyed: false };
 
