@@ -13,7 +13,7 @@ public sealed class Material
 
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
-    float checkerDensity = 16f;
+    float checkerDensity = 5f;
 
     public Material(ShaderKind shader)
     {
@@ -52,7 +52,10 @@ public sealed class Material
         set => SetTexture(MainTextureProperty, value);
     }
 
-    /// <summary>Checker texture repeats per world unit (<see cref="ShaderKind.HighlightCheckered"/> only).</summary>
+    /// <summary>
+    /// Checker texture repeats per world unit (<see cref="ShaderKind.HighlightCheckered"/> only); the default 5 makes
+    /// cells of 10 picture units, visible on a whole picture and still a pattern when zoomed in on one region.
+    /// </summary>
     public float checkerScale
     {
         get => checkerDensity;
