@@ -6,8 +6,8 @@ namespace Huebook.Platform.Vector;
 /// <summary>
 /// A linear or radial gradient. It is defined in gradient space, which the shape's
 /// <see cref="Shape.fillTransform"/> maps from the shape's own coordinates: a linear gradient's position is
-/// x (0 at the first stop, 1 at the last); a radial one's is the distance from the origin (radius 1), with the
-/// focus at <see cref="radialFocus"/>.
+/// x (0 at its start point, 1 at its end point); a radial one's runs from 0 at the focus
+/// (<see cref="radialFocus"/>) to 1 on the unit circle round the origin. Stop percentages are positions.
 /// </summary>
 public sealed class GradientFill : IFill
 {
