@@ -85,7 +85,7 @@ internal sealed partial class SvgReader
             case "path":
             {
                 var d = Attr("d");
-                return string.IsNullOrWhiteSpace(d) ? null : PathDataParser.Parse(d, maxValue);
+                return string.IsNullOrWhiteSpace(d) || d.Trim() == "none" ? null : PathDataParser.Parse(d, maxValue);
             }
             case "rect":
             {

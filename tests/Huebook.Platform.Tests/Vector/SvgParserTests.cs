@@ -312,6 +312,7 @@ public class SvgParserTests
             <g display="none"><path fill="#000" d="M0 0h1v1z"/></g>
             <text x="0" y="0">hello</text>
             <path fill="none" d="M0 0h1v1z"/>
+            <path fill="#000" d="none"/>
             <clipPath id="c"><rect width="5" height="5"/></clipPath>
             <path fill="#000" d="M0 0h1v1z"/>
             """);
