@@ -136,6 +136,8 @@ public sealed class PopupManager
         var fresh = Resources.Instantiate(MPConstants.PopupPath);
         var part = fresh.Find("Popup/Popup/Actions")!.GetChild(0);
         part.SetParent(actions);
+        // Hidden at once: its destruction waits for the end of the frame, and its backdrop must not draw meanwhile.
+        fresh.SetActive(false);
         SceneObject.Destroy(fresh);
         return part;
     }
