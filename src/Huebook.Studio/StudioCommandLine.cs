@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Huebook.Studio.Catalogue;
 using Huebook.Studio.Generators;
+using Huebook.Studio.Import;
 using Huebook.Studio.Pictures;
 using Huebook.Studio.Validation;
 
@@ -8,8 +9,8 @@ namespace Huebook.Studio;
 
 /// <summary>
 /// The studio's commands: build-catalogue (the bundled catalogue from a seed), preview (one picture as
-/// PNG), generate (one picture of a family, for a look), contact-sheet (a folder of pictures on one image) and
-/// validate (the rules the app relies on, for one file or a folder).
+/// PNG), generate (one picture of a family, for a look), contact-sheet (a folder of pictures on one image),
+/// validate (the rules the app relies on, for one file or a folder) and import (an outside flat-colour SVG).
 /// </summary>
 public static class StudioCommandLine
 {
@@ -21,6 +22,7 @@ public static class StudioCommandLine
         root.Subcommands.Add(GenerateCommand());
         root.Subcommands.Add(ContactSheetCommand());
         root.Subcommands.Add(ValidateCommand());
+        root.Subcommands.Add(ImportCommand());
         return root;
     }
 
@@ -219,6 +221,59 @@ public static class StudioCommandLine
             }
             Console.WriteLine($"{files.Length} file(s) checked: {failed} failed, {errors} error(s), {warnings} warning(s).");
             return failed > 0 ? 1 : 0;
+        });
+        return command;
+    }
+
+    static Command ImportCommand()
+    {
+        var file = new Argument<FileInfo>("file") { Description = "Flat-colour SVG illustration to import." };
+        var output = new Option<FileInfo>("--out") { Description = "Picture SVG to write.", Required = true };
+        var colours = new Option<int>("--colours") { Description = "Most palette colours the picture may use.", DefaultValueFactory = _ => 16 };
+        var minSize = new Option<double>("--min-size")
+        {
+            Description = "Smallest circle (in units of the 512-unit picture) a region must hold; smaller regions are merged.",
+            DefaultValueFactory = _ => 6,
+        };
+        var command = new Command("import", "Turns a flat-colour SVG into a picture: regions without overlap, merged specks, reduced colours, outlines and markers.")
+        {
+            file, output, colours, minSize,
+        };
+        command.SetAction(result =>
+        {
+            var input = result.GetValue(file)!;
+            var target = result.GetValue(output)!;
+            var options = new ImportOptions { MaxColours = result.GetValue(colours), MinRegionDiameter = result.GetValue(minSize) };
+            if (options.MaxColours is < 1 or > 64 || options.MinRegionDiameter is < 0 or > 100)
+            {
+                Console.Error.WriteLine("--colours must be between 1 and 64 and --min-size between 0 and 100.");
+                return 2;
+            }
+            ImportResult imported;
+            try
+            {
+                imported = SvgImporter.Import(File.ReadAllText(input.FullName), options);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Cannot import {input.FullName}: {e.Message}");
+                return 1;
+            }
+            foreach (var line in imported.Dropped) Console.WriteLine($"dropped: {line}");
+            foreach (var line in imported.Merged) Console.WriteLine($"merged: {line}");
+            try
+            {
+                File.WriteAllText(target.FullName, imported.Svg);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write {target.FullName}: {e.Message}");
+                return 1;
+            }
+            var report = PictureValidator.Validate(imported.Svg, target.Name);
+            foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
+            Console.WriteLine($"Wrote {target.FullName}: {imported.Regions} regions, {imported.Colours} colours; {(report.HasErrors ? "it does not validate" : "it validates")}.");
+            return report.HasErrors ? 1 : 0;
         });
         return command;
     }

@@ -1,3 +1,5 @@
+using Huebook.Studio.Validation;
+
 namespace Huebook.Studio.Tests;
 
 /// <summary>The studio's commands answer help, refuse bad input with a message and touch no files then.</summary>
@@ -31,6 +33,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("build-catalogue", "--help")]
     [InlineData("preview", "--help")]
     [InlineData("validate", "--help")]
+    [InlineData("import", "--help")]
     public void HelpIsShown(params string[] args)
     {
         Assert.Equal(0, Run(args));
@@ -72,6 +75,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("[view-box]", output.ToString());
         Assert.Contains("[marker-first]", output.ToString());
         Assert.Equal(2, Run("validate", Path.Combine(folder, "missing.svg")));
+    }
+
+    [Fact]
+    public void ImportWritesAPictureThatValidatesAndSaysWhatItMerged()
+    {
+        var source = Path.Combine(folder, "art.svg");
+        File.WriteAllText(source, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 100\"><rect width=\"100\" height=\"100\" fill=\"#EEDDCC\"/>"
+            + "<rect x=\"10\" y=\"10\" width=\"50\" height=\"0.5\" fill=\"#336699\"/><circle cx=\"50\" cy=\"50\" r=\"20\" fill=\"#AA4444\"/></svg>");
+        var target = Path.Combine(folder, "picture.svg");
+        Assert.Equal(0, Run("import", source, "--out", target, "--colours", "4"));
+        Assert.Contains("merged: a #336699 region", output.ToString());
+        Assert.False(PictureValidator.ValidateFile(target).HasErrors);
+        Assert.Equal(1, Run("import", Path.Combine(folder, "missing.svg"), "--out", target));
     }
 
     [Fact]
