@@ -60,6 +60,7 @@ public static class AppScenes
 
         var coloring = new SceneObject(SceneNames.COLORING);
         coloring.SetActive(false);
+        ColouringScreen.ColoringRootBuilder.Build(coloring);
 
         GlobalSceneManager.Instance.AttachRoots(main, coloring);
     }

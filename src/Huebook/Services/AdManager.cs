@@ -32,4 +32,47 @@ public sealed class AdManager : SingletonPersistent<AdManager>
 
     /// <summary>Shows the main interstitial when one is loaded, otherwise asks for a new one.</summary>
     public void ShowInterstitial() => Recorder.Record(Service, "interstitial offered");
+
+    sealed class Events
+    {
+        public Action? onRewardVideoRewarded;
+        public Action? onBanner;
+    }
+
+    static Events Handlers => Engine.Current.Services.Get<Events>();
+
+    /// <summary>Raised when a rewarded video was watched to the end.</summary>
+    public static event Action? OnRewardVideoRewarded
+    {
+        add => Handlers.onRewardVideoRewarded += value;
+        remove => Handlers.onRewardVideoRewarded -= value;
+    }
+
+    /// <summary>Raised when a banner has loaded and is shown.</summary>
+    public static event Action? OnBanner
+    {
+        add => Handlers.onBanner += value;
+        remove => Handlers.onBanner -= value;
+    }
+
+    /// <summary>Height of the banner in pixels; 0 while no banner view exists.</summary>
+    public float BannerHeight { get; private set; }
+
+    public bool HasBannerView => BannerHeight > 0;
+
+    public void RequestBanner() => Recorder.Record(Service, "banner requested");
+
+    public void HideBannerAd() => Recorder.Record(Service, "banner hidden");
+
+    public void ShowRewardBasedVideo() => Recorder.Record(Service, "rewarded video requested");
+
+    /// <summary>Stand-in for the service's answer: a banner of <paramref name="heightPixels"/> has loaded.</summary>
+    public void SimulateBannerLoaded(float heightPixels)
+    {
+        BannerHeight = heightPixels;
+        Handlers.onBanner?.Invoke();
+    }
+
+    /// <summary>Stand-in for the service's answer: the rewarded video was watched to the end.</summary>
+    public void SimulateRewardGranted() => Handlers.onRewardVideoRewarded?.Invoke();
 }

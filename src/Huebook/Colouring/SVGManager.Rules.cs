@@ -1,0 +1,286 @@
+using System.Collections;
+using System.Numerics;
+using Huebook.AppShell;
+using Huebook.Catalogue;
+using Huebook.ColouringScreen;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Input;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Timing;
+
+namespace Huebook.Colouring;
+
+public sealed partial class SVGManager
+{
+    /// <summary>The freestyle undo history keeps this many fills.</summary>
+    public const int HistoryLimit = 20;
+    /// <summary>The tap tolerance: a share of the orthographic size, so a fixed share of the screen at every zoom.</summary>
+    public const float TapRadiusShare = 0.025f;
+    public const string EmptyAreaText = "That area is empty.";
+
+    BackgroundCollider? background;
+
+    protected override void Update()
+    {
+        if (IsFreestyle) FreestyleHold();
+        else TapTest();
+        BackgroundRelease();
+    }
+
+    Vector2 PointerPosition => Input.touchCount > 0 ? Input.GetTouch(0).position : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+
+    bool OverPalette(Vector2 pointer) => pointer.Y < global::Huebook.ColouringScreen.ColoringScreen.Ypos * Screen.height / 1920f;
+
+    /// <summary>A fill happens as the finger goes down, before any pan starts, so a pan begun on a region fills it.</summary>
+    void TapTest()
+    {
+        var began = Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began);
+        if (!began || PaletteScroll.IsDragging || Input.touchCount > 1) return;
+        var pointer = PointerPosition;
+        if (OverPalette(pointer) || Input.IsPointerOverUI() || cam?.cam is not { } camera) return;
+        var world = camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+        if (!AnyColliderAt(world)) return;
+        var radius = TapRadiusShare * camera.orthographicSize;
+        foreach (var shape in shapes)
+        {
+            if (shape.collider is null || !shape.collider.Overlaps(world, radius)) continue;
+            if (!shape.FillIn()) continue;
+            if (GalleryManager.Instance.CurrentSVG is not null) GalleryManager.Instance.CurrentSVGChanged = true;
+            return;
+        }
+    }
+
+    bool AnyColliderAt(Vector3 world)
+    {
+        if (background is { isActiveAndEnabled: true } && background.Contains(world)) return true;
+        foreach (var shape in shapes)
+            if (shape.collider is not null && shape.collider.Overlaps(world, 0)) return true;
+        return false;
+    }
+
+    /// <summary>Dragging a held finger across freestyle shapes paints each one it passes; one test per frame.</summary>
+    void FreestyleHold()
+    {
+        var held = Input.GetMouseButton(0) || Input.touchCount > 0;
+        if (!held || Input.touchCount > 1 || PaletteScroll.IsDragging) return;
+        var pointer = PointerPosition;
+        if (OverPalette(pointer) || Input.IsPointerOverUI() || cam?.cam is not { } camera) return;
+        var world = camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+        foreach (var shape in shapes)
+            if (shape.collider is not null && shape.collider.Overlaps(world, 0))
+            {
+                if (shape.FillIn() && GalleryManager.Instance.CurrentSVG is not null) GalleryManager.Instance.CurrentSVGChanged = true;
+                return;
+            }
+    }
+
+    /// <summary>A release over the background (no region under the pointer) tells the user the spot is empty.</summary>
+    void BackgroundRelease()
+    {
+        if (background is null || !(Input.GetMouseButtonUp(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended))) return;
+        if (cam?.cam is not { } camera) return;
+        var world = camera.ScreenToWorldPoint(new Vector3(PointerPosition, 0));
+        foreach (var shape in shapes)
+            if (shape.collider is not null && shape.collider.Overlaps(world, 0)) return;
+        if (background.Contains(world)) background.OnMouseUpAsButton();
+    }
+
+    public void SetBackground(BackgroundCollider collider) => background = collider;
+
+    public void UpdateCurrentColor(int colorID)
+    {
+        currentColor = colorID;
+        for (var i = 0; i < scObjects.Count && i < shapes.Count; i++)
+        {
+            var sco = scObjects[i];
+            if (sco.done) continue;
+            if (sco.colorID == colorID && !sco.highlighted)
+            {
+                shapes[i].Highlight();
+                sco.highlighted = true;
+            }
+            else if (sco.colorID != colorID && sco.colorID != -1 && sco.highlighted)
+            {
+                shapes[i].Unhighlight();
+                sco.highlighted = false;
+            }
+        }
+    }
+
+    public void UseHint() =>
+        cam?.FocusOnHint(scObjects, currentColor, id =>
+        {
+            var label = NumbersManager.Instance.GetNumberBuId(id);
+            if (label?.GetComponent<NumberReference>() is not { } r) return null;
+            return (label.GetWorldPosition(), r.size.X);
+        }, random);
+
+    /// <summary>Fills every unfilled shape, one per frame.</summary>
+    public IEnumerator AuroColoring()
+    {
+        foreach (var shape in shapes.ToArray())
+        {
+            if (shape.IsDestroyed || shape.shapeID < 0 || shape.shapeID >= scObjects.Count || scObjects[shape.shapeID].done) continue;
+            shape.FillShape();
+            yield return new WaitForEndOfFrame();
+        }
+    }
+
+    public void AddColoredShapeID(int shapeID)
+    {
+        if (IsFreestyle)
+        {
+            playerCashArt.coloredShapes.Add(shapeID);
+            playerCashArt.freestyleColor.Add(SVGUtils.ColorToHex(freestyleColor));
+            if (playerCashArt.coloredShapes.Count > HistoryLimit)
+            {
+                playerCashArt.coloredShapes.RemoveAt(0);
+                playerCashArt.freestyleColor.RemoveAt(0);
+            }
+            currentCash = playerCashArt.coloredShapes.Count;
+            return;
+        }
+        if (playerArtdata.coloredShapes.Contains(shapeID)) return;
+        playerArtdata.coloredShapes.Add(shapeID);
+        Utils.SerializeAndSave(playerArtdata, svgFileName + ".hue");
+    }
+
+    public void CheckColorComplete(int colorID)
+    {
+        allColoredShapes++;
+        var (filled, max) = Count(colorID);
+        var buttons = coloring?.PaletteButtons ?? [];
+        var valid = colorID >= 0 && colorID < colorsList.Count;
+        if (valid && colorID < buttons.Count) buttons[colorID].UpdateRadial(filled, max);
+        if (!IsFreestyle) coloring?.SetProgress(Percent());
+        if (filled != max) return;
+        if (valid && colorID < buttons.Count) buttons[colorID].UpdateRadial(1, 1);
+        coloring?.SetButtonComplete(colorID, true);
+        CheckArtworkComplete();
+    }
+
+    (int filled, int max) Count(int colorID)
+    {
+        int filled = 0, max = 0;
+        foreach (var s in scObjects)
+        {
+            if (s.colorID != colorID) continue;
+            max++;
+            if (s.done) filled++;
+        }
+        return (filled, max);
+    }
+
+    int Percent() => shapeNameCount == 0 ? 0 : (int)((float)allColoredShapes / shapeNameCount * 100f);
+
+    public void CheckAllColorsComplete()
+    {
+        allColoredShapes = 0;
+        var buttons = coloring?.PaletteButtons ?? [];
+        for (var c = 0; c < colorsList.Count; c++)
+        {
+            var (filled, max) = Count(c);
+            allColoredShapes += filled;
+            if (c < buttons.Count) buttons[c].UpdateRadial(filled, max);
+            if (max > 0 && filled == max)
+            {
+                coloring?.SetButtonComplete(c, false);
+                CheckArtworkComplete();
+            }
+            else if (currentColor == -1)
+            {
+                if (c < buttons.Count) buttons[c].Select();
+                else UpdateCurrentColor(c);
+            }
+        }
+        if (!IsFreestyle) coloring?.SetProgress(Percent());
+    }
+
+    void CheckArtworkComplete()
+    {
+        foreach (var s in scObjects)
+            if (!s.done && s.colorID != -1) return;
+        cam?.StartLerpToCenter();
+        particles?.SetActive(true);
+        coloring?.DisableSnapCenterButton();
+        coloring?.ActivateWon();
+        playerArtdata.isCompleted = true;
+        Utils.SerializeAndSave(playerArtdata, ProgressFile);
+    }
+
+    public void Undo()
+    {
+        if (playerCashArt.coloredShapes.Count == 0 || currentCash == 0) return;
+        currentCash--;
+        var s = playerCashArt.coloredShapes[currentCash];
+        var shape = ShapeById(s);
+        if (shape is null) return;
+        shape.ClearColor();
+        for (var i = currentCash - 1; i >= 0; i--)
+        {
+            if (playerCashArt.coloredShapes[i] != s) continue;
+            shape.SetColor(SVGUtils.HexToColor(playerCashArt.freestyleColor[i]));
+            break;
+        }
+    }
+
+    public void Redo()
+    {
+        if (playerCashArt.coloredShapes.Count == 0 || currentCash == playerCashArt.coloredShapes.Count) return;
+        ShapeById(playerCashArt.coloredShapes[currentCash])?.SetColor(SVGUtils.HexToColor(playerCashArt.freestyleColor[currentCash]));
+        currentCash++;
+    }
+
+    SVGShape? ShapeById(int id)
+    {
+        if (id >= 0 && id < shapes.Count && shapes[id].shapeID == id) return shapes[id];
+        foreach (var s in shapes)
+            if (s.shapeID == id) return s;
+        return null;
+    }
+
+    public void ActivateFreeColor(FreeColor _FreeColor)
+    {
+        currentFreeColor?.Deactivate();
+        currentFreeColor = _FreeColor;
+    }
+
+    public void OnBack()
+    {
+        if (IsFreestyle && svgFileName.Length > 0)
+        {
+            foreach (var shape in shapes)
+            {
+                if (shape.baseColor == Color.clear) continue;
+                playerArtdata.coloredShapes.Add(shape.shapeID);
+                playerArtdata.freestyleColor.Add(SVGUtils.ColorToHex(shape.baseColor));
+            }
+            Utils.SerializeAndSave(playerArtdata, svgFileName + "_freestyle.hue");
+        }
+        PlayerData.SavePlayerData();
+        StopAllCoroutines();
+    }
+
+    /// <summary>Hands the picture to the share-image maker; until it exists the request is only logged.</summary>
+    public void ShareImage()
+    {
+        var text = Utils.GetSvgData(svgFileName);
+        if (text is null)
+        {
+            Debug.LogWarning("Nothing to share: " + svgFileName + " is not in the data folder.");
+            return;
+        }
+        Debug.Log("Share requested for " + svgFileName);
+        ShareRequested?.Invoke(svgFileName);
+    }
+
+    /// <summary>Raised when the user asks to share; the share-image maker subscribes.</summary>
+    public event Action<string>? ShareRequested;
+
+    public void SetLoadingText(string text) => coloring?.SetLoadingText(text);
+
+    public void RemoveOverlay() => coloring?.RemoveOverlay();
+
+    public void ShowTapContext(string text) => coloring?.ShowTapContext(text);
+}

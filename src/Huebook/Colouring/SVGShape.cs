@@ -1,0 +1,229 @@
+using System.Numerics;
+using Huebook.Catalogue;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Vector;
+
+namespace Huebook.Colouring;
+
+/// <summary>
+/// One colourable region: its own mesh, material instance and (with a real outline) a collider. Numbered shapes
+/// go unfilled → highlighted → filled; freestyle shapes take any colour and can be cleared again by undo.
+/// The mesh carries the fill as vertex colour and the material's "_Color" starts white, so an unfilled shape is
+/// tessellated white and a fill costs one property write.
+/// </summary>
+public sealed class SVGShape : Component
+{
+    public const string FillShapeCall = "FillShape";
+    /// <summary>Radius of the one-time check that the camera can hit the shape, and how far it looks.</summary>
+    public const float ColliderCheckRadius = 0.4f, ColliderCheckDistance = 12f;
+
+    public int baseColorID = -1;
+    public int shapeID = -1;
+    public MeshRenderer myMeshRenderer = null!;
+    public VectorScene scene = new();
+    public Color baseColor;
+    public GradientFill? gradientdFill;
+    public Vector3 realPos;
+    public Material origMaterial = null!;
+    public ShapeCollider? collider;
+
+    static SVGManager Manager => SVGManager.Instance;
+
+    /// <summary>Numbered solid shape; the builder has already replaced the fill by its shade.</summary>
+    public void CreateNewScene(Shape baseShape, Matrix2D baseTransform, int id, bool isColored, SceneObject parent)
+    {
+        Place(parent, id);
+        var outlined = HasOutline(baseShape);
+        if (outlined && baseShape.fill is SolidFill solid)
+        {
+            baseColor = solid.color;
+            if (!IsSpecialColour(baseColor, includeMagenta: true))
+            {
+                baseColorID = Manager.PaletteIndex(baseColor);
+                if (!isColored) baseShape.fill = new SolidFill { color = Color.white };
+            }
+        }
+        sceneObject.name = "shape_" + shapeID + "_c" + baseColorID;
+        Build(baseShape, baseTransform, Manager.svgMat);
+        if (!outlined) return;
+        if (!IsSpecialColour(baseColor, includeMagenta: false)) AddCollider();
+        else Invoke(FillShapeCall, 1f);
+    }
+
+    /// <summary>Numbered gradient shape: its colour is the average of the stops; drawn flat white until filled.</summary>
+    public void CreateNewGradientScene(Shape baseShape, Matrix2D baseTransform, int id, bool isColored, SceneObject parent)
+    {
+        Place(parent, id);
+        var outlined = HasOutline(baseShape);
+        if (outlined && baseShape.fill is GradientFill gradient)
+        {
+            gradientdFill = gradient;
+            baseColor = Average(gradient);
+            baseColorID = Manager.PaletteIndex(baseColor);
+            if (!isColored) baseShape.fill = new SolidFill { color = Color.white };
+        }
+        sceneObject.name = "shape_" + shapeID + "_c" + baseColorID;
+        Build(baseShape, baseTransform, Manager.svgGradientMat);
+        if (isColored && gradientdFill is not null) ApplyGradientTexture();
+        if (outlined) AddCollider();
+    }
+
+    /// <summary>Freestyle shape: white unless the progress record coloured it (the builder set that fill).</summary>
+    public void CreateFreestyleScene(Shape baseShape, Matrix2D baseTransform, int id, bool isColored, SceneObject parent)
+    {
+        baseColor = Color.clear;
+        Place(parent, id);
+        var outlined = HasOutline(baseShape);
+        if (outlined && !isColored) baseShape.fill = new SolidFill { color = Color.white };
+        sceneObject.name = "shape_" + shapeID;
+        Build(baseShape, baseTransform, Manager.svgMat);
+        if (outlined) AddCollider();
+    }
+
+    void Place(SceneObject parent, int id)
+    {
+        sceneObject.SetParent(parent);
+        sceneObject.localPosition = Vector3.Zero;
+        sceneObject.localScale = Vector3.One;
+        shapeID = id;
+    }
+
+    void Build(Shape baseShape, Matrix2D baseTransform, Material material)
+    {
+        scene = new VectorScene();
+        scene.root.transform = baseTransform;
+        scene.root.shapes.Add(baseShape);
+        var geometry = ShapeTessellator.Tessellate(baseShape, baseTransform, SVGUtils.GetHighTesselationOptions());
+        myMeshRenderer = ShapeMeshes.Attach(sceneObject, geometry, material);
+        origMaterial = myMeshRenderer.sharedMaterial!;
+    }
+
+    /// <summary>A shape whose first contour is a single point has no area to tap.</summary>
+    static bool HasOutline(Shape shape) => shape.contours.Length > 0 && shape.contours[0].segments.Length > 1;
+
+    static bool IsSpecialColour(Color c, bool includeMagenta) =>
+        c == Color.black || c == Color.white || c == Color.clear || (includeMagenta && c == Color.magenta);
+
+    static Color Average(GradientFill gradient)
+    {
+        if (gradient.stops.Length == 0) return Color.clear;
+        float r = 0, g = 0, b = 0, a = 0;
+        foreach (var s in gradient.stops)
+        {
+            r += s.color.r; g += s.color.g; b += s.color.b; a += s.color.a;
+        }
+        var n = gradient.stops.Length;
+        return new Color(r / n, g / n, b / n, a / n);
+    }
+
+    void AddCollider()
+    {
+        collider = sceneObject.AddComponent<ShapeCollider>();
+        var mesh = GetComponent<MeshFilter>()!.mesh!;
+        collider.SetMesh(mesh);
+        CheckMeshCollider(mesh);
+    }
+
+    /// <summary>
+    /// The camera must be able to hit every tappable shape; one that it cannot is turned the other way once
+    /// and logged, which is all the repair a flipped mesh needs.
+    /// </summary>
+    void CheckMeshCollider(Mesh mesh)
+    {
+        if (mesh.vertexCount == 0 || collider is null) return;
+        realPos = mesh.vertices[0];
+        var world = sceneObject.TransformPoint(realPos);
+        var camera = Manager.cam?.cam ?? Camera.main;
+        var from = camera?.position ?? world;
+        if (Vector3.Distance(from, world) <= ColliderCheckDistance && collider.Overlaps(world, ColliderCheckRadius)) return;
+        Debug.Log("Broken collider||" + sceneObject.name);
+        sceneObject.localScale = new Vector3(1, 1, -1);
+    }
+
+    /// <summary>Tries to fill with the engine's current colour; true when the shape changed.</summary>
+    public bool FillIn()
+    {
+        var m = Manager;
+        if (GalleryManager.Instance.CurrentState == GalleryManager.eState.Freestyle)
+        {
+            if (baseColor == m.freestyleColor) return false;
+            baseColor = m.freestyleColor;
+            myMeshRenderer.sharedMaterial = origMaterial;
+            origMaterial.SetColor(Material.ColorProperty, baseColor);
+            m.AddColoredShapeID(shapeID);
+            return true;
+        }
+        if (shapeID < 0 || shapeID >= m.scObjects.Count || m.scObjects[shapeID].done) return false;
+        if (baseColorID != m.currentColor) return false;
+        FillShape();
+        return true;
+    }
+
+    /// <summary>Shows the shape filled and records it; black and white shapes come here by themselves after a second.</summary>
+    public void FillShape()
+    {
+        var m = Manager;
+        if (m.isSpecial) sceneObject.SetActive(false);
+        else if (gradientdFill is not null)
+        {
+            myMeshRenderer.sharedMaterial = origMaterial;
+            ApplyGradientTexture();
+        }
+        else
+        {
+            myMeshRenderer.sharedMaterial = origMaterial;
+            origMaterial.SetColor(Material.ColorProperty, baseColor);
+        }
+        if (shapeID >= 0 && shapeID < m.scObjects.Count) m.scObjects[shapeID].done = true;
+        m.AddColoredShapeID(shapeID);
+        NumbersManager.Instance.DestroyNumber(shapeID);
+        m.CheckColorComplete(baseColorID);
+    }
+
+    /// <summary>A gradient shape shows its gradient once filled: the gradient's colours become the mesh's vertex colours.</summary>
+    void ApplyGradientTexture()
+    {
+        if (gradientdFill is null) return;
+        var shape = scene.root.shapes[0];
+        shape.fill = gradientdFill;
+        var mesh = GetComponent<MeshFilter>()?.mesh;
+        if (mesh is null) return;
+        var vertices = mesh.vertices;
+        var colors = new Color[vertices.Length];
+        var inverse = shape.fillTransform;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var p = new Vector2(vertices[i].X * ShapeMeshes.PictureUnitsPerWorldUnit, vertices[i].Y * ShapeMeshes.PictureUnitsPerWorldUnit);
+            var local = scene.root.transform.Inverse().MultiplyPoint(p);
+            colors[i] = gradientdFill.Evaluate(gradientdFill.PositionAt(inverse.MultiplyPoint(local)));
+        }
+        mesh.colors = colors;
+        origMaterial.SetColor(Material.ColorProperty, Color.white);
+    }
+
+    public void Highlight() =>
+        myMeshRenderer.sharedMaterial = Manager.useCheckeredShading ? Manager.svgShadeCheckered : Manager.svgShadeSolid;
+
+    public void Unhighlight()
+    {
+        myMeshRenderer.sharedMaterial = origMaterial;
+        origMaterial.SetColor(Material.ColorProperty, Color.white);
+    }
+
+    /// <summary>Undo: a colour from an earlier visit lives in the vertex colours and shows again.</summary>
+    public void ClearColor()
+    {
+        myMeshRenderer.sharedMaterial = origMaterial;
+        baseColor = Color.clear;
+        origMaterial.SetColor(Material.ColorProperty, Color.white);
+    }
+
+    public void SetColor(Color _newColor)
+    {
+        myMeshRenderer.sharedMaterial = origMaterial;
+        baseColor = _newColor;
+        origMaterial.SetColor(Material.ColorProperty, _newColor);
+    }
+}

@@ -1,0 +1,363 @@
+using System.Collections;
+using System.Numerics;
+using Huebook.AppShell;
+using Huebook.Catalogue;
+using Huebook.Colouring;
+using Huebook.Platform.Animation;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Input;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Storage;
+using Huebook.Platform.Timing;
+using Huebook.Platform.UI;
+using Huebook.Services;
+
+namespace Huebook.ColouringScreen;
+
+/// <summary>
+/// The layer over the colouring view: palette bar, progress, hint, snap-to-centre, share, description, loading
+/// overlay, tap context box, congratulations and, in freestyle, the tool bar and swatches. The engine drives it;
+/// it forwards the user's choices to the engine. Parts are set by its builder (<see cref="ColoringScreenView"/>).
+/// Lifecycle: Awake binds the buttons and places the freestyle tools; OnEnable (colouring root shown) subscribes
+/// and resets for a new picture; OnDisable clears the palette.
+/// </summary>
+public sealed class ColoringScreen : AScreen
+{
+    public const string FreestyleTemplate = "Prefabs/UI/Screens/FreestyleColoringUI";
+    public const string MovePaletteRoutine = "MoveNumberPalette";
+    public const string OverlayFadeOutState = "OverlayFadeOut";
+    public const string CircleRotationState = "CircleRotation";
+    public const string CircleExitState = "CircleExit";
+
+    sealed class State { public float ypos; }
+
+    public ScrollRect? paletteRect;
+    public Text? tapContextText;
+    public SceneObject? tapContextContainer;
+    public Button? snapCenterBtn;
+    public Button? hintBtn;
+    public Text? hintText;
+    public Button? ShareBtn;
+    public Button? DescriptionBtn;
+    public Button? AutoColoringBtn;
+    public Func<SceneObject, PaletteButton>? paletteBtnReference;
+    public RectTransform? paletteReference;
+    public Text? loadingText;
+    public Animator? loadingCircle;
+    public SceneObject? congratulations;
+    public Text? TextDescription;
+    public Text? progressText;
+    public Slider? progressSlider;
+    public CanvasGroup? overlay;
+    public bool allowShowContextBox = true;
+    public SceneObject? numberedPaletteContent;
+
+    public PaletteButton? selectedBtn;
+    PaletteButton[] buttons = [];
+    public bool autoNextColor = true;
+    public SceneObject? freestyleScreen;
+    public SceneObject? freestylePallet;
+    public Animator? animator;
+    public float paletteY;
+
+    /// <summary>Top of the palette bar in units of a 1920-high screen; touches below it never colour the picture.</summary>
+    public static float Ypos
+    {
+        get => Engine.HasCurrent ? Engine.Current.Services.Get<State>().ypos : 0f;
+        set => Engine.Current.Services.Get<State>().ypos = value;
+    }
+
+    public IReadOnlyList<PaletteButton> PaletteButtons => buttons;
+
+    bool subscribed;
+    ColoringCamera? subscribedCamera;
+
+    static SVGManager Engine_ => SVGManager.Instance;
+
+    protected override void Awake()
+    {
+        if (AutoColoringBtn is not null) AutoColoringBtn.onClick += AutoColoring;
+        if (freestyleScreen is null && Resources.Load(FreestyleTemplate) is { } template)
+        {
+            var parent = DescriptionBtn?.sceneObject.parent ?? sceneObject;
+            freestyleScreen = template.Instantiate(parent);
+        }
+        freestylePallet ??= freestyleScreen?.GetComponentInChildren<FreestyleColors>(includeInactive: true)?.sceneObject;
+        if (freestylePallet is not null && paletteReference is not null)
+        {
+            freestylePallet.SetParentKeepingWorldPosition(paletteReference.sceneObject);
+            if (freestylePallet.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(freestylePallet.localPosition.X, 0);
+            freestylePallet.localScale = Vector3.One;
+        }
+        Ypos = (paletteReference?.anchoredPosition.Y ?? 0) + 10;
+        if (ShareBtn is not null) ShareBtn.onClick += OnShare;
+        if (DescriptionBtn is not null) DescriptionBtn.onClick += ShowDescription;
+        if (hintBtn is not null) hintBtn.onClick += OnHintPress;
+        if (snapCenterBtn is not null) snapCenterBtn.onClick += OnSnapCenterPress;
+        animator ??= GetComponent<Animator>();
+        paletteY = paletteReference?.anchoredPosition.Y ?? 0;
+    }
+
+    protected override void OnEnable()
+    {
+        PlayerData.OnHintValueChanged += SetHintButton;
+        AdManager.OnRewardVideoRewarded += OnRewarded;
+        AdManager.OnBanner += Resize;
+        subscribedCamera = Engine_.cam;
+        if (subscribedCamera is not null) subscribedCamera.OnCameraMoved += ShowSnapCenter;
+        subscribed = true;
+
+        autoNextColor = PlayerPrefs.GetInt(PreferenceKeys.AutoColor, 0) == 0;
+        ShareBtn?.sceneObject.SetActive(false);
+        snapCenterBtn?.sceneObject.SetActive(false);
+        tapContextContainer?.SetActive(false);
+        SetHintButton();
+        var picture = GalleryManager.Instance.CurrentSVG;
+        DescriptionBtn?.sceneObject.SetActive(!string.IsNullOrEmpty(picture?.image_description));
+        TextDescription?.sceneObject.parent?.SetActive(false);
+        if (AdManager.Instance.HasBannerView) Resize();
+        var freestyle = GalleryManager.Instance.CurrentState == GalleryManager.eState.Freestyle;
+        progressSlider?.sceneObject.parent?.SetActive(!freestyle);
+        freestylePallet?.SetActive(freestyle);
+        freestyleScreen?.SetActive(freestyle);
+        numberedPaletteContent?.SetActive(!freestyle);
+        AutoColoringBtn?.sceneObject.SetActive(false);
+        ReloadOverlay();
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed && Engine.HasCurrent)
+        {
+            PlayerData.OnHintValueChanged -= SetHintButton;
+            AdManager.OnRewardVideoRewarded -= OnRewarded;
+            AdManager.OnBanner -= Resize;
+            if (subscribedCamera is not null) subscribedCamera.OnCameraMoved -= ShowSnapCenter;
+        }
+        subscribed = false;
+        if (animator is not null) animator.enabled = false;
+        if (paletteRect?.content is { } content)
+            foreach (var child in content.sceneObject.Children.ToArray()) Destroy(child);
+        selectedBtn = null;
+        hintBtn?.sceneObject.SetActive(true);
+        congratulations?.SetActive(false);
+        buttons = [];
+        StopAllCoroutines();
+        CancelInvoke();
+    }
+
+    void OnRewarded()
+    {
+        PlayerData.AddHints(1);
+        SetHintButton();
+    }
+
+    void ShowSnapCenter() => snapCenterBtn?.sceneObject.SetActive(true);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) OnBack();
+        if (Input.GetKeyDown(KeyCode.H)) OnHintPress();
+        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (ctrl && GalleryManager.Instance.CurrentState == GalleryManager.eState.Freestyle)
+        {
+            if (Input.GetKeyDown(KeyCode.Z)) Engine_.Undo();
+            if (Input.GetKeyDown(KeyCode.Y)) Engine_.Redo();
+        }
+    }
+
+    public void PopulatePalette()
+    {
+        var colours = Engine_.colorsList;
+        buttons = new PaletteButton[colours.Count];
+        var content = paletteRect?.content?.sceneObject ?? sceneObject;
+        for (var i = 0; i < colours.Count; i++)
+        {
+            var button = paletteBtnReference?.Invoke(content) ?? new SceneObject("btn", content).AddComponent<PaletteButton>();
+            button.sceneObject.name = "btn_color_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            button.coloring = this;
+            button.Setup(colours[i], i);
+            buttons[i] = button;
+        }
+    }
+
+    public void SetProgress(int progress)
+    {
+        if (progressSlider is not null) progressSlider.value = progress;
+        ProgressLabel = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}%", progress);
+        if (progressText is not null) progressText.text = ProgressLabel;
+    }
+
+    /// <summary>The percentage label as last set.</summary>
+    public string ProgressLabel { get; private set; } = "";
+
+    public void SetButtonComplete(int colorID, bool isHideDelay)
+    {
+        if (colorID >= 0 && colorID < buttons.Length) buttons[colorID].SetComplete(isHideDelay);
+        if (isHideDelay && autoNextColor) SelectNextPaletteButton(colorID);
+    }
+
+    /// <summary>
+    /// The nearest unfinished colour after the finished one, else before it. The scroll targets use sibling
+    /// indices, which differ from colour ids once finished buttons have moved to the end.
+    /// </summary>
+    public void SelectNextPaletteButton(int colorID)
+    {
+        var children = paletteRect?.content?.sceneObject.childCount ?? Math.Max(1, buttons.Length);
+        for (var i = colorID + 1; i < buttons.Length; i++)
+        {
+            if (buttons[i].IsDone) continue;
+            Choose(buttons[i], MathF.Max(buttons[i].sceneObject.GetSiblingIndex() - 1, 0) / children);
+            return;
+        }
+        for (var i = Math.Min(colorID, buttons.Length) - 1; i >= 0; i--)
+        {
+            if (buttons[i].IsDone) continue;
+            Choose(buttons[i], (buttons[i].sceneObject.GetSiblingIndex() + 1f) / children);
+            return;
+        }
+    }
+
+    /// <summary>The last palette scroll target; for tests.</summary>
+    public float LastScrollTarget { get; private set; } = -1;
+
+    void Choose(PaletteButton button, float target)
+    {
+        button.Select();
+        selectedBtn = button;
+        StopCoroutine(MovePaletteRoutine);
+        LastScrollTarget = target;
+        StartCoroutine(MovePaletteRoutine, MoveNumberPalette(target));
+    }
+
+    IEnumerator MoveNumberPalette(float pos)
+    {
+        pos = MathF.Round(pos, 2, MidpointRounding.ToEven);
+        if (paletteRect is null) yield break;
+        while (MathF.Abs(paletteRect.horizontalNormalizedPosition - pos) > 0.01f)
+        {
+            yield return new WaitForEndOfFrame();
+            var current = paletteRect.horizontalNormalizedPosition;
+            paletteRect.horizontalNormalizedPosition = current + (pos - current) * Math.Clamp(Time.deltaTime * 4f, 0f, 1f);
+        }
+    }
+
+    public void Resize()
+    {
+        var banner = AdManager.Instance.HasBannerView ? AdManager.Instance.BannerHeight : 0f;
+        var y = paletteY + 1920f / Math.Max(1, Screen.height) * banner - 15f;
+        if (paletteReference is not null) paletteReference.anchoredPosition = new Vector2(0, y);
+        Ypos = y + 10;
+    }
+
+    public void SetHintButton()
+    {
+        var hints = PlayerData.Instance.Hint;
+        HintLabel = hints <= 0 ? "Ad" : hints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (hintText is not null) hintText.text = HintLabel;
+    }
+
+    /// <summary>The hint label as last set.</summary>
+    public string HintLabel { get; private set; } = "";
+
+    public void OnHintPress()
+    {
+        if (PlayerData.Instance.Hint <= 0 || Engine_.currentColor < 0)
+        {
+            AdManager.Instance.ShowRewardBasedVideo();
+            return;
+        }
+        var state = GalleryManager.Instance.CurrentState;
+        if (state is GalleryManager.eState.Basic or GalleryManager.eState.Daily) PlayerData.AddHints(-1);
+        Engine_.UseHint();
+    }
+
+    public void OnSnapCenterPress()
+    {
+        Engine_.cam?.StartLerpToCenter();
+        snapCenterBtn?.sceneObject.SetActive(false);
+    }
+
+    public void OnShare() => Engine_.ShareImage();
+
+    public void ShowDescription()
+    {
+        if (TextDescription is not null) TextDescription.text = GalleryManager.Instance.CurrentSVG?.image_description ?? "";
+        TextDescription?.sceneObject.parent?.SetActive(true);
+        Invoke(nameof(DeactivateDescription), 6f);
+    }
+
+    public void DeactivateDescription() => TextDescription?.sceneObject.parent?.SetActive(false);
+
+    public void ShowTapContext(string text)
+    {
+        if (!allowShowContextBox) return;
+        if (tapContextText is not null) tapContextText.text = text;
+        tapContextContainer?.SetActive(true);
+        CancelInvoke(nameof(DisableContext));
+        Invoke(nameof(DisableContext), 2.5f);
+    }
+
+    public void DisableContext() => tapContextContainer?.SetActive(false);
+
+    public void AutoColoring()
+    {
+        AutoColoringBtn?.sceneObject.SetActive(false);
+        StartCoroutine(Engine_.AuroColoring());
+    }
+
+    public void RemoveOverlay()
+    {
+        if (animator is not null)
+        {
+            animator.enabled = true;
+            if (animator.HasState(OverlayFadeOutState)) animator.Play(OverlayFadeOutState, 0, 0f);
+            else if (overlay is not null) overlay.sceneObject.SetActive(false);
+        }
+        else overlay?.sceneObject.SetActive(false);
+        if (loadingCircle is not null && loadingCircle.HasState(CircleExitState)) loadingCircle.Play(CircleExitState, 0, 0f);
+        IsOverlayRemoved = true;
+    }
+
+    public bool IsOverlayRemoved { get; private set; }
+
+    public void SetLoadingText(string text)
+    {
+        if (loadingText is not null) loadingText.text = text;
+    }
+
+    public void ReloadOverlay()
+    {
+        IsOverlayRemoved = false;
+        if (overlay is not null)
+        {
+            overlay.sceneObject.SetActive(true);
+            overlay.alpha = 1f;
+        }
+        if (loadingCircle is not null && loadingCircle.HasState(CircleRotationState)) loadingCircle.Play(CircleRotationState, 0, 0f);
+    }
+
+    public bool IsWon { get; private set; }
+
+    public void ActivateWon()
+    {
+        IsWon = true;
+        var name = GalleryManager.Instance.CurrentSVG?.filename ?? Engine_.svgFileName;
+        SceneQueries.FindObjectOfType<MyAnalytics>()?.SetCompletedArtwork(name);
+        hintBtn?.sceneObject.SetActive(false);
+        ShareBtn?.sceneObject.SetActive(true);
+        congratulations?.SetActive(true);
+    }
+
+    public void DisableSnapCenterButton() => snapCenterBtn?.sceneObject.SetActive(false);
+
+    public void OnBackButtonPress()
+    {
+        AdManager.Instance.HideBannerAd();
+        Engine_.OnBack();
+        IsWon = false;
+        SceneSwitcher.Instance.FadeOutToScene(SceneNames.MAIN);
+    }
+
+    public override void OnBack() => OnBackButtonPress();
+}

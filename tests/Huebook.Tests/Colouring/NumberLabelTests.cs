@@ -1,0 +1,49 @@
+using System.Numerics;
+using Huebook.Colouring;
+using Huebook.Platform.Graphics;
+
+namespace Huebook.Tests.Colouring;
+
+public sealed class NumberLabelTests
+{
+    static readonly Rect ViewBox = new(0, 0, 512, 512);
+
+    [Theory]
+    [InlineData(100f, 200f, 10f, 4f, -1.51f, 0.54f, 10f, 4f)]
+    [InlineData(100f, 200f, 0.5f, 3f, -1.5575f, 0.545f, 0.7f, 0.7f)]
+    public void MarkerBoxPlacesTheLabel(float x, float y, float w, float h, float cx, float cy, float sw, float sh)
+    {
+        var n = new SVGNumber();
+        n.SetBox(new Rect(x, y, w, h), ViewBox);
+        Assert.Equal(cx, n.coords.X, 4);
+        Assert.Equal(cy, n.coords.Y, 4);
+        Assert.Equal(new Vector2(sw, sh), n.size);
+    }
+
+    [Fact]
+    public void MarkerShapeGivesItsBoundingBox()
+    {
+        var scene = Huebook.Platform.Vector.SVGParser.ImportSVG(
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 512 512\"><rect x=\"100\" y=\"200\" width=\"10\" height=\"4\" fill=\"#FF00FF\"/></svg>").scene;
+        var n = new SVGNumber();
+        n.InitalizeCoords(scene.root.shapes[0], 2, 5, ViewBox);
+        Assert.Equal(-1.51f, n.coords.X, 3);
+        Assert.Equal(0.54f, n.coords.Y, 3);
+        Assert.Equal((2, 5), (n.baseColorID, n.shapeNameCount));
+        Assert.Null(n.scene);
+    }
+
+    [Theory]
+    [InlineData(5, true)]   // indices 1..3 repeat: 3 > 2.5
+    [InlineData(4, false)]  // indices 1..2 repeat: 2 = 2
+    public void RepeatedMarkersMeanABrokenPicture(int count, bool broken)
+    {
+        var list = Enumerable.Range(0, count).Select(_ =>
+        {
+            var n = new SVGNumber();
+            n.SetBox(new Rect(10, 10, 5, 5), ViewBox);
+            return n;
+        }).ToArray();
+        Assert.Equal(broken, NumbersManager.IsBroken(list));
+    }
+}

@@ -1,0 +1,109 @@
+using Huebook.Colouring;
+using Huebook.Platform.Graphics;
+
+namespace Huebook.Tests.Colouring;
+
+[Collection("DataFolder")]
+public sealed class SVGManagerBuildTests : IDisposable
+{
+    readonly ColouringHost app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void FirstOpeningShufflesAndShadesEveryRegion()
+    {
+        app.Open("four.svg", Pictures.FourRegions());
+        var e = app.Engine;
+        Assert.Equal(4, e.shapeNameCount);
+        Assert.Equal(4, e.randomizedOrderList.Count);
+        Assert.Equal([0, 1, 2, 3], e.randomizedOrderList.Order());
+        Assert.Equal(4, e.randomizedColorList.Count);
+        var sources = new[] { new Color(0.8f, 0.2f, 0.2f), new Color(0.2f, 0.4f, 0.8f), Color.black };
+        foreach (var c in e.randomizedColorList)
+            Assert.Contains(sources, s => Near(c, s) || Near(c, new Color(s.r * 0.995f, s.g * 0.995f, s.b * 0.995f)));
+        Assert.Equal(3, e.numbers.Count);
+        Assert.Equal(e.colorsList.Count, app.Screen.PaletteButtons.Count);
+        Assert.InRange(e.colorsList.Count, 2, 3);
+        var black = e.shapes.Single(s => s.baseColor == Color.black);
+        Assert.EndsWith("_c-1", black.sceneObject.name, StringComparison.Ordinal);
+        Assert.Null(black.collider);
+        Assert.Equal(0, e.currentColor);
+    }
+
+    [Fact]
+    public void BlackRegionFillsItselfAfterOneSecondAndIsSaved()
+    {
+        app.Open("four.svg", Pictures.FourRegions());
+        var black = app.Engine.shapes.Single(s => s.baseColor == Color.black);
+        Assert.False(app.Engine.scObjects[black.shapeID].done);
+        app.Host.RunFor(1.1);
+        Assert.True(app.Engine.scObjects[black.shapeID].done);
+        Assert.Contains(black.shapeID, app.Progress("four.svg.hue").coloredShapes);
+        Assert.Equal("25%", app.Screen.ProgressLabel);
+    }
+
+    [Fact]
+    public void ReopeningKeepsOrderShadesAndFills()
+    {
+        app.Open("four.svg", Pictures.FourRegions(), seed: 3);
+        var e = app.Engine;
+        var order = e.randomizedOrderList.ToArray();
+        var palette = e.colorsList.ToArray();
+        var names = e.shapes.Select(s => s.sceneObject.name).ToArray();
+        var target = e.shapes.First(s => s.baseColorID == e.currentColor);
+        app.Tap(Label(target.shapeID));
+        Assert.True(e.scObjects[target.shapeID].done);
+        app.Leave();
+
+        app.Open("four.svg", Pictures.FourRegions(), seed: 99);
+        e = app.Engine;
+        Assert.Equal(order, e.randomizedOrderList);
+        Assert.Equal(palette, e.colorsList);
+        Assert.Equal(names, e.shapes.Select(s => s.sceneObject.name));
+        Assert.True(e.scObjects[target.shapeID].done);
+        Assert.Null(NumbersManager.Instance.GetNumberBuId(target.shapeID));
+    }
+
+    [Fact]
+    public void ProgressWithoutOrderOrFillsIsAFirstOpening()
+    {
+        Huebook.Catalogue.Utils.SerializeAndSave(new PlayerArtworkData(), "four.svg.hue");
+        app.Open("four.svg", Pictures.FourRegions());
+        Assert.Equal(4, app.Engine.randomizedOrderList.Count);
+        Assert.Equal(4, app.Engine.randomizedColorList.Count);
+    }
+
+    [Fact]
+    public void MarkerBeforeAnyRegionClosesThePictureAndDropsItsProgress()
+    {
+        Huebook.Catalogue.Utils.SerializeAndSave(new PlayerArtworkData { coloredShapes = [5] }, "broken.svg.hue");
+        File.WriteAllText(Path.Combine(app.DataFolder, "broken.svg"), Pictures.Build([new Pictures.Region(20, 20, 100, "#CC3333")],
+            firstInLayer: "<rect x=\"0\" y=\"0\" width=\"5\" height=\"5\" fill=\"#FF00FF\"/>"));
+        app.Store.SetSVGString(new Huebook.Catalogue.HDWallpaper { wallpaper_image = "https://127.0.0.1:1/p/broken.svg" });
+        app.Host.RunFor(0.5);
+        Assert.False(File.Exists(Path.Combine(app.DataFolder, "broken.svg.hue")));
+        Assert.True(File.Exists(Path.Combine(app.DataFolder, "broken.svg")));
+        Assert.Equal(Huebook.AppShell.SceneNames.MAIN, Huebook.AppShell.GlobalSceneManager.Instance.ActivePart);
+    }
+
+    [Fact]
+    public void UnreadablePictureStaysOnDiskWithAMessage()
+    {
+        File.WriteAllText(Path.Combine(app.DataFolder, "bad.svg"), "<svg><g>");
+        app.Store.SetSVGString(new Huebook.Catalogue.HDWallpaper { wallpaper_image = "https://127.0.0.1:1/p/bad.svg" });
+        app.Host.RunFor(0.5);
+        Assert.False(app.Screen.IsOverlayRemoved);
+        Assert.True(File.Exists(Path.Combine(app.DataFolder, "bad.svg")));
+        Assert.True(app.Log.Contains("Could not open bad.svg"));
+    }
+
+    System.Numerics.Vector2 Label(int shapeID)
+    {
+        var n = app.Engine.numbers.Single(x => x.shapeNameCount == shapeID);
+        return n.coords;
+    }
+
+    static bool Near(Color a, Color b) =>
+        MathF.Abs(a.r - b.r) < 0.003f && MathF.Abs(a.g - b.g) < 0.003f && MathF.Abs(a.b - b.b) < 0.003f && a.a == 1f;
+}
