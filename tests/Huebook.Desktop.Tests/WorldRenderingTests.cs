@@ -175,6 +175,15 @@ public sealed class WorldRenderingTests : IDisposable
             Assert.Equal(1, gl.CachedFrames);
             context.RenderScreenCameras();
             Assert.Equal(2, gl.CachedFrames);
+
+            // A highlight swaps the material: one range is rewritten and the draws split around it.
+            camera.Render();
+            var draws = gl.LastDrawCalls;
+            var uploaded = gl.VerticesUploaded;
+            shapes[1].material = new Material(ShaderKind.HighlightCheckered);
+            camera.Render();
+            Assert.Equal(4, gl.VerticesUploaded - uploaded);
+            Assert.Equal(draws + 2, gl.LastDrawCalls);
         });
 
         var (mean, farOff) = Compare(expected, first);

@@ -45,6 +45,8 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
         public int indexCount;
         public readonly List<Renderer> order = [];
         public readonly List<int> layouts = [];
+        public readonly List<Run> runs = [];
+        public bool runsValid;
 
         public void Dispose() => indices?.Dispose();
     }
@@ -58,7 +60,7 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
     readonly List<Slot> slots = [];
     readonly Dictionary<PlatformCamera, CameraState> cameraStates = [];
     readonly List<Slot> dirty = [];
-    readonly List<Run> runs = [];
+    List<Run> runs = [];
     SpriteBatch? blitter;
     RenderTarget2D? screenCache;
     PlatformCamera? cachedCamera;
@@ -99,7 +101,9 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
             cameraStates[camera] = state;
         }
         UpdateIndices(state, renderers);
-        BuildRuns(state);
+        // Runs follow the order and each range's texture and sampling, which change only with a rewritten range.
+        if (!state.runsValid || dirty.Count > 0) BuildRuns(state);
+        runs = state.runs;
 
         var rt = camera.targetTexture;
         var cached = rt is null && camera.clearFlags == CameraClearFlags.SolidColor;
@@ -359,7 +363,6 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
             vertices = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, cpu.Length, BufferUsage.WriteOnly);
             if (used > 0) vertices.SetData(cpu, 0, used);
             VerticesUploaded += used;
-            dirty.Clear();
             return;
         }
         if (dirty.Count == 0) return;
@@ -417,6 +420,7 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
         }
         if (same && state.indices is not null) return;
         contentChanged = true;
+        state.runsValid = false;
 
         state.order.Clear();
         state.layouts.Clear();
@@ -443,7 +447,9 @@ internal sealed class GlWorldBackend : IGraphicsBackend, IDisposable
 
     void BuildRuns(CameraState state)
     {
+        var runs = state.runs;
         runs.Clear();
+        state.runsValid = true;
         var at = 0;
         foreach (var r in state.order)
         {
