@@ -26,7 +26,9 @@ public sealed class PaletteButton : Component, IPointerDownHandler
     Color colour;
 
     public bool IsDone => done;
-    public bool IsSelected => outer is { enabled: true };
+    /// <summary>The ring's enabled state is the flag; a button built without a ring keeps its own.</summary>
+    public bool IsSelected => outer is not null ? outer.enabled : ringShown;
+    bool ringShown;
     public float MeterFill => radialMeter?.fillAmount ?? 0f;
     public bool MeterShown => radialMeter is { enabled: true };
 
@@ -37,7 +39,7 @@ public sealed class PaletteButton : Component, IPointerDownHandler
         colour = color;
         if (inner is not null) inner.color = color;
         if (check is not null) { check.color = color; check.enabled = false; }
-        if (outer is not null) outer.enabled = false;
+        SetRing(false);
         colorID = id;
         if (text is not null)
         {
@@ -70,13 +72,13 @@ public sealed class PaletteButton : Component, IPointerDownHandler
     void MarkSelected()
     {
         if (coloring is not null) coloring.selectedBtn = this;
-        if (outer is not null) outer.enabled = true;
+        SetRing(true);
         SVGManager.Instance.UpdateCurrentColor(colorID);
     }
 
     public void Unselect()
     {
-        if (!done && outer is not null) outer.enabled = false;
+        if (!done) SetRing(false);
     }
 
     public void UpdateRadial(int currentFilled, int maxShapes)
@@ -104,9 +106,15 @@ public sealed class PaletteButton : Component, IPointerDownHandler
     public void ShowFinished()
     {
         if (radialMeter is not null) radialMeter.enabled = false;
-        if (outer is not null) outer.enabled = true;
+        SetRing(true);
         if (check is not null) check.enabled = true;
         if (text is not null) text.enabled = false;
+    }
+
+    void SetRing(bool on)
+    {
+        ringShown = on;
+        if (outer is not null) outer.enabled = on;
     }
 
     /// <summary>Finished colours gather at the end of the row.</summary>

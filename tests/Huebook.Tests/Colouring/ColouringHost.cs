@@ -16,9 +16,10 @@ namespace Huebook.Tests.Colouring;
 /// </summary>
 public sealed class ColouringHost : IDisposable
 {
-    public ColouringHost()
+    public ColouringHost(string? preferencesJson = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("huebook-colour-").FullName;
+        if (preferencesJson is not null) File.WriteAllText(Path.Combine(DataFolder, "preferences.json"), preferencesJson);
         Debug.UseForThisFlow(Log);
         Host = new HeadlessHost(dataFolder: DataFolder, network: new NetworkSettings { Offline = true });
         HuebookApp.Install(Host.Engine, new AppSettings { CatalogueBaseAddress = "https://127.0.0.1:1" });

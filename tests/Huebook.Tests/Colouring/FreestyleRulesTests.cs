@@ -1,0 +1,125 @@
+using Huebook.Colouring;
+using Huebook.ColouringScreen;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Scenes;
+
+namespace Huebook.Tests.Colouring;
+
+[Collection("DataFolder")]
+public sealed class FreestyleRulesTests : IDisposable
+{
+    readonly ColouringHost app = new();
+
+    public void Dispose() => app.Dispose();
+
+    SVGManager E => app.Engine;
+
+    static readonly Color Red = new(1, 0, 0, 1), Blue = new(0, 0, 1, 1), Green = new(0, 1, 0, 1);
+
+    static string Regions(int n) => Pictures.Build(
+        Enumerable.Range(0, n).Select(i => new Pictures.Region(10 + i % 8 * 60, 10 + i / 8 * 60, 50, "#CC3333", marker: false)));
+
+    void Open(int n = 4) => app.Open("free.svg", Regions(n), freestyle: true);
+
+    void Paint(int shape, Color c)
+    {
+        E.freestyleColor = c;
+        Assert.True(E.shapes[shape].FillIn());
+    }
+
+    [Fact]
+    public void UndoRedoSequence()
+    {
+        Open();
+        Paint(0, Red);
+        Paint(1, Blue);
+        Paint(2, Green);
+        E.Undo();
+        E.Undo();
+        Assert.Equal(Red, E.shapes[0].baseColor);
+        Assert.Equal(Color.clear, E.shapes[1].baseColor);
+        Assert.Equal(Color.clear, E.shapes[2].baseColor);
+        E.Redo();
+        Assert.Equal(Blue, E.shapes[1].baseColor);
+        Paint(3, Green);
+        Assert.Equal(4, E.currentCash);
+        Assert.Equal([0, 1, 2, 3], E.playerCashArt.coloredShapes);
+        E.Redo();
+        Assert.Equal(4, E.currentCash);
+        E.Undo();
+        Assert.Equal(Color.clear, E.shapes[3].baseColor);
+    }
+
+    [Fact]
+    public void UndoOfARecolourShowsThePreviousColour()
+    {
+        Open();
+        Paint(0, Red);
+        Paint(0, Blue);
+        E.Undo();
+        Assert.Equal(Red, E.shapes[0].baseColor);
+        Assert.Equal(Red, E.shapes[0].origMaterial.GetColor(Material.ColorProperty));
+    }
+
+    [Fact]
+    public void SameColourAgainAddsNothing()
+    {
+        Open();
+        Paint(0, Red);
+        E.freestyleColor = Red;
+        Assert.False(E.shapes[0].FillIn());
+        Assert.Single(E.playerCashArt.coloredShapes);
+    }
+
+    [Fact]
+    public void TwentyOneFillsKeepTheNewestTwenty()
+    {
+        Open(21);
+        for (var i = 0; i < 21; i++) Paint(i, i % 2 == 0 ? Red : Blue);
+        Assert.Equal(20, E.playerCashArt.coloredShapes.Count);
+        Assert.Equal(1, E.playerCashArt.coloredShapes[0]);
+        for (var i = 0; i < 25; i++) E.Undo();
+        Assert.Equal(0, E.currentCash);
+        Assert.Equal(Red, E.shapes[0].baseColor);
+        Assert.All(E.shapes.Skip(1), s => Assert.Equal(Color.clear, s.baseColor));
+    }
+
+    [Fact]
+    public void LeavingAppendsThisVisitsColoursAfterEarlierOnesAndReopensWithThem()
+    {
+        Huebook.Catalogue.Utils.SerializeAndSave(new PlayerArtworkData { coloredShapes = [1], freestyleColor = ["00FF00"] }, "free.svg_freestyle.hue");
+        Open(8);
+        Paint(7, Red);
+        Paint(3, Blue);
+        app.Leave();
+        var saved = app.Progress("free.svg_freestyle.hue");
+        Assert.Equal([1, 3, 7], saved.coloredShapes);
+        Assert.Equal(["00FF00", "0000FF", "FF0000"], saved.freestyleColor);
+        Assert.Equal(Huebook.AppShell.SceneNames.MAIN, Huebook.AppShell.GlobalSceneManager.Instance.ActivePart);
+
+        Open(8);
+        Assert.Equal(Red, E.shapes[7].GetComponent<MeshFilter>()!.mesh!.colors[0]);
+        Assert.Equal(Color.clear, E.shapes[7].baseColor);
+        Assert.Empty(E.playerCashArt.coloredShapes);
+    }
+
+    [Fact]
+    public void SwatchesChooseThePaintAndMoveTheMark()
+    {
+        Open();
+        var a = new SceneObject("a").AddComponent<FreeColor>();
+        var b = new SceneObject("b").AddComponent<FreeColor>();
+        a.active = new SceneObject("am").AddComponent<Huebook.Platform.UI.Image>();
+        b.active = new SceneObject("bm").AddComponent<Huebook.Platform.UI.Image>();
+        a.Init("FF0000");
+        b.Init("ff000080");
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), b.myColor);
+        a.Choose();
+        b.Choose();
+        Assert.False(a.IsActive);
+        Assert.True(b.IsActive);
+        b.Choose();
+        Assert.True(b.IsActive);
+        Assert.Equal(b.myColor, E.freestyleColor);
+    }
+}
