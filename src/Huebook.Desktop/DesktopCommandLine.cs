@@ -17,7 +17,12 @@ internal sealed class DesktopCommandLine
     readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Fill the screen" };
     readonly Option<string?> font = new("--font") { Description = "Draw text with the TrueType font at PATH", HelpName = "PATH" };
     readonly Option<string?> logLevel = new("--log-level") { Description = "Least severe log lines shown: debug, info, warning or error (default info)", HelpName = "LEVEL" };
-    readonly Option<string?> showcase = new("--showcase") { Description = "Show one view with sample content: splash, panel, grid, start or fader", HelpName = "VIEW" };
+    readonly Option<string?> showcase = new("--showcase")
+    {
+        Description = $"Show a page of sample content instead of the app: {string.Join(", ", Showcase.Names)} (default {Showcase.Names[0]}, every control and a popup)",
+        HelpName = "VIEW",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
 
     public DesktopCommandLine()
     {
@@ -50,7 +55,7 @@ internal sealed class DesktopCommandLine
         if (Given(parsed, offline)) s = s with { Offline = parsed.GetValue(offline) };
         if (Given(parsed, fullscreen)) s = s with { Fullscreen = parsed.GetValue(fullscreen) };
         if (Given(parsed, font)) s = s with { FontPath = parsed.GetValue(font) };
-        if (Given(parsed, showcase)) s = s with { Showcase = parsed.GetValue(showcase) };
+        if (Given(parsed, showcase)) s = s with { Showcase = parsed.GetValue(showcase) ?? Showcase.Names[0] };
         if (Given(parsed, window))
         {
             var text = parsed.GetValue(window);

@@ -160,4 +160,11 @@ public sealed class SettingsTests : IDisposable
         var e = Assert.Throws<SettingsException>(() => CatalogueConnection.Open(settings, DesktopPaths.Resolve(home, _ => null)));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(new[] { "--showcase" }, "controls")]
+    [InlineData(new[] { "--showcase", "popup" }, "popup")]
+    [InlineData(new string[0], null)]
+    public void ShowcaseNamesAPageAndDefaultsToEveryControl(string[] args, string? expected) =>
+        Assert.Equal(expected, Resolve(args).Showcase);
 }

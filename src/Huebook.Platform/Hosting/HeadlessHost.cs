@@ -1,3 +1,4 @@
+using Huebook.Platform.Graphics;
 using Huebook.Platform.Input;
 using Huebook.Platform.Net;
 using Huebook.Platform.Scenes;
@@ -27,6 +28,8 @@ public sealed class HeadlessHost : IDisposable
             Engine.Services.Preferences = PreferenceStore.Open(Path.Combine(dataFolder, "preferences.json"));
         }
         if (network is not null) Engine.Services.Http = new HttpTransport(network);
+        // Without a GPU the cameras draw through the software rasteriser, so captures hold real pixels.
+        GraphicsContext.Install(Engine, new SoftwareRasterizer());
     }
 
     public Engine Engine { get; }
