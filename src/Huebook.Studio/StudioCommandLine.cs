@@ -107,9 +107,13 @@ public static class StudioCommandLine
         var seed = new Option<ulong>("--seed") { Description = "Seed of the picture.", DefaultValueFactory = _ => 1 };
         var difficulty = new Option<Difficulty>("--difficulty") { Description = "Easy or Medium.", DefaultValueFactory = _ => Difficulty.Easy };
         var output = new Option<DirectoryInfo>("--out") { Description = "Folder to write NAME.svg, NAME.png and NAME_coloured.png into.", Required = true };
+        var regions = new Option<int?>("--regions")
+        {
+            Description = "About how many regions the stress family draws (100 to 20000), for benchmarks.",
+        };
         var command = new Command("generate", "Generates one picture of a family, with its previews, for a look at the family.")
         {
-            family, seed, difficulty, output,
+            family, seed, difficulty, output, regions,
         };
         command.SetAction(result =>
         {
@@ -119,13 +123,25 @@ public static class StudioCommandLine
                 Console.Error.WriteLine($"Unknown family '{result.GetValue(family)}'.");
                 return 2;
             }
+            if (result.GetValue(regions) is { } count)
+            {
+                if (generator is not StressGenerator || count is < 100 or > 20_000)
+                {
+                    Console.Error.WriteLine("--regions goes with --family stress, between 100 and 20000.");
+                    return 2;
+                }
+                generator = new StressGenerator { Regions = count };
+            }
             var folder = result.GetValue(output)!;
             folder.Create();
-            var stem = $"{generator.Family}_{result.GetValue(seed)}_{result.GetValue(difficulty).ToString().ToLowerInvariant()}";
+            var stem = generator is StressGenerator stress
+                ? $"stress_{stress.Regions}_{result.GetValue(seed)}"
+                : $"{generator.Family}_{result.GetValue(seed)}_{result.GetValue(difficulty).ToString().ToLowerInvariant()}";
             BuiltPicture built;
             try
             {
-                built = PictureBuilder.Build(generator.Generate(new SeededRandom(result.GetValue(seed)), result.GetValue(difficulty)));
+                var artwork = generator.Generate(new SeededRandom(result.GetValue(seed)), result.GetValue(difficulty));
+                built = PictureBuilder.Build(artwork, generator is StressGenerator ? StressGenerator.MinDiameter : PictureBuilder.MinDiameter);
             }
             catch (InvalidOperationException e)
             {

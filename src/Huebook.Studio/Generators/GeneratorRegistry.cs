@@ -11,6 +11,7 @@ public static class GeneratorRegistry
         new StarTilingGenerator(),
         new LandscapeGenerator(),
         new GardenGenerator(),
+        new StressGenerator(),
     ];
 
     public static IPictureGenerator? Find(string family) =>

@@ -18,10 +18,15 @@ public static class PictureBuilder
     /// <summary>Regions must hold a circle of this diameter (units) to be tapped comfortably.</summary>
     public const double MinDiameter = 6;
 
-    // Merging is decided on the raster with some margin, since fitting moves borders a little.
-    const double MergeRadius = 3.6;
+    // Merging is decided on the raster with some margin (a radius of 0.6 of the diameter wanted), since
+    // fitting moves borders a little.
+    const double MergeMargin = 0.6;
 
-    public static BuiltPicture Build(Artwork artwork)
+    /// <summary>
+    /// Builds the picture; regions that cannot hold a circle of <paramref name="minDiameter"/> units join a
+    /// neighbour. Only benchmark pictures ask for less than <see cref="MinDiameter"/>.
+    /// </summary>
+    public static BuiltPicture Build(Artwork artwork, double minDiameter = MinDiameter)
     {
         var canvas = new LabelCanvas(PixelsPerUnit);
         var sources = new List<(int Operation, int Cell)>();
@@ -67,7 +72,7 @@ public static class PictureBuilder
             });
         }
         var map = RegionMap.FromLabels(canvas.Labels, canvas.Size);
-        map.MergeSmall((float)(MergeRadius * PixelsPerUnit), source => operations[sources[source].Operation].Group);
+        map.MergeSmall((float)(minDiameter * MergeMargin * PixelsPerUnit), source => operations[sources[source].Operation].Group);
         var chains = BorderTracer.Trace(map);
         var edges = EdgeFitter.Fit(chains, PixelsPerUnit);
         Paint PaintOf(int region)
@@ -107,7 +112,7 @@ public static class PictureBuilder
             var polygons = loops.Select(l => l.Flatten()).ToList();
             var estimate = canvas.PixelCentre(deepest[r] % map.Size, deepest[r] / map.Size);
             var (pole, radius) = Polylabel.Find(polygons, 0.1, estimate, 3);
-            if (radius * 2 < MinDiameter)
+            if (radius * 2 < minDiameter)
                 throw new InvalidOperationException($"Region {r} holds only a {radius * 2:0.0}-unit circle at {pole}.");
             regions.Add(new PictureRegion(r, PaintOf(r), operations[OperationOf(r)].Group, loops, pole, radius));
         }
