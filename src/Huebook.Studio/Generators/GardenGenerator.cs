@@ -38,7 +38,7 @@ public sealed class GardenGenerator : IPictureGenerator
         var cloud = Palettes.FromLch(0.97, 0.015, 250);
         var sunColour = Palettes.FromLch(0.9, 0.14, 92);
         var halo = Palettes.FromLch(0.95, 0.07, 90);
-        var fence = Palettes.FromLch(0.9, 0.025, 70);
+        var fence = Palettes.FromLch(0.9, 0.03, colours.Pick(new double[] { 70, 20, 250, 160 }));
         var grass = Palettes.FromLch(0.74, 0.13, 135);
         var grassDark = Palettes.FromLch(0.62, 0.12, 145);
         var soil = Palettes.FromLch(0.56, 0.07, 55);
@@ -57,11 +57,13 @@ public sealed class GardenGenerator : IPictureGenerator
         else
             art.FillCells(Shapes.Canvas(), p => p.Y < 150 + 14 * Math.Sin(p.X / 70) ? 0 : 1, i => i == 0 ? skyTop : skyLow,
                 LineWeight.Bold, LineWeight.Fine);
-        var sunAt = new Vec2(layout.Range(70, 130), layout.Range(70, 100));
+        // The sun takes one side of the sky and the cloud the other.
+        var sunLeft = layout.Chance(0.5);
+        var sunAt = new Vec2(sunLeft ? layout.Range(70, 130) : layout.Range(382, 442), layout.Range(70, 100));
         var sunGroup = art.NewGroup();
         art.Fill(Shapes.Star(sunAt, 62, 46, 12), halo, LineWeight.Normal, group: sunGroup);
         art.Fill(Shapes.Circle(sunAt, 36), sunColour, LineWeight.Bold, group: sunGroup);
-        var cloudAt = new Vec2(layout.Range(300, 400), layout.Range(70, 110));
+        var cloudAt = new Vec2(sunLeft ? layout.Range(300, 400) : layout.Range(112, 212), layout.Range(70, 110));
         art.Fill(Shape.Union(Shapes.Circle(cloudAt, 30), Shapes.Circle(cloudAt + new Vec2(-34, 12), 22),
             Shapes.Circle(cloudAt + new Vec2(36, 10), 24), Shapes.Ellipse(cloudAt + new Vec2(0, 18), 62, 16)), cloud, LineWeight.Normal);
 
@@ -103,7 +105,7 @@ public sealed class GardenGenerator : IPictureGenerator
         {
             var wings = Palettes.FromLch(0.76, 0.12, 185);
             for (var i = 0; i < (easy ? 1 : 2); i++)
-                Butterfly(art, new Vec2(layout.Range(200, 430), layout.Range(150, 200)), layout.Range(-0.3, 0.3), wings, petals[1], petals[2], soil);
+                Butterfly(art, new Vec2(easy ? layout.Range(200, 430) : layout.Range(190, 300) + 130 * i, layout.Range(150, 200)), layout.Range(-0.3, 0.3), wings, petals[1], petals[2], soil);
         }
         art.GlowCentre = sunAt;
         return art;
