@@ -114,7 +114,7 @@ public sealed partial class PictureLayoutTests
             }
         }
         Assert.InRange(palette.Count, 6, 16);
-        Assert.InRange(regions.Count, 40, 400);
+        Assert.InRange(regions.Count, 40, 1600);
 
         Assert.NotEmpty(document.Lines);
         foreach (var line in document.Lines)

@@ -12,7 +12,13 @@ namespace Huebook.Studio.Catalogue;
 public static class CatalogueBuilder
 {
     /// <summary>Region counts that fit each difficulty.</summary>
-    public static (int Min, int Max) RegionRange(Difficulty difficulty) => difficulty == Difficulty.Easy ? (40, 120) : (40, 400);
+    public static (int Min, int Max) RegionRange(Difficulty difficulty) => difficulty switch
+    {
+        Difficulty.Easy => (40, 120),
+        Difficulty.Medium => (40, 400),
+        Difficulty.Hard => (300, 900),
+        _ => (700, 1600),
+    };
 
     /// <summary>The files of one picture, as they are written.</summary>
     public sealed record PictureFiles(PlannedPicture Picture, string Svg, byte[] Preview, int Regions, int Colours);

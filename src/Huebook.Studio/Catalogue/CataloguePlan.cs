@@ -78,6 +78,9 @@ public sealed class CataloguePlan
             Picture("212", "glass_05", "2", "A stained glass heart of many small panes.", Difficulty.Medium,
                 new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Heart }),
             Picture("213", "stars_04", "2", "Small stars set close in a busy tiling.", Difficulty.Medium, stars),
+            Picture("214", "glass_06", "2", "A stained glass star of hundreds of tiny panes, for experts.", Difficulty.Expert,
+                new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Star }),
+            Picture("215", "stars_05", "2", "A dense field of little stars for a long evening.", Difficulty.Hard, stars),
 
             Picture("306", "lakeside_02", "3", "Warm evening light over a quiet lake.", Difficulty.Easy,
                 new LandscapeGenerator { Time = TimeOfDay.Evening, Mountains = false, Gradients = true }),
@@ -166,7 +169,7 @@ public sealed class CataloguePlan
                 new("31", "story", "A Garden Grows", "One flower bed from seeds to full bloom.", "grow"),
             ],
             Pictures = pictures,
-            Latest = ["704", "310", "108", "213", "706", "307", "212", "110", "701", "311", "206", "303", "104", "204", "302", "103"],
+            Latest = ["214", "704", "310", "215", "108", "213", "706", "307", "212", "110", "701", "311", "206", "303", "104", "204", "302", "103"],
             LatestFreestyle = ["414", "405", "413", "404", "412", "411", "401", "402", "403"],
             // Entry 0 is tomorrow's picture, entry 1 today's, then one a day back.
             Daily = ["702", "209", "309", "107", "705", "210", "306", "109", "105", "207", "304", "208", "106", "305", "205", "708"],

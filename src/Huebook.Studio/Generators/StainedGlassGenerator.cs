@@ -45,7 +45,7 @@ public sealed class StainedGlassGenerator : IPictureGenerator
         var motifShape = MotifShape(motif, easy);
 
         // Background panes.
-        var backgroundSites = Voronoi.Sites(random.Fork("background"), inner.Min, inner.Max, easy ? 74 : 50);
+        var backgroundSites = Voronoi.Sites(random.Fork("background"), inner.Min, inner.Max, Spacing(difficulty, 74, 50, 22, 14));
         var (cells, neighbours) = Voronoi.Cells(backgroundSites, inner.Min, inner.Max);
         var paint = GreedyColours(cells.Count, neighbours, cool.Length, random.Fork("background colours"));
         var backgroundGroup = art.NewGroup();
@@ -55,7 +55,7 @@ public sealed class StainedGlassGenerator : IPictureGenerator
 
         // Motif panes, cut by their own finer Voronoi and kept inside the motif.
         var (mMin, mMax) = motifShape.Bounds();
-        var motifSites = Voronoi.Sites(random.Fork("motif panes"), mMin, mMax, easy ? 48 : 34, motifShape.Contains);
+        var motifSites = Voronoi.Sites(random.Fork("motif panes"), mMin, mMax, Spacing(difficulty, 48, 34, 18, 13), motifShape.Contains);
         var (motifCells, motifNeighbours) = Voronoi.Cells(motifSites, mMin - new Vec2(1, 1), mMax + new Vec2(1, 1));
         var motifPaint = GreedyColours(motifCells.Count, motifNeighbours, warm.Length, random.Fork("motif colours"));
         var motifGroup = art.NewGroup();
@@ -68,7 +68,7 @@ public sealed class StainedGlassGenerator : IPictureGenerator
                 LineWeight.Bold, LineWeight.Normal, group: motifGroup);
             motifShape = Shapes.Circle(centre, 128);
             (mMin, mMax) = motifShape.Bounds();
-            motifSites = Voronoi.Sites(random.Fork("sun panes"), mMin, mMax, easy ? 48 : 34, motifShape.Contains);
+            motifSites = Voronoi.Sites(random.Fork("sun panes"), mMin, mMax, Spacing(difficulty, 48, 34, 18, 13), motifShape.Contains);
             (motifCells, motifNeighbours) = Voronoi.Cells(motifSites, mMin - new Vec2(1, 1), mMax + new Vec2(1, 1));
             motifPaint = GreedyColours(motifCells.Count, motifNeighbours, warm.Length, random.Fork("sun colours"));
             art.Fill(motifShape, warm[1], LineWeight.Bold, group: motifGroup);
@@ -112,6 +112,15 @@ public sealed class StainedGlassGenerator : IPictureGenerator
         art.GlowColour = new Rgb(255, 240, 200);
         return art;
     }
+
+    /// <summary>Pane spacing by difficulty: finer panes, more regions.</summary>
+    static double Spacing(Difficulty difficulty, double easy, double medium, double hard, double expert) => difficulty switch
+    {
+        Difficulty.Easy => easy,
+        Difficulty.Medium => medium,
+        Difficulty.Hard => hard,
+        _ => expert,
+    };
 
     static Shape MotifShape(Motif motif, bool easy) => motif switch
     {

@@ -25,7 +25,7 @@ public sealed class StarTilingGenerator : IPictureGenerator
         var detail = Palettes.FromLch(0.58, 0.12, hue + 180);
         var accent = Palettes.FromLch(0.8, 0.12, hue + 90);
 
-        var radius = easy ? 104.0 : 64.0;
+        var radius = difficulty switch { Difficulty.Easy => 104.0, Difficulty.Medium => 64.0, Difficulty.Hard => 38.0, _ => 30.0 };
         var offset = new Vec2(random.Range(-20, 20), random.Range(-20, 20));
         var width = Math.Sqrt(3) * radius;
         art.Fill(Shapes.Canvas(), ground, LineWeight.Bold);
