@@ -17,6 +17,7 @@ public static class AppScenes
         engine.RegisterScene(SceneNames.MAIN, BuildMain);
         engine.RegisterTemplate(StartScreenTemplate, StartScreenView.Build);
         engine.RegisterTemplate(MPConstants.PopupPath, Popups.PopupTemplate.Build);
+        engine.RegisterTemplate(ColouringScreen.ColoringScreen.FreestyleTemplate, ColouringScreen.FreestyleColoringView.Build);
     }
 
     /// <summary>
@@ -60,7 +61,7 @@ public static class AppScenes
 
         var coloring = new SceneObject(SceneNames.COLORING);
         coloring.SetActive(false);
-        ColouringScreen.ColoringRootBuilder.Build(coloring);
+        ColouringScreen.ColoringRootBuilder.Build(coloring, ColouringScreen.ColoringScreenView.Build);
 
         GlobalSceneManager.Instance.AttachRoots(main, coloring);
     }

@@ -16,7 +16,7 @@ public static class ColoringRootBuilder
     public static ColoringScreen Build(SceneObject coloring, Func<SceneObject, ColoringScreen>? screenBuilder = null)
     {
         var rigObject = new SceneObject("CameraRig", coloring);
-        var camObject = new SceneObject("ColoringCamera", rigObject) { localPosition = new Vector3(0, 0, CameraDepth) };
+        var camObject = new SceneObject("ColoringCamera", rigObject) { localPosition = new Vector3(0, 0, CameraDepth), tag = "MainCamera" };
         var camera = camObject.AddComponent<Camera>();
         camera.backgroundColor = Huebook.AppShell.Views.Theme.Background;
         var rig = rigObject.AddComponent<ColoringCamera>();

@@ -15,7 +15,7 @@ public sealed class PaletteButton : Component, IPointerDownHandler
     public Image? inner;
     public Image? outer;
     public Image? radialMeter;
-    public Image? check;
+    public Graphic? check;
     public Text? text;
     public int colorID;
     public ColoringScreen? coloring;

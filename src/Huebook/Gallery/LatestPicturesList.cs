@@ -46,6 +46,8 @@ public sealed class LatestPicturesList : Component
         card.Caption.text = Caption(w);
         if (!cardsByFile.TryGetValue(w.filename, out var cards)) cardsByFile[w.filename] = cards = [];
         cards.Add(card);
+        // Until the galleries arrive every card opens its picture for colouring; back returns here.
+        card.Button.onClick += () => GalleryManager.Instance.SetSVGString(w);
         var cached = GalleryManager.Instance.GetCatchedSprite(w.filename);
         if (cached is not null) card.Thumbnail.texture = cached;
     }

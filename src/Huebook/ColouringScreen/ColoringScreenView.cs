@@ -1,0 +1,129 @@
+using System.Numerics;
+using Huebook.AppShell.Icons;
+using Huebook.AppShell.Views;
+using Huebook.Platform.Animation;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.UI;
+
+namespace Huebook.ColouringScreen;
+
+/// <summary>
+/// The colouring screen's template, top to bottom: back, progress and the round tool buttons; the description
+/// card and congratulations; the tap context box; the palette bar along the bottom; the loading overlay over all.
+/// </summary>
+public static class ColoringScreenView
+{
+    public const float PaletteHeight = 250f;
+    public const float SwatchDiameter = 160f;
+    const float ToolButton = 118f;
+
+    public static ColoringScreen Build(SceneObject parent)
+    {
+        var canvas = ViewKit.CanvasRoot(nameof(ColoringScreen), parent, sortingOrder: 10);
+        var o = canvas.sceneObject;
+        var screen = o.AddComponent<ColoringScreen>();
+
+        // Top bar: progress in the middle, tools down the right.
+        var progressBar = ViewKit.Placed("ProgressBar", o, ViewKit.Top, new Vector2(520, 90), new Vector2(0, -110));
+        ViewKit.Fill(progressBar, Theme.Surface, 45f).shadowColor = Theme.Shadow;
+        screen.progressSlider = ControlKit.Slider(progressBar.sceneObject, "Progress", new Vector2(0, 0.5f), new Vector2(330, Theme.ProgressHeight), new Vector2(200, 0), 0, interactive: false);
+        screen.progressSlider.minValue = 0;
+        screen.progressSlider.maxValue = 100;
+        var pct = ViewKit.Placed("Percent", progressBar.sceneObject, new Vector2(1, 0.5f), new Vector2(130, 80), new Vector2(-80, 0));
+        screen.progressText = ViewKit.Label(pct, "0%", Theme.LabelSize, Theme.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+
+        var tools = ViewKit.Placed("Tools", o, new Vector2(1, 1), new Vector2(ToolButton, 700), new Vector2(-100, -400));
+        screen.hintBtn = ControlKit.IconButton(tools.sceneObject, "Hint", AppIcons.Hint, ToolButton, ViewKit.Top, new Vector2(0, -290), Theme.Accent, Theme.AccentText);
+        var badge = ViewKit.Placed("text", screen.hintBtn.sceneObject, new Vector2(1, 1), new Vector2(64, 64), new Vector2(-8, -8));
+        ViewKit.Fill(badge, Theme.Surface, 32f);
+        screen.hintText = ViewKit.Label(badge, "3", Theme.CaptionSize * 0.8f, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        screen.snapCenterBtn = ControlKit.IconButton(tools.sceneObject, "SnapToCentre", AppIcons.SnapToCentre, ToolButton, ViewKit.Top, new Vector2(0, -430), Theme.Surface, Theme.TextPrimary);
+        screen.ShareBtn = ControlKit.IconButton(tools.sceneObject, "Share", AppIcons.Share, ToolButton, ViewKit.Top, new Vector2(0, -570), Theme.Accent, Theme.AccentText);
+        screen.DescriptionBtn = ControlKit.IconButton(tools.sceneObject, "Description", AppIcons.Menu, ToolButton, ViewKit.Top, new Vector2(0, -150), Theme.Surface, Theme.TextPrimary);
+        screen.AutoColoringBtn = ControlKit.IconButton(tools.sceneObject, "AutoColoring", AppIcons.Play, ToolButton, ViewKit.Top, new Vector2(0, -710), Theme.Surface, Theme.TextPrimary);
+
+        // Description card and congratulations.
+        var card = ViewKit.Placed("DescriptionPanel", o, ViewKit.Top, new Vector2(900, 220), new Vector2(0, -330));
+        ViewKit.Fill(card, Theme.Surface, Theme.CardRadius).shadowColor = Theme.Shadow;
+        var desc = ViewKit.Node("Text", card.sceneObject).Stretch(40, 24, 40, 24);
+        screen.TextDescription = ViewKit.Label(desc, "", Theme.BodySize * 0.9f, Theme.TextPrimary);
+        card.sceneObject.SetActive(false);
+
+        var won = ViewKit.Placed("Congratulations", o, ViewKit.Top, new Vector2(900, 160), new Vector2(0, -280));
+        ViewKit.Fill(won, Theme.Success, 80f);
+        ViewKit.Label(ViewKit.Node("Text", won.sceneObject), "Beautiful! All done.", Theme.HeadingSize, Theme.AccentText, TextAnchor.MiddleCenter, FontStyle.Bold);
+        screen.congratulations = won.sceneObject;
+        won.sceneObject.SetActive(false);
+
+        // Tap context box, just above the palette.
+        var context = ViewKit.Placed("TapContext", o, ViewKit.Bottom, new Vector2(620, 96), new Vector2(0, PaletteHeight + 90));
+        ViewKit.Fill(context, Theme.TextPrimary.WithAlpha(0.88f), 48f);
+        screen.tapContextText = ViewKit.Label(ViewKit.Node("Text", context.sceneObject), "", Theme.CaptionSize, Theme.AccentText);
+        screen.tapContextContainer = context.sceneObject;
+        context.sceneObject.SetActive(false);
+
+        // Palette bar: the numbered row, and the place the freestyle swatches move into.
+        var bar = ViewKit.Placed("PaletteBar", o, ViewKit.Bottom, new Vector2(1080, PaletteHeight), new Vector2(0, 0), new Vector2(0.5f, 0));
+        var barFace = ViewKit.Fill(bar, Theme.Surface, 48f, raycast: true);
+        barFace.shadowColor = Theme.Shadow;
+        barFace.shadowOffset = new Vector2(0, 8);
+        barFace.shadowSoftness = Theme.ShadowSoftness;
+        screen.paletteReference = bar;
+        var (scroll, content) = Row(bar.sceneObject, "NumberPalette");
+        screen.paletteRect = scroll;
+        screen.numberedPaletteContent = scroll.sceneObject;
+        screen.paletteBtnReference = PaletteButtonView.Build;
+
+        // Loading overlay over everything.
+        var overlay = ViewKit.Node("Overlay", o);
+        ViewKit.Fill(overlay, Theme.Background, raycast: true);
+        var group = overlay.sceneObject.AddComponent<CanvasGroup>();
+        screen.overlay = group;
+        var emblem = ViewKit.Emblem(overlay.sceneObject, "LoadingCircle", 240f, new Vector2(0, 80));
+        var circle = emblem.sceneObject.AddComponent<Animator>();
+        var spin = circle.AddState(ColoringScreen.CircleRotationState, 1.6f, t => emblem.sceneObject.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -t * MathF.Tau));
+        spin.Loop = true;
+        circle.AddState(ColoringScreen.CircleExitState, 0.3f, t => emblem.sceneObject.localScale = new Vector3(1 - t, 1 - t, 1));
+        screen.loadingCircle = circle;
+        var loading = ViewKit.Placed("LoadingText", overlay.sceneObject, ViewKit.Centre, new Vector2(900, 90), new Vector2(0, -140));
+        screen.loadingText = ViewKit.Label(loading, "Getting your picture ready…", Theme.BodySize, Theme.TextSecondary);
+
+        var animator = o.AddComponent<Animator>();
+        animator.AddState(ColoringScreen.OverlayFadeOutState, Theme.OverlayFadeSeconds, t => group.alpha = 1 - t, () =>
+        {
+            overlay.sceneObject.SetActive(false);
+            emblem.sceneObject.localScale = Vector3.One;
+        });
+        screen.animator = animator;
+
+        // Back stays above the overlay: a picture that cannot load is left the way it was entered.
+        var back = ControlKit.IconButton(o, "Back", AppIcons.Back, ToolButton, new Vector2(0, 1), new Vector2(100, -110), Theme.Surface, Theme.TextPrimary);
+        back.onClick += screen.OnBackButtonPress;
+        screen.allowShowContextBox = true;
+
+        o.AddComponent<NumberLabelsView>();
+        return screen;
+    }
+
+    /// <summary>A horizontal scroll row filling <paramref name="parent"/>, with a row layout on its content.</summary>
+    internal static (ScrollRect Scroll, RectTransform Content) Row(SceneObject parent, string name)
+    {
+        var view = ViewKit.Node(name, parent).Stretch(12, 12, 12, 12);
+        view.sceneObject.AddComponent<RectMask2D>();
+        ViewKit.Fill(view, Color.clear, raycast: true);
+        var scroll = view.sceneObject.AddComponent<ScrollRect>();
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.movementType = MovementType.Elastic;
+        var content = new SceneObject("Content", view.sceneObject).AddComponent<RectTransform>();
+        content.anchorMin = new Vector2(0, 0);
+        content.anchorMax = new Vector2(0, 1);
+        content.pivot = new Vector2(0, 0.5f);
+        content.sizeDelta = new Vector2(0, 0);
+        content.sceneObject.AddComponent<PaletteRowLayout>();
+        scroll.content = content;
+        view.sceneObject.AddComponent<PaletteScroll>();
+        return (scroll, content);
+    }
+}
