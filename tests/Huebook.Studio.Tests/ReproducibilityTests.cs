@@ -17,6 +17,7 @@ public sealed class ReproducibilityTests : IDisposable
     [Theory]
     [InlineData("mandala_03")]
     [InlineData("sunset_special")]
+    [InlineData("grow_6_bloom")]
     public void SameSeedGivesSameBytes(string stem)
     {
         var planned = CataloguePlan.Create(CatalogueSeed).Pictures.Single(p => p.Stem == stem);
