@@ -95,8 +95,8 @@ public sealed class SVGShape : Component
         scene = new VectorScene();
         scene.root.transform = baseTransform;
         scene.root.shapes.Add(baseShape);
-        var geometry = ShapeTessellator.Tessellate(baseShape, baseTransform, SVGUtils.GetHighTesselationOptions());
-        myMeshRenderer = ShapeMeshes.Attach(sceneObject, geometry, material);
+        myMeshRenderer = ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), material,
+            gradientTexture: baseShape.fill is GradientFill);
         origMaterial = myMeshRenderer.sharedMaterial!;
     }
 
@@ -182,25 +182,15 @@ public sealed class SVGShape : Component
         m.CheckColorComplete(baseColorID);
     }
 
-    /// <summary>A gradient shape shows its gradient once filled: the gradient's colours become the mesh's vertex colours.</summary>
+    /// <summary>A gradient shape shows its gradient once filled: tessellated again with the gradient baked into "_MainTex".</summary>
     void ApplyGradientTexture()
     {
         if (gradientdFill is null) return;
-        var shape = scene.root.shapes[0];
-        shape.fill = gradientdFill;
-        var mesh = GetComponent<MeshFilter>()?.mesh;
-        if (mesh is null) return;
-        var vertices = mesh.vertices;
-        var colors = new Color[vertices.Length];
-        var inverse = shape.fillTransform;
-        for (var i = 0; i < vertices.Length; i++)
-        {
-            var p = new Vector2(vertices[i].X * ShapeMeshes.PictureUnitsPerWorldUnit, vertices[i].Y * ShapeMeshes.PictureUnitsPerWorldUnit);
-            var local = scene.root.transform.Inverse().MultiplyPoint(p);
-            colors[i] = gradientdFill.Evaluate(gradientdFill.PositionAt(inverse.MultiplyPoint(local)));
-        }
-        mesh.colors = colors;
+        scene.root.shapes[0].fill = gradientdFill;
+        myMeshRenderer = ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), origMaterial, gradientTexture: true);
+        origMaterial = myMeshRenderer.sharedMaterial!;
         origMaterial.SetColor(Material.ColorProperty, Color.white);
+        if (collider is not null && GetComponent<MeshFilter>()?.mesh is { } mesh) collider.SetMesh(mesh);
     }
 
     public void Highlight() =>

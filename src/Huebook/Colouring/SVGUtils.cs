@@ -86,8 +86,10 @@ public static class SVGUtils
         foreach (var shape in linesList)
         {
             var o = new SceneObject("line", imageParent) { localScale = System.Numerics.Vector3.One, localPosition = pos };
-            var geometry = ShapeTessellator.Tessellate(shape, transform, options);
-            ShapeMeshes.Attach(o, geometry, material ?? new Material(ShaderKind.Solid));
+            var scene = new VectorScene();
+            scene.root.transform = transform;
+            scene.root.shapes.Add(shape);
+            ShapeMeshes.AttachScene(o, scene, options, material ?? new Material(ShaderKind.Solid));
             made.Add(o);
         }
         return made;

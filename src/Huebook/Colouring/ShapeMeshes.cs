@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.Vector;
 
 namespace Huebook.Colouring;
 
@@ -23,6 +24,30 @@ public static class ShapeMeshes
         var mesh = new Mesh { vertices = vertices, colors = colors, triangles = geometry.indices };
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>
+    /// Tessellates <paramref name="scene"/> (fills and strokes) and gives <paramref name="target"/> its mesh and a
+    /// renderer with its own copy of <paramref name="material"/>; with <paramref name="gradientTexture"/> the
+    /// gradients are baked into a texture set as "_MainTex".
+    /// </summary>
+    public static MeshRenderer AttachScene(SceneObject target, VectorScene scene, VectorUtils.TessellationOptions options,
+        Material material, bool gradientTexture = false)
+    {
+        var geoms = VectorUtils.TessellateScene(scene, options);
+        var own = new Material(material);
+        if (gradientTexture)
+        {
+            var sprite = VectorUtils.BuildSprite(geoms, PictureUnitsPerWorldUnit, VectorUtils.Alignment.Custom, Vector2.Zero, 128, true);
+            own.SetTexture(Material.MainTextureProperty, sprite.texture);
+        }
+        var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent<MeshFilter>();
+        var mesh = filter.mesh ?? new Mesh();
+        VectorUtils.FillMesh(mesh, geoms, PictureUnitsPerWorldUnit, false);
+        filter.mesh = mesh;
+        var renderer = target.GetComponent<MeshRenderer>() ?? target.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = own;
+        return renderer;
     }
 
     /// <summary>Gives <paramref name="target"/> a mesh of the geometry and a renderer with its own copy of <paramref name="material"/>.</summary>

@@ -110,7 +110,7 @@ public static class ColoringScreenView
     internal static (ScrollRect Scroll, RectTransform Content) Row(SceneObject parent, string name)
     {
         var view = ViewKit.Node(name, parent).Stretch(12, 12, 12, 12);
-        view.sceneObject.AddComponent<RectMask2D>();
+        // No mask: the bar spans the window, so the row is cut by the window edges alone.
         ViewKit.Fill(view, Color.clear, raycast: true);
         var scroll = view.sceneObject.AddComponent<ScrollRect>();
         scroll.horizontal = true;

@@ -16,7 +16,7 @@ namespace Huebook.Tests.Colouring;
 /// </summary>
 public sealed class ColouringHost : IDisposable
 {
-    public ColouringHost(string? preferencesJson = null)
+    public ColouringHost(string? preferencesJson = null, Func<SceneObject, ColoringScreen>? screenBuilder = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("huebook-colour-").FullName;
         if (preferencesJson is not null) File.WriteAllText(Path.Combine(DataFolder, "preferences.json"), preferencesJson);
@@ -27,7 +27,7 @@ public sealed class ColouringHost : IDisposable
         var main = new SceneObject(SceneNames.MAIN);
         Coloring = new SceneObject(SceneNames.COLORING);
         Coloring.SetActive(false);
-        Screen = ColoringRootBuilder.Build(Coloring);
+        Screen = ColoringRootBuilder.Build(Coloring, screenBuilder);
         GlobalSceneManager.Instance.AttachRoots(main, Coloring);
         Host.Frame();
     }
