@@ -73,10 +73,28 @@ public sealed class SvgImporterTests
         var (result, document) = Import(Svg(stripes), colours: 4);
         Assert.Equal(4, result.Colours);
         Assert.Equal(2, result.Merged.Count(m => m.StartsWith("colour", StringComparison.Ordinal)));
-        // The near-twins merged, and each merged pair became one region, so no border splits one colour.
-        Assert.Equal(4, result.Regions);
+        // The near-twins share a colour now but keep the border between them, which belongs to the drawing.
+        Assert.Equal(6, result.Regions);
+        Assert.Equal(2, document.Shapes.Count(s => s.Fill == "#CC3333" || s.Fill == "#D43C3C"));
         Assert.Contains(document.Shapes, s => s.Fill == "#33AA55");
         Assert.Contains(document.Shapes, s => s.Fill == "#EEDD88");
+    }
+
+    [Fact]
+    public void ClassRulesOfAnExportedStyleSheetGiveTheFills()
+    {
+        var (_, document) = Import(Svg(
+            "<defs><style>.bg{fill:#EEDDCC;} .a, .b { fill: #3366AA } .red{fill:#AA3333}</style>"
+            + "<linearGradient id=\"g\"><stop offset=\"0\" stop-color=\"#FF0000\"/><stop offset=\"1\" stop-color=\"#0000FF\"/></linearGradient></defs>"
+            + "<rect class=\"bg\" width=\"100\" height=\"100\"/>"
+            + "<rect class=\"a\" fill=\"#123456\" x=\"10\" y=\"10\" width=\"30\" height=\"30\"/>"
+            + "<rect class=\"red\" style=\"fill:#33AA55\" x=\"60\" y=\"10\" width=\"30\" height=\"30\"/>"
+            + "<rect fill=\"url(#g)\" x=\"10\" y=\"60\" width=\"30\" height=\"30\"/>"));
+        // A class beats the presentation attribute; an inline style beats the class; a gradient is its stops' average.
+        Assert.Equal(["#3366AA"], FillsAt(document, 25 * 5.12, 25 * 5.12));
+        Assert.Equal(["#33AA55"], FillsAt(document, 75 * 5.12, 25 * 5.12));
+        Assert.Equal(["#800080"], FillsAt(document, 25 * 5.12, 75 * 5.12));
+        Assert.Equal(["#EEDDCC"], FillsAt(document, 75 * 5.12, 75 * 5.12));
     }
 
     [Fact]
@@ -85,11 +103,13 @@ public sealed class SvgImporterTests
         var (result, _) = Import(Svg(
             "<rect width=\"100\" height=\"100\" fill=\"#EEDDCC\" stroke=\"#000000\"/><text x=\"5\" y=\"5\">hi</text>"
             + "<rect x=\"10\" y=\"10\" width=\"30\" height=\"30\" fill=\"#3366AA\" fill-opacity=\"0.2\"/>"
-            + "<use href=\"#a\"/><rect x=\"50\" y=\"50\" width=\"20\" height=\"20\" fill=\"none\" stroke=\"#123456\"/>"));
+            + "<use href=\"#a\"/><rect x=\"50\" y=\"50\" width=\"20\" height=\"20\" fill=\"none\" stroke=\"#123456\"/>"
+            + "<rect x=\"70\" y=\"70\" width=\"20\" height=\"20\" fill=\"#FF00FF\"/>"));
         Assert.Contains(result.Dropped, d => d.StartsWith("<text>", StringComparison.Ordinal));
         Assert.Contains(result.Dropped, d => d.StartsWith("<use>", StringComparison.Ordinal));
         Assert.Contains(result.Dropped, d => d.Contains("opacity", StringComparison.Ordinal));
         Assert.Contains(result.Dropped, d => d.Contains("stroke", StringComparison.Ordinal));
+        Assert.Contains(result.Dropped, d => d.Contains("magenta", StringComparison.Ordinal));
         Assert.Equal(1, result.Regions);
     }
 

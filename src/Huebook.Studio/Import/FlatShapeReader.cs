@@ -22,7 +22,9 @@ internal sealed class FlatShapeReader
     public (double X, double Y, double Width, double Height)? ViewBox { get; private set; }
 
     readonly Dictionary<string, XmlElement> byId = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Dictionary<string, string>> classRules = new(StringComparer.Ordinal);
     int strokes;
+    int magenta;
 
     public static FlatShapeReader Read(string text)
     {
@@ -49,9 +51,13 @@ internal sealed class FlatShapeReader
 
         var result = new FlatShapeReader();
         foreach (var element in svg.GetElementsByTagName("*").OfType<XmlElement>())
+        {
             if (element.GetAttribute("id") is { Length: > 0 } id) result.byId.TryAdd(id, element);
+            if (element.LocalName == "style") result.ReadClassRules(element.InnerText);
+        }
         result.ViewBox = ReadViewBox(svg);
         result.Walk(svg, Affine.Identity);
+        if (result.magenta > 0) result.Dropped.Add($"{result.magenta} magenta shape(s): magenta is kept for the markers that place the numbers");
         if (result.strokes > 0) result.Dropped.Add($"{result.strokes} stroke(s): outlines are drawn along the new region borders instead");
         return result;
     }
@@ -128,6 +134,12 @@ internal sealed class FlatShapeReader
             Dropped.Add($"{Name(element)}: fill \"{fill}\" is not a colour this import reads");
             return;
         }
+        if (colour == Rgb.Magenta)
+        {
+            // Magenta places numbers in the app; in a picture of ours these are its old markers.
+            magenta++;
+            return;
+        }
         List<Vec2[]> contours;
         try
         {
@@ -176,7 +188,7 @@ internal sealed class FlatShapeReader
     }
 
     /// <summary>A presentation property from the element's style or attribute, else from the nearest group that sets it.</summary>
-    static string? Inherited(XmlElement element, string name)
+    string? Inherited(XmlElement element, string name)
     {
         for (var e = element; e is not null && e.LocalName != "#document"; e = e.ParentNode as XmlElement)
         {
@@ -186,14 +198,45 @@ internal sealed class FlatShapeReader
         return null;
     }
 
-    static string? Style(XmlElement element, string name)
+    /// <summary>A property as the cascade gives it: inline style, then class rules, then the presentation attribute.</summary>
+    string? Style(XmlElement element, string name)
     {
         foreach (var declaration in element.GetAttribute("style").Split(';'))
         {
             var colon = declaration.IndexOf(':');
             if (colon > 0 && declaration[..colon].Trim() == name) return declaration[(colon + 1)..].Trim().ToLowerInvariant();
         }
+        string? fromClass = null;
+        foreach (var name2 in element.GetAttribute("class").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (classRules.TryGetValue(name2, out var rules) && rules.TryGetValue(name, out var value)) fromClass = value;
+        if (fromClass is not null) return fromClass;
         return element.HasAttribute(name) ? element.GetAttribute(name).Trim().ToLowerInvariant() : null;
+    }
+
+    /// <summary>
+    /// Reads rules of plain class selectors (".a, .b { fill: #123; }"), the form drawing programs export;
+    /// other selectors are ignored.
+    /// </summary>
+    void ReadClassRules(string css)
+    {
+        var rest = css;
+        while (true)
+        {
+            var open = rest.IndexOf('{');
+            var close = open < 0 ? -1 : rest.IndexOf('}', open);
+            if (close < 0) return;
+            var declarations = rest[(open + 1)..close].Split(';')
+                .Select(d => d.Split(':', 2))
+                .Where(d => d.Length == 2)
+                .ToDictionary(d => d[0].Trim(), d => d[1].Trim().ToLowerInvariant(), StringComparer.Ordinal);
+            foreach (var selector in rest[..open].Split(',', StringSplitOptions.TrimEntries))
+            {
+                if (selector.Length < 2 || selector[0] != '.' || selector[1..].Any(c => !(char.IsLetterOrDigit(c) || c is '-' or '_'))) continue;
+                if (!classRules.TryGetValue(selector[1..], out var rules)) classRules[selector[1..]] = rules = new(StringComparer.Ordinal);
+                foreach (var (key, value) in declarations) rules[key] = value;
+            }
+            rest = rest[(close + 1)..];
+        }
     }
 
     static double Number(string? text, double fallback) =>

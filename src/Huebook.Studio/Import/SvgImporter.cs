@@ -8,9 +8,9 @@ namespace Huebook.Studio.Import;
 
 /// <summary>
 /// Turns a flat-colour SVG illustration into a picture: scaled to fit 512 × 512, paint order resolved into
-/// regions that do not overlap (each shape minus everything painted above it), colours reduced to the
-/// allowed count, touching regions of one colour joined, regions too small to tap merged into the neighbour
-/// they share most border with, outlines along every border, and a marker at each region's pole of
+/// regions that do not overlap (each shape minus everything painted above it), touching regions of one
+/// colour joined, regions too small to tap merged into the neighbour they share most border with, colours
+/// reduced to the allowed count, outlines along every border, and a marker at each region's pole of
 /// inaccessibility.
 /// </summary>
 public static class SvgImporter
@@ -39,9 +39,8 @@ public static class SvgImporter
         // Specks go first, so a colour that only a speck used does not count against the palette.
         regions = JoinColours(regions);
         MergeSmall(regions, Math.Max(options.MinRegionDiameter, Validation.PictureValidator.MinimumTapDiameter), merged, dropped);
+        // Regions that only share a colour after the reduction keep their border: it is part of the drawing.
         ReduceColours(regions, options.MaxColours, merged);
-        // Joining only grows regions, so nothing becomes too small again.
-        regions = JoinColours(regions);
         var svg = Write(regions);
         return new ImportResult(svg, regions.Count, regions.Select(r => r.Colour).Distinct().Count(), dropped, merged);
     }
@@ -67,14 +66,11 @@ public static class SvgImporter
             covered = Clipper.Union(covered, own, Clipper2Lib.FillRule.NonZero, Precision);
             var parts = Components(visible);
             if (parts.Count == 0) dropped.Add($"{shape.Name}: hidden under later shapes or outside the page");
-            regions.AddRange(parts.Select(p => new Region(p, Safe(shape.Colour))));
+            regions.AddRange(parts.Select(p => new Region(p, shape.Colour)));
         }
         regions.Reverse();
         return regions;
     }
-
-    /// <summary>Magenta places numbers in the app, so a magenta region is shifted by one step.</summary>
-    static Rgb Safe(Rgb colour) => colour == Rgb.Magenta ? new Rgb(254, 0, 254) : colour;
 
     static (double, double, double, double) BoundsOf(List<FlatShapeReader.SourceShape> shapes)
     {
