@@ -64,7 +64,8 @@ public static class ColoringScreenView
         context.sceneObject.SetActive(false);
 
         // Palette bar: the numbered row, and the place the freestyle swatches move into.
-        var bar = ViewKit.Placed("PaletteBar", o, ViewKit.Bottom, new Vector2(1080, PaletteHeight), new Vector2(0, 0), new Vector2(0.5f, 0));
+        // Pivot at the top edge: the bar's anchored y is where the picture stops taking taps.
+        var bar = ViewKit.Placed("PaletteBar", o, ViewKit.Bottom, new Vector2(1080, PaletteHeight), new Vector2(0, PaletteHeight), new Vector2(0.5f, 1));
         var barFace = ViewKit.Fill(bar, Theme.Surface, 48f, raycast: true);
         barFace.shadowColor = Theme.Shadow;
         barFace.shadowOffset = new Vector2(0, 8);
