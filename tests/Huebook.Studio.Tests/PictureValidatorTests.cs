@@ -57,6 +57,11 @@ public sealed class PictureValidatorTests
             Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}<path fill=\"#88CC44\" d=\"M300 10L400 10L400 11L300 11Z\"/><path fill=\"#FF00FF\" d=\"M340 9.5L350 9.5L350 11.5L340 11.5Z\"/></g>"),
             ValidationRules.RegionTooSmall
         },
+        {
+            "markers piled on one point",
+            Picture(string.Concat(Enumerable.Range(0, 5).Select(i => $"<g><path fill=\"#CC8844\" d=\"M{i * 100} 0L{i * 100 + 100} 0L{i * 100 + 100} 512L{i * 100} 512Z\"/>{LeftMarker}</g>"))),
+            ValidationRules.MarkersRepeat
+        },
         { "marker on a black shape", Picture($"<g>{LeftRegion.Replace("#CC8844", "#000000")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerOnUncoloured },
         { "marker on a shape of unset fill", Picture($"<g><path d=\"M0 0L256 0L256 512L0 512Z\"/>{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerOnUncoloured },
         { "outline of one curve", Picture($"<g><path fill=\"#CC8844\" d=\"M0 0C300 0 300 512 0 512Z\"/>{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.OnePieceOutline },

@@ -18,6 +18,7 @@ internal sealed class ColourLayerChecker(
     const int ReportsPerRule = 12;
 
     readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
+    readonly List<Vec2> markerCentres = [];
     int shapeCount;
     int colourable;
     Previous? previous;
@@ -34,6 +35,10 @@ internal sealed class ColourLayerChecker(
             Report(error, ValidationRules.GroupTransform, "the colour layer has a transform, which the app does not apply");
         Walk(layer, unit: null);
         FinishPrevious();
+        // The app takes a picture whose markers mostly repeat the one before as broken and shows no numbers.
+        var repeats = Enumerable.Range(1, Math.Max(0, markerCentres.Count - 2)).Count(i => (markerCentres[i] - markerCentres[i - 1]).Length < 1e-3);
+        if (markerCentres.Count > 0 && markerCentres.Count / 2.0 < repeats)
+            Report(error, ValidationRules.MarkersRepeat, $"{repeats} of {markerCentres.Count} markers sit where the one before does; the app would show no numbers at all");
         if (colourable == 0) Report(error, ValidationRules.Layers, "the colour layer holds no colourable shape");
         foreach (var (rule, count) in counts.Where(c => c.Value > ReportsPerRule))
             Report(rule is ValidationRules.NoNumber or ValidationRules.Unchecked ? warn : error, rule,
@@ -104,9 +109,11 @@ internal sealed class ColourLayerChecker(
         previous.HasMarker = true;
         if (!previous.Coloured)
             Report(error, ValidationRules.MarkerOnUncoloured, $"the marker {Where(marker)} numbers region {previous.ShapeId} filled {previous.Fill}, which has no palette colour; its label would read 0");
-        if (geometry is null || previous.Geometry is null) return;
+        if (geometry is null) return;
         var (min, max) = geometry.Bounds();
         var centre = (min + max) / 2;
+        markerCentres.Add(centre);
+        if (previous.Geometry is null) return;
         if (max.X - min.X < PictureValidator.MinimumMarkerWidth)
             Report(error, ValidationRules.MarkerSize, $"the marker of region {previous.ShapeId} at {Format(centre)} is {max.X - min.X:0.00} units wide; its number would never show");
         if (!previous.Geometry.Contains(centre))

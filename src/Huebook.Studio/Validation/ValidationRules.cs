@@ -9,6 +9,7 @@ public static class ValidationRules
     public const string MarkerFirst = "marker-first";
     public const string MarkerOutside = "marker-outside";
     public const string MarkerSize = "marker-size";
+    public const string MarkersRepeat = "markers-repeat";
     public const string MarkerOnUncoloured = "marker-on-uncoloured";
     public const string RegionTooSmall = "region-too-small";
     public const string OnePieceOutline = "one-piece-outline";
