@@ -158,6 +158,8 @@ public sealed class ColoringScreen : AScreen
     {
         if (Input.GetKeyDown(KeyCode.Escape)) OnBack();
         if (Input.GetKeyDown(KeyCode.H)) OnHintPress();
+        // The camera glides on its own key; the button it replaces goes away as after a press.
+        if (Input.GetKeyDown(KeyCode.Alpha0)) snapCenterBtn?.sceneObject.SetActive(false);
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (ctrl && GalleryManager.Instance.CurrentState == GalleryManager.eState.Freestyle)
         {

@@ -86,6 +86,7 @@ public sealed class NumberLabelsView : Component
         var rt = ViewKit.Placed("n", layer!.sceneObject, Vector2.Zero, new Vector2(40, 40), Vector2.Zero, new Vector2(0.5f, 0.5f));
         // Mid grey reads on light and dark fills alike; filled regions drop their label anyway.
         var text = ViewKit.Label(rt, "", 20f, new Color(0.25f, 0.22f, 0.27f, 0.9f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow; // "13" must never break into two lines
         pool.Add(text);
         return text;
     }

@@ -1,0 +1,65 @@
+using Huebook.ColouringScreen;
+using Huebook.Platform.Graphics;
+using Huebook.Services;
+using Huebook.Tests.Colouring;
+
+namespace Huebook.Tests.ColouringScreen;
+
+/// <summary>The colouring screen as built for the window, on the headless host.</summary>
+[Collection("DataFolder")]
+public sealed class ColoringScreenViewTests : IDisposable
+{
+    readonly ColouringHost app = new(screenBuilder: ColoringScreenView.Build);
+
+    public void Dispose() => app.Dispose();
+
+    static string Regions() => Pictures.Build([
+        new Pictures.Region(20, 20, 100, "#CC3333"),
+        new Pictures.Region(140, 20, 100, "#3366CC"),
+    ]);
+
+    [Fact]
+    public void FreestyleShowsToolsAndEveryBundledSwatchThenNumberedHidesThem()
+    {
+        app.Open("p.svg", Regions(), freestyle: true);
+        var s = app.Screen;
+        Assert.True(s.freestyleScreen!.activeInHierarchy);
+        Assert.True(s.freestylePallet!.activeInHierarchy);
+        Assert.False(s.progressSlider!.sceneObject.parent!.activeSelf);
+        var swatches = s.freestylePallet.GetComponentsInChildren<FreeColor>();
+        Assert.Equal(FreestylePaletteSet.Bundled().AllColors().Count(), swatches.Count);
+        swatches[3].Choose();
+        Assert.Equal(swatches[3].myColor, app.Engine.freestyleColor);
+        app.Leave();
+
+        app.Open("p.svg", Regions());
+        Assert.False(s.freestyleScreen.activeSelf);
+        Assert.False(s.freestylePallet.activeSelf);
+        Assert.True(s.progressSlider.sceneObject.parent!.activeSelf);
+        Assert.Equal(app.Engine.colorsList.Count, s.PaletteButtons.Count);
+        Assert.Equal("btn_color_0", s.PaletteButtons[0].sceneObject.name);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, true)]
+    [InlineData(1f, 0f, 0f, false)]
+    [InlineData(1f, 1f, 0f, true)]
+    public void PaletteNumberContrastsWithItsSwatch(float r, float g, float b, bool black)
+    {
+        app.Open("p.svg", Regions());
+        var button = app.Screen.PaletteButtons[0];
+        button.Setup(new Color(r, g, b), 9);
+        Assert.Equal("10", button.text!.text);
+        Assert.Equal(black ? Color.black : Color.white, button.text.color);
+    }
+
+    [Fact]
+    public void BannerRaisesThePaletteBarAndTheTapLimit()
+    {
+        app.Open("p.svg", Regions());
+        var y = app.Screen.paletteY;
+        AdManager.Instance.SimulateBannerLoaded(75f); // 75 px of a 960 px window is 150 reference units
+        Assert.Equal(y + 135f, app.Screen.paletteReference!.anchoredPosition.Y, 3);
+        Assert.Equal(y + 145f, Huebook.ColouringScreen.ColoringScreen.Ypos, 3);
+    }
+}
