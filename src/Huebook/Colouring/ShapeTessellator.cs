@@ -6,9 +6,9 @@ using Huebook.Platform.Vector;
 namespace Huebook.Colouring;
 
 /// <summary>
-/// Flattens one shape's contours and triangulates its fill with Clipper2 (normalised by a union first, so holes
-/// wound like their outline still come out right). The colouring view needs only fills of single shapes; the
-/// platform's scene tessellator can replace this once it offers mesh filling for one node.
+/// Flattens one shape's contours (for a marker's box, which needs no triangles) and can triangulate its fill with
+/// Clipper2, normalised by a union first so holes wound like their outline still come out right. Drawn meshes
+/// come from the platform's scene tessellator; this stays for boxes and for checking areas in tests.
 /// </summary>
 public static class ShapeTessellator
 {
