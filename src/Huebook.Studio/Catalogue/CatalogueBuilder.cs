@@ -16,7 +16,7 @@ public static class CatalogueBuilder
     {
         Difficulty.Easy => (40, 120),
         Difficulty.Medium => (40, 400),
-        Difficulty.Hard => (300, 900),
+        Difficulty.Hard => (200, 900),
         _ => (700, 1600),
     };
 

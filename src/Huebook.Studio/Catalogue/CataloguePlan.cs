@@ -70,6 +70,7 @@ public sealed class CataloguePlan
             Picture("108", "mandala_08", "1", "A detailed rose window of a mandala.", Difficulty.Medium, mandala),
             Picture("109", "mandala_09", "1", "Soft rings of scallops and stars.", Difficulty.Easy, mandala),
             Picture("110", "mandala_10", "1", "A patient mandala with many fine rings.", Difficulty.Medium, mandala),
+            Picture("111", "mandala_11", "1", "A sunburst mandala of narrow, busy rings.", Difficulty.Hard, mandala),
 
             Picture("209", "stars_03", "2", "Bold stars in a sunny honeycomb.", Difficulty.Easy, stars),
             Picture("210", "glass_04", "2", "A stained glass flower in a leaded window.", Difficulty.Easy,
@@ -169,7 +170,7 @@ public sealed class CataloguePlan
                 new("31", "story", "A Garden Grows", "One flower bed from seeds to full bloom.", "grow"),
             ],
             Pictures = pictures,
-            Latest = ["214", "704", "310", "215", "108", "213", "706", "307", "212", "110", "701", "311", "206", "303", "104", "204", "302", "103"],
+            Latest = ["111", "214", "704", "310", "215", "108", "213", "706", "307", "212", "110", "701", "311", "206", "303", "104", "204", "302", "103"],
             LatestFreestyle = ["414", "405", "413", "404", "412", "411", "401", "402", "403"],
             // Entry 0 is tomorrow's picture, entry 1 today's, then one a day back.
             Daily = ["702", "209", "309", "107", "705", "210", "306", "109", "105", "207", "304", "208", "106", "305", "205", "708"],

@@ -38,7 +38,10 @@ public sealed class MandalaGenerator : IPictureGenerator
             return others[cursor++ % others.Count];
         }
 
-        var symmetry = easy ? 8 : random.Pick([12, 12, 16]);
+        // Hard and expert mandalas have narrower bands with more repeats; easy and medium stay as they were.
+        var fine = difficulty >= Difficulty.Hard;
+        var expert = difficulty == Difficulty.Expert;
+        var symmetry = easy ? 8 : fine ? random.Pick([16, 24, 24]) : random.Pick([12, 12, 16]);
         var phase = -Math.PI / 2;
 
         art.Fill(Shapes.Canvas(), background, LineWeight.Bold);
@@ -50,9 +53,10 @@ public sealed class MandalaGenerator : IPictureGenerator
         var radii = new List<double> { outer };
         while (true)
         {
-            var width = radii.Count == 1 ? bandRandom.Range(50, 62) : easy ? bandRandom.Range(40, 54) : bandRandom.Range(32, 46);
+            var width = radii.Count == 1 ? bandRandom.Range(50, 62) : easy ? bandRandom.Range(40, 54)
+                : expert ? bandRandom.Range(20, 28) : fine ? bandRandom.Range(24, 34) : bandRandom.Range(32, 46);
             var next = radii[^1] - width;
-            if (next - inner < (easy ? 34 : 28)) break;
+            if (next - inner < (easy ? 34 : fine ? 22 : 28)) break;
             radii.Add(next);
         }
         radii.Add(inner);
@@ -66,7 +70,7 @@ public sealed class MandalaGenerator : IPictureGenerator
             var mid = (ro + ri) / 2;
             // More repeats on the outer bands, fewer inside, so every piece stays big enough to tap.
             var n = symmetry;
-            var minArc = easy ? 46 : 30;
+            var minArc = easy ? 46 : expert ? 16 : fine ? 20 : 30;
             while (n > 4 && 2 * Math.PI * mid / n < minArc) n /= 2;
             if (2 * Math.PI * mid / (n * 2) > minArc * 1.4) n *= 2;
 
