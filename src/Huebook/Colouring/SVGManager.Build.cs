@@ -96,13 +96,58 @@ public sealed partial class SVGManager
         yield return new WaitForSeconds(0.05f);
 
         LoadColorsFromSave();
-        if (!CreateShapes(root.children[colourIndex])) yield break;
+        PreTessellate(root.children[colourIndex]);
+        var built = CreateShapes(root.children[colourIndex]);
+        preTessellated.Clear();
+        if (!built) yield break;
         yield return new WaitForSeconds(0.05f);
 
         OnShapesLoaded?.Invoke();
         CheckAllColorsComplete();
         RemoveOverlay();
         AdManager.Instance.RequestBanner();
+    }
+
+    readonly Dictionary<Shape, List<VectorUtils.Geometry>> preTessellated = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Triangulates every shape of the colour layer at once on worker threads, each with its node's transform;
+    /// the build then only colours the triangles, which keeps a large picture's opening short.
+    /// </summary>
+    void PreTessellate(SceneNode layer)
+    {
+        var shapesToDo = new List<Shape>();
+        var scenes = new List<VectorScene>();
+        void Walk(SceneNode node)
+        {
+            foreach (var shape in node.shapes)
+            {
+                if (shape.fill is not (SolidFill or GradientFill) || shape.fill is SolidFill { color: var c } && c == Color.magenta) continue;
+                var scene = new VectorScene();
+                scene.root.transform = node.transform;
+                scene.root.shapes.Add(shape);
+                shapesToDo.Add(shape);
+                scenes.Add(scene);
+            }
+            foreach (var child in node.children) Walk(child);
+        }
+        Walk(layer);
+        var geometry = ShapeMeshes.TessellateMany(scenes, SVGUtils.GetHighTesselationOptions());
+        for (var i = 0; i < shapesToDo.Count; i++) preTessellated[shapesToDo[i]] = geometry[i];
+    }
+
+    /// <summary>The triangles made ahead for <paramref name="shape"/>, recoloured for its current fill; null when none.</summary>
+    internal List<VectorUtils.Geometry>? TakeGeometry(Shape shape)
+    {
+        if (!preTessellated.Remove(shape, out var geoms)) return null;
+        foreach (var g in geoms)
+        {
+            if (g.fill is null) continue; // a stroke keeps its own colour
+            g.fill = shape.fill;
+            g.fillTransform = shape.fillTransform;
+            g.color = shape.fill is SolidFill sf ? sf.color.WithAlpha(sf.color.a * sf.opacity) : Color.white.WithAlpha(shape.fill?.opacity ?? 1f);
+        }
+        return geoms;
     }
 
     public void LoadColorsFromSave()

@@ -95,8 +95,10 @@ public sealed class SVGShape : Component
         scene = new VectorScene();
         scene.root.transform = baseTransform;
         scene.root.shapes.Add(baseShape);
-        myMeshRenderer = ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), material,
-            gradientTexture: baseShape.fill is GradientFill);
+        var gradient = baseShape.fill is GradientFill;
+        myMeshRenderer = Manager.TakeGeometry(baseShape) is { } ahead
+            ? ShapeMeshes.AttachGeometry(sceneObject, ahead, material, gradient)
+            : ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), material, gradient);
         origMaterial = myMeshRenderer.sharedMaterial!;
     }
 

@@ -83,13 +83,20 @@ public static class SVGUtils
         if (node.children.Count == 0) throw new ArgumentException("The line layer has no child group.", nameof(node));
         var transform = node.children[node.children.Count == 1 ? 0 : 1].transform;
         var made = new List<SceneObject>(linesList.Count);
+        var scenes = new List<VectorScene>(linesList.Count);
         foreach (var shape in linesList)
         {
-            var o = new SceneObject("line", imageParent) { localScale = System.Numerics.Vector3.One, localPosition = pos };
             var scene = new VectorScene();
             scene.root.transform = transform;
             scene.root.shapes.Add(shape);
-            ShapeMeshes.AttachScene(o, scene, options, material ?? new Material(ShaderKind.Solid));
+            scenes.Add(scene);
+        }
+        var geometry = ShapeMeshes.TessellateMany(scenes, options);
+        var lineMaterial = material ?? new Material(ShaderKind.Solid);
+        for (var i = 0; i < linesList.Count; i++)
+        {
+            var o = new SceneObject("line", imageParent) { localScale = System.Numerics.Vector3.One, localPosition = pos };
+            ShapeMeshes.AttachGeometry(o, geometry[i], lineMaterial);
             made.Add(o);
         }
         return made;

@@ -34,7 +34,12 @@ public static class ShapeMeshes
     public static MeshRenderer AttachScene(SceneObject target, VectorScene scene, VectorUtils.TessellationOptions options,
         Material material, bool gradientTexture = false)
     {
-        var geoms = VectorUtils.TessellateScene(scene, options);
+        return AttachGeometry(target, VectorUtils.TessellateScene(scene, options), material, gradientTexture);
+    }
+
+    /// <summary>As <see cref="AttachScene"/> with triangles already made (tessellated ahead, many at once).</summary>
+    public static MeshRenderer AttachGeometry(SceneObject target, List<VectorUtils.Geometry> geoms, Material material, bool gradientTexture = false)
+    {
         var own = new Material(material);
         if (gradientTexture)
         {
@@ -48,6 +53,17 @@ public static class ShapeMeshes
         var renderer = target.GetComponent<MeshRenderer>() ?? target.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = own;
         return renderer;
+    }
+
+    /// <summary>
+    /// Tessellates every scene on worker threads; the geometry does not depend on the fill's colour, so a picture's
+    /// shapes can be triangulated at once before their colours are decided.
+    /// </summary>
+    public static List<VectorUtils.Geometry>[] TessellateMany(IReadOnlyList<VectorScene> scenes, VectorUtils.TessellationOptions options)
+    {
+        var result = new List<VectorUtils.Geometry>[scenes.Count];
+        Parallel.For(0, scenes.Count, i => result[i] = VectorUtils.TessellateScene(scenes[i], options));
+        return result;
     }
 
     /// <summary>Gives <paramref name="target"/> a mesh of the geometry and a renderer with its own copy of <paramref name="material"/>.</summary>
