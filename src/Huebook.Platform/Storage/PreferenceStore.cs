@@ -67,6 +67,8 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue = 0)
     {
         if (!values.TryGetValue(key, out var n) || n is not JsonValue v) return defaultValue;
+        // A value set in this run holds an int; one read from the file holds a JSON number.
+        if (v.TryGetValue<int>(out var i)) return i;
         if (v.TryGetValue<long>(out var l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
         return defaultValue;
     }

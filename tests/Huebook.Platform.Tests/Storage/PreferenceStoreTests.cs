@@ -28,6 +28,17 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
+    [Fact]
+    public void AnIntegerReadsBackInTheRunThatSetIt()
+    {
+        var store = PreferenceStore.Open(FilePath);
+        store.SetInt("AutoColor", 1);
+        store.SetInt("Big", int.MaxValue);
+        Assert.Equal(1, store.GetInt("AutoColor"));
+        Assert.Equal(int.MaxValue, store.GetInt("Big"));
+        Assert.Equal(1, PreferenceStore.InMemory().GetInt("Missing", 1));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
