@@ -1,38 +1,74 @@
 using Huebook.AppShell.Views;
 using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
+using System.Numerics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.UI;
 
 namespace Huebook.Gallery;
 
 /// <summary>
-/// The galleries' first stand-in: the latest pictures two per row, each with its thumbnail from the queue.
+/// The galleries' first stand-in: the latest numbered or freestyle pictures two per row, each with its thumbnail
+/// from the queue; a toggle pair in the top bar switches between the two.
 /// </summary>
 public sealed class LatestPicturesList : Component
 {
+    public const string NumberedTitle = "Latest";
+    public const string FreestyleTitle = "Freestyle";
+
     public PictureGridView grid = null!;
 
     readonly Dictionary<string, List<PictureCardParts>> cardsByFile = new(StringComparer.Ordinal);
     List<HDWallpaper> shown = [];
+    ToggleGroup? mode;
+
+    /// <summary>The numbered / freestyle switch in the top bar.</summary>
+    public ToggleGroup Mode => mode!;
+
+    static bool Freestyle => GalleryManager.Instance.CurrentState == GalleryManager.eState.Freestyle;
+
+    static List<HDWallpaper> Pictures => Freestyle ? GalleryManager.Instance.recentFreestyleArts : GalleryManager.Instance.recentBasicArts;
+
+    protected override void Awake()
+    {
+        var bar = grid.Title.sceneObject.parent!;
+        mode = ControlKit.Segmented(bar, "Mode", "Numbered", "Free", new Vector2(1, 0.5f), new Vector2(430, 96), new Vector2(-Theme.Margin - 215, 0));
+        mode.Toggles[0].onValueChanged += on => { if (on) SwitchTo(freestyle: false); };
+        mode.Toggles[1].onValueChanged += on => { if (on) SwitchTo(freestyle: true); };
+    }
 
     protected override void OnEnable()
     {
         GalleryManager.OnImageLoaded += OnImageLoaded;
-        MPEvents.OnArtDataFetched += OnArtDataFetched;
-        Show(GalleryManager.Instance.recentBasicArts);
+        MPEvents.OnArtDataFetched += OnListFetched;
+        MPEvents.OnFreestyleDataFetched += OnListFetched;
+        mode?.Toggles[Freestyle ? 1 : 0].SetIsOnWithoutNotify(true);
+        mode?.Toggles[Freestyle ? 0 : 1].SetIsOnWithoutNotify(false);
+        Show(Pictures);
     }
 
     protected override void OnDisable()
     {
         if (!Engine.HasCurrent) return;
         GalleryManager.OnImageLoaded -= OnImageLoaded;
-        MPEvents.OnArtDataFetched -= OnArtDataFetched;
+        MPEvents.OnArtDataFetched -= OnListFetched;
+        MPEvents.OnFreestyleDataFetched -= OnListFetched;
     }
 
-    void OnArtDataFetched(List<HDWallpaper> list) => Show(GalleryManager.Instance.recentBasicArts);
+    void OnListFetched(List<HDWallpaper> list) => Show(Pictures);
+
+    /// <summary>Changes the gallery state, which decides how a picture opens, and shows that state's list.</summary>
+    public void SwitchTo(bool freestyle)
+    {
+        if (freestyle == Freestyle) return;
+        if (freestyle) GalleryManager.Instance.SetFreestyleState();
+        else GalleryManager.Instance.SetBasicState();
+        Show(Pictures);
+    }
 
     void Show(List<HDWallpaper> pictures)
     {
+        grid.Title.text = Freestyle ? FreestyleTitle : NumberedTitle;
         if (ReferenceEquals(pictures, shown) && cardsByFile.Count > 0) return;
         shown = pictures;
         cardsByFile.Clear();

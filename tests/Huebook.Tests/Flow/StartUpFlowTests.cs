@@ -154,4 +154,23 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         Assert.Equal(copy, PlayerPrefs.GetString(PreferenceKeys.LatestArts));
         Assert.True(app.Log.Contains("/nowhere/huevault/api.php?latest / error -"));
     }
+
+    [Fact]
+    public void TheLatestListSwitchesBetweenNumberedAndFreestylePictures()
+    {
+        app.Boot();
+        Assert.True(app.RunUntilPart(SceneNames.MAIN));
+        app.Host.RunFor(1); // the fade-in lets taps through once it is clear
+        var list = app.Host.Engine.FindObjectOfType<Huebook.Gallery.LatestPicturesList>()!;
+        Assert.Equal(5, list.grid.Cards.Count);
+
+        app.Host.Click(UiProbe.CentreInPixels(list.Mode.Toggles[1]));
+        Assert.Equal(GalleryManager.eState.Freestyle, Store.CurrentState);
+        Assert.Equal(2, list.grid.Cards.Count);
+        Assert.Equal(Huebook.Gallery.LatestPicturesList.FreestyleTitle, list.grid.Title.text);
+
+        app.Host.Click(UiProbe.CentreInPixels(list.Mode.Toggles[0]));
+        Assert.Equal(GalleryManager.eState.Basic, Store.CurrentState);
+        Assert.Equal(5, list.grid.Cards.Count);
+    }
 }
