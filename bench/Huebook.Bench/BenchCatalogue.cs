@@ -1,0 +1,76 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Huebook.CatalogueServer;
+using Huebook.Platform.Graphics;
+
+namespace Huebook.Bench;
+
+/// <summary>
+/// A catalogue server on loopback with one category holding the benchmark picture: the app's first run needs a
+/// catalogue to reach its main scene. The picture itself is opened from the data folder, never downloaded.
+/// </summary>
+public sealed class BenchCatalogue : IAsyncDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("huebook-bench-content-").FullName;
+    readonly string state = Directory.CreateTempSubdirectory("huebook-bench-server-").FullName;
+
+    BenchCatalogue() { }
+
+    public CatalogueServerHost Server { get; private set; } = null!;
+
+    public string BaseAddress => Server.BaseAddress.ToString().TrimEnd('/');
+
+    public static async Task<BenchCatalogue> StartAsync(string svgPath)
+    {
+        var catalogue = new BenchCatalogue();
+        catalogue.Server = await catalogue.StartServerAsync(svgPath);
+        return catalogue;
+    }
+
+    async Task<CatalogueServerHost> StartServerAsync(string svgPath)
+    {
+        var stem = Path.GetFileNameWithoutExtension(svgPath);
+        foreach (var dir in new[] { "pictures", "previews", "icons" }) Directory.CreateDirectory(Path.Combine(root, dir));
+        File.Copy(svgPath, Path.Combine(root, "pictures", stem + ".svg"));
+        var swatch = Swatch(new Color(0.9f, 0.5f, 0.2f));
+        File.WriteAllBytes(Path.Combine(root, "previews", stem + ".png"), swatch);
+        File.WriteAllBytes(Path.Combine(root, "icons", "basic.png"), swatch);
+        var manifest = new JsonObject
+        {
+            ["categories"] = new JsonArray(new JsonObject
+            {
+                ["cid"] = "1", ["kind"] = "basic", ["category_name"] = "Benchmark",
+                ["category_description"] = "Benchmark pictures.", ["icon"] = "icons/basic.png",
+            }),
+            ["pictures"] = new JsonArray(new JsonObject
+            {
+                ["id"] = "1", ["cids"] = new JsonArray("1"), ["svg"] = $"pictures/{stem}.svg", ["preview"] = $"previews/{stem}.png",
+                ["description"] = "A benchmark picture.", ["order"] = 0, ["views"] = "1",
+            }),
+            ["latest"] = new JsonArray("1"),
+            ["latest_freestyle"] = new JsonArray(),
+            ["daily"] = new JsonArray(),
+        };
+        File.WriteAllText(Path.Combine(root, "manifest.json"), manifest.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        return await CatalogueServerHost.StartAsync(new CatalogueServerOptions { ContentRoot = root, StateDirectory = state, Port = 0, LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance });
+    }
+
+    static byte[] Swatch(Color c)
+    {
+        var tex = new Texture2D(32, 32);
+        for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 32; x++)
+                tex.SetPixel(x, y, c);
+        return tex.EncodeToPNG();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        foreach (var dir in new[] { root, state })
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,68 @@
+namespace Huebook.Bench;
+
+/// <summary>The command line: <c>--regions 200,1000,5000</c>, <c>--repeat N</c>, <c>--quick</c>.</summary>
+public sealed class BenchOptions
+{
+    public IReadOnlyList<int> Regions { get; private init; } = [200, 1000, 5000];
+    public int Repeat { get; private init; } = 5;
+    public int Frames { get; private init; } = 400;
+    public int Taps { get; private init; } = 30;
+    public int Saves { get; private init; } = 50;
+    public int RsvgRepeat { get; private init; } = 3;
+    public bool Quick { get; private init; }
+
+    /// <summary>The options, or null with <paramref name="error"/> set when the line cannot be read.</summary>
+    public static BenchOptions? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var quick = args.Contains("--quick");
+        IReadOnlyList<int> regions = [200, 1000, 5000];
+        int? repeat = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--quick":
+                    break;
+                case "--regions" when i + 1 < args.Length:
+                    var parts = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    var list = new List<int>();
+                    foreach (var part in parts)
+                    {
+                        if (!int.TryParse(part, System.Globalization.CultureInfo.InvariantCulture, out var n) || n is < 100 or > 20_000)
+                        {
+                            error = $"--regions takes counts between 100 and 20000 separated by commas, not '{part}'.";
+                            return null;
+                        }
+                        list.Add(n);
+                    }
+                    if (list.Count == 0)
+                    {
+                        error = "--regions needs at least one count.";
+                        return null;
+                    }
+                    regions = list;
+                    break;
+                case "--repeat" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out var r) || r is < 1 or > 50)
+                    {
+                        error = "--repeat takes a whole number from 1 to 50.";
+                        return null;
+                    }
+                    repeat = r;
+                    break;
+                case "--help" or "-h":
+                    error = "";
+                    return null;
+                default:
+                    error = $"Unknown or incomplete option '{args[i]}'.";
+                    return null;
+            }
+        }
+        return quick
+            ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true }
+            : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)) };
+    }
+
+    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick]";
+}

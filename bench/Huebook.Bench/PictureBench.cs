@@ -1,0 +1,289 @@
+using System.Diagnostics;
+using System.Numerics;
+using Huebook.AppShell;
+using Huebook.Catalogue;
+using Huebook.Colouring;
+using Huebook.Platform.Diagnostics;
+using Debug = Huebook.Platform.Diagnostics.Debug;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Hosting;
+using Huebook.Platform.Input;
+using Huebook.Platform.Net;
+using Huebook.Platform.Scenes;
+using CS = Huebook.ColouringScreen.ColoringScreen;
+
+namespace Huebook.Bench;
+
+/// <summary>
+/// Opens one picture in the real app on the headless host and measures opening, frames while zooming and panning,
+/// taps that fill and progress saves. The host's clock is manual, so the engine's fixed waits cost frames, not
+/// seconds; every figure is real time from a stopwatch. Drawing goes to a <see cref="CountingBackend"/>.
+/// </summary>
+public sealed class PictureBench(BenchOptions options, string pictureFolder)
+{
+    readonly CountingBackend backend = new();
+    readonly RecordingLogSink log = new();
+    HeadlessHost host = null!;
+    string baseAddress = "";
+
+    static SVGManager Engine => SVGManager.Instance;
+    static CS Screen => SceneQueries.FindObjectOfType<CS>(includeInactive: true)!;
+
+    public PictureResult Run(string fileName, int regions)
+    {
+        var dataFolder = Directory.CreateTempSubdirectory("huebook-bench-data-").FullName;
+        var result = new PictureResult { FileName = fileName, Regions = regions, SvgBytes = new FileInfo(Path.Combine(pictureFolder, fileName)).Length };
+        Debug.UseForThisFlow(log);
+        BenchCatalogue? catalogue = null;
+        try
+        {
+            catalogue = BenchCatalogue.StartAsync(Path.Combine(pictureFolder, fileName)).GetAwaiter().GetResult();
+            baseAddress = catalogue.BaseAddress;
+            host = new HeadlessHost(dataFolder: dataFolder, network: new NetworkSettings
+            {
+                PinnedCertificate = catalogue.Server.Certificate,
+                PinnedHost = "127.0.0.1",
+                KnownHosts = ["127.0.0.1"],
+            });
+            GraphicsContext.Of(host.Engine).backend = backend;
+            HuebookApp.Install(host.Engine, new AppSettings { CatalogueBaseAddress = baseAddress });
+            host.Engine.LoadSceneNow(HuebookApp.FirstScene);
+            if (!host.RunUntil(() => AppStateReport.Capture(host.Engine).ActivePart == SceneNames.MAIN, 30))
+                throw new BenchException("the app did not reach its main scene");
+
+            // Kept in the data folder as after a first download, so opening never waits for the network.
+            File.Copy(Path.Combine(pictureFolder, fileName), Path.Combine(dataFolder, fileName), overwrite: true);
+            FirstOpen(fileName);
+            MeasureOpens(result, fileName);
+            MeasureFrames(result);
+            MeasureTaps(result);
+            MeasureSaves(result, fileName, dataFolder);
+        }
+        finally
+        {
+            foreach (var (level, message) in log.Lines)
+                if (level == LogLevel.Error) result.Problems.Add("app error: " + message);
+            host?.Dispose();
+            Debug.UseForThisFlow(null);
+            catalogue?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(dataFolder, recursive: true); }
+            catch (IOException) { }
+        }
+        return result;
+    }
+
+    /// <summary>The first open goes through the gallery's call and the scene fade, and warms the JIT up; it is not timed.</summary>
+    void FirstOpen(string fileName)
+    {
+        GalleryManager.Instance.SetSVGString(new HDWallpaper
+        {
+            id = "bench",
+            wallpaper_image = baseAddress + "/pictures/" + fileName,
+        });
+        if (!host.RunUntil(() => AppStateReport.Capture(host.Engine).ActivePart == SceneNames.COLORING && Screen.IsOverlayRemoved, 120))
+            throw new BenchException("the picture did not open: " + string.Join(" | ", log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message)));
+        host.Frames(5);
+    }
+
+    /// <summary>
+    /// Each open hides the engine (which drops the picture as leaving does), deletes the progress so every open is a
+    /// first one, shows the overlay again and shows the engine: its OnEnable calls StartSVGLoad at once. The clock
+    /// stops when a frame has rendered after the overlay was removed.
+    /// </summary>
+    void MeasureOpens(PictureResult result, string fileName)
+    {
+        var times = new List<double>();
+        for (var i = 0; i < options.Repeat; i++)
+        {
+            var engineObject = Engine.sceneObject;
+            engineObject.SetActive(false);
+            var progress = Huebook.Platform.Storage.DataFolder.PathOf(fileName + ".hue");
+            if (File.Exists(progress)) File.Delete(progress);
+            Screen.ReloadOverlay();
+            host.Frame();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            if (i == 0)
+            {
+                result.BaselineManaged = GC.GetTotalMemory(false);
+                using var process = Process.GetCurrentProcess();
+                result.BaselineWorkingSet = process.WorkingSet64;
+            }
+
+            using var sampler = new MemorySampler();
+            var frames = 0;
+            var watch = Stopwatch.StartNew();
+            engineObject.SetActive(true);
+            while (!Screen.IsOverlayRemoved)
+            {
+                host.Frame();
+                frames++;
+                if (watch.Elapsed.TotalSeconds > 120) throw new BenchException("an open took over two minutes");
+            }
+            host.Frame();
+            frames++;
+            watch.Stop();
+            sampler.Dispose();
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            result.OpenFrames = frames;
+            result.PeakManaged = Math.Max(result.PeakManaged, sampler.PeakManagedBytes);
+            result.PeakWorkingSet = Math.Max(result.PeakWorkingSet, sampler.PeakWorkingSetBytes);
+        }
+        result.Open = Stats.Of(times);
+        // Let the overlay fade and any start-up routines finish before frames are timed.
+        host.RunFor(1.5);
+    }
+
+    /// <summary>
+    /// Zooms in with wheel notches towards points around the picture, pans with a right-drag, and zooms out again,
+    /// as a user would; each frame is timed whole (input, update, labels, sorting and issuing draws).
+    /// </summary>
+    void MeasureFrames(PictureResult result)
+    {
+        var width = host.Engine.Screen.width;
+        var height = host.Engine.Screen.height;
+        var centre = new Vector2(width / 2f, height * 0.55f);
+        var times = new List<double>();
+        double labels = 0, drawn = 0;
+        var total = options.Frames;
+        var zoomIn = total / 4;
+        var pan = total / 2;
+
+        void Timed(Action input)
+        {
+            input();
+            var before = backend.Renderers;
+            var watch = Stopwatch.StartNew();
+            host.Frame();
+            watch.Stop();
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            drawn += backend.Renderers - before;
+            labels += Huebook.Colouring.NumbersManager.Instance.VisibleLabels.Count();
+        }
+
+        var pointer = centre;
+        host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pointer));
+        host.Frame();
+        for (var i = 0; i < zoomIn; i++)
+        {
+            // Wander a little so each notch zooms towards a slightly different spot.
+            pointer = centre + new Vector2(MathF.Sin(i * 0.3f) * width * 0.2f, MathF.Cos(i * 0.2f) * height * 0.1f);
+            var p = pointer;
+            Timed(() =>
+            {
+                host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p));
+                if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, 1)));
+            });
+        }
+        host.Engine.Input.Enqueue(new InputEvent.ButtonDown(1));
+        for (var i = 0; i < pan; i++)
+        {
+            var step = new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f)) * 6f;
+            pointer += step;
+            pointer = Vector2.Clamp(pointer, new Vector2(10, height * 0.3f), new Vector2(width - 10, height - 10));
+            var p = pointer;
+            Timed(() => host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p)));
+        }
+        host.Engine.Input.Enqueue(new InputEvent.ButtonUp(1));
+        for (var i = 0; i < total - zoomIn - pan; i++)
+            Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
+
+        result.Frame = Stats.Of(times);
+        result.VisibleLabels = labels / times.Count;
+        result.DrawnRenderers = drawn / times.Count;
+        if (result.VisibleLabels < 1) result.Problems.Add("no number label was visible while zooming and panning");
+    }
+
+    /// <summary>
+    /// Taps regions of the selected colour where their labels are, with the view zoomed in on each as the flow test
+    /// does. The tap frame is timed whole; still frames at the same view give what a tap adds. The fill call alone
+    /// (<see cref="SVGShape.FillIn"/>, with its progress save) is timed on other regions of the colour.
+    /// </summary>
+    void MeasureTaps(PictureResult result)
+    {
+        var still = new List<double>();
+        var tap = new List<double>();
+        var fill = new List<double>();
+        var rig = Engine.cam!;
+        for (var i = 0; i < options.Taps; i++)
+        {
+            var next = Engine.numbers.FirstOrDefault(n => n.baseColorID == Engine.currentColor && !Engine.scObjects[n.shapeNameCount].done);
+            if (next is null) break;
+            rig.sceneObject.localPosition = new Vector3(next.coords, 0);
+            rig.orthographicSize = 2f;
+            host.Frames(2);
+            for (var k = 0; k < 3; k++) still.Add(TimeFrame());
+            var p = rig.cam.WorldToScreenPoint(new Vector3(next.coords, 0));
+            var pixels = new Vector2(p.X, p.Y);
+            host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pixels));
+            host.Engine.Input.Enqueue(new InputEvent.ButtonDown(0));
+            host.TouchDown(0, pixels);
+            tap.Add(TimeFrame());
+            host.Engine.Input.Enqueue(new InputEvent.ButtonUp(0));
+            host.TouchUp(0, pixels);
+            host.Frame();
+            if (!Engine.scObjects[next.shapeNameCount].done)
+            {
+                result.Problems.Add($"a tap on region {next.shapeNameCount} did not fill it");
+                break;
+            }
+
+            var other = Engine.shapes.FirstOrDefault(s => s.baseColorID == Engine.currentColor && s.shapeID >= 0 && !Engine.scObjects[s.shapeID].done);
+            if (other is null) continue;
+            var watch = Stopwatch.StartNew();
+            var filled = other.FillIn();
+            watch.Stop();
+            if (filled) fill.Add(watch.Elapsed.TotalMilliseconds);
+            host.Frame();
+        }
+        result.Taps = tap.Count;
+        result.StillFrame = Stats.Of(still);
+        result.TapFrame = Stats.Of(tap);
+        result.FillCall = Stats.Of(fill);
+    }
+
+    double TimeFrame()
+    {
+        var watch = Stopwatch.StartNew();
+        host.Frame();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Saves the record as it stands after the fills, timed, and confirms the save is atomic: a watcher on the data
+    /// folder must see the progress file appear by a rename, and no temporary file may be left behind.
+    /// </summary>
+    void MeasureSaves(PictureResult result, string fileName, string dataFolder)
+    {
+        var file = fileName + ".hue";
+        var record = Engine.playerArtdata;
+        var times = new List<double>();
+        for (var i = 0; i < options.Saves; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            Utils.SerializeAndSave(record, file);
+            watch.Stop();
+            times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        result.Save = Stats.Of(times);
+        result.SaveBytes = new FileInfo(Path.Combine(dataFolder, file)).Length;
+
+        var renamedOnto = false;
+        var writtenInPlace = false;
+        using (var watcher = new FileSystemWatcher(dataFolder) { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size })
+        {
+            watcher.Renamed += (_, e) => { if (e.Name == file) renamedOnto = true; };
+            watcher.Changed += (_, e) => { if (e.Name == file) writtenInPlace = true; };
+            watcher.EnableRaisingEvents = true;
+            Utils.SerializeAndSave(record, file);
+            var wait = Stopwatch.StartNew();
+            while (!renamedOnto && wait.ElapsedMilliseconds < 2000) Thread.Sleep(10);
+        }
+        var leftovers = Directory.GetFiles(dataFolder, "*.tmp");
+        var reread = Utils.TryLoadProgress(file, out var back) && back.coloredShapes.Count == record.coloredShapes.Count;
+        result.SaveAtomic = renamedOnto && !writtenInPlace && leftovers.Length == 0 && reread;
+        result.SaveAtomicNote = $"renamed onto the file: {(renamedOnto ? "yes" : "no")}, written in place: {(writtenInPlace ? "yes" : "no")}, " +
+            $"temporary files left: {leftovers.Length}, reads back: {(reread ? "yes" : "no")}";
+    }
+}

@@ -1,0 +1,31 @@
+namespace Huebook.Bench;
+
+/// <summary>The figures measured on one picture; times in milliseconds, memory in bytes.</summary>
+public sealed class PictureResult
+{
+    public required string FileName { get; init; }
+    public required int Regions { get; init; }
+    public required long SvgBytes { get; init; }
+    public Stats Open { get; set; }
+    public int OpenFrames { get; set; }
+    public long BaselineManaged { get; set; }
+    public long BaselineWorkingSet { get; set; }
+    public long PeakManaged { get; set; }
+    public long PeakWorkingSet { get; set; }
+    public Stats Frame { get; set; }
+    public double VisibleLabels { get; set; }
+    public double DrawnRenderers { get; set; }
+    public Stats StillFrame { get; set; }
+    public Stats TapFrame { get; set; }
+    public Stats FillCall { get; set; }
+    public int Taps { get; set; }
+    public Stats Save { get; set; }
+    public long SaveBytes { get; set; }
+    public bool SaveAtomic { get; set; }
+    public string SaveAtomicNote { get; set; } = "";
+    public Stats? Rsvg { get; set; }
+    public List<string> Problems { get; } = [];
+
+    /// <summary>What a tap adds to a frame: the tap test over the shapes and the fill rule with its progress save.</summary>
+    public double TapCost => TapFrame.Median - StillFrame.Median;
+}

@@ -1,0 +1,46 @@
+namespace Huebook.Bench;
+
+/// <summary>Prints the figures of each picture and the table of targets.</summary>
+public static class Report
+{
+    public const double OpenTarget1000 = 250, FrameTarget5000 = 4, TapTarget = 0.2, SaveTarget = 2;
+
+    static string Mb(long bytes) => $"{bytes / (1024.0 * 1024.0):F1} MB";
+
+    public static void Print(PictureResult r)
+    {
+        Console.WriteLine($"   open (StartSVGLoad to the first frame after the overlay is removed, {r.OpenFrames} frames): {r.Open.Format("ms", "F1")}");
+        Console.WriteLine($"   memory during the open: managed heap peak {Mb(r.PeakManaged)} (before {Mb(r.BaselineManaged)}), working set peak {Mb(r.PeakWorkingSet)} (before {Mb(r.BaselineWorkingSet)})");
+        Console.WriteLine($"   frame while zooming and panning ({r.Frame.Count} frames, {r.VisibleLabels:F0} labels visible and {r.DrawnRenderers:F0} renderers issued on average): {r.Frame.Format("ms", "F3")}");
+        Console.WriteLine($"   tap-to-fill ({r.Taps} taps): tap frame {r.TapFrame.Format("ms", "F3")}, still frame {r.StillFrame.Format("ms", "F3")}, added by the tap {r.TapCost:F3} ms");
+        Console.WriteLine($"   fill call alone (SVGShape.FillIn with its progress save): {r.FillCall.Format("ms", "F3")}");
+        Console.WriteLine($"   progress save (Utils.SerializeAndSave, {r.SaveBytes} bytes): {r.Save.Format("ms", "F3")}; atomic: {(r.SaveAtomic ? "yes" : "NO")} ({r.SaveAtomicNote})");
+        if (r.Rsvg is { } rsvg) Console.WriteLine($"   rsvg-convert -w 2048 -h 2048: {rsvg.Format("ms", "F0")}");
+        foreach (var problem in r.Problems.Distinct().Take(10)) Console.WriteLine($"   ! {problem}");
+    }
+
+    public static void PrintTargets(IReadOnlyList<PictureResult> results, bool rsvg)
+    {
+        Console.WriteLine("Targets (medians)");
+        Console.WriteLine($"{"target",-52} {"measured",-28} met");
+        void Row(string target, string measured, bool? met) =>
+            Console.WriteLine($"{target,-52} {measured,-28} {(met is null ? "n/a" : met.Value ? "yes" : "NO")}");
+
+        var largest = results.Where(r => r.Regions >= 4000).MaxBy(r => r.Regions);
+        var thousand = results.Where(r => r.Regions is >= 800 and <= 1300).MinBy(r => Math.Abs(r.Regions - 1000));
+        if (largest is null) Row("5,000-region open faster than rsvg-convert", "no 5,000-region picture run", null);
+        else if (!rsvg || largest.Rsvg is not { Count: > 0 } yard) Row("5,000-region open faster than rsvg-convert", $"{largest.Open.Median:F0} ms, no yardstick", null);
+        else Row("5,000-region open faster than rsvg-convert", $"{largest.Open.Median:F0} ms vs {yard.Median:F0} ms", largest.Open.Median < yard.Median);
+
+        if (thousand is null) Row("1,000-region open <= 250 ms", "no 1,000-region picture run", null);
+        else Row("1,000-region open <= 250 ms", $"{thousand.Open.Median:F1} ms", thousand.Open.Median <= OpenTarget1000);
+
+        if (largest is null) Row("frame CPU <= 4 ms median at 5,000 regions", "no 5,000-region picture run", null);
+        else Row("frame CPU <= 4 ms median at 5,000 regions", $"{largest.Frame.Median:F3} ms", largest.Frame.Median <= FrameTarget5000);
+
+        foreach (var r in results)
+            Row($"tap-to-fill <= 0.2 ms ({r.Regions} regions)", $"{r.TapCost:F3} ms (fill call {r.FillCall.Median:F3})", r.TapCost <= TapTarget);
+        foreach (var r in results)
+            Row($"save <= 2 ms and atomic ({r.Regions} regions)", $"{r.Save.Median:F3} ms, {(r.SaveAtomic ? "atomic" : "NOT atomic")}", r.Save.Median <= SaveTarget && r.SaveAtomic);
+    }
+}
