@@ -57,7 +57,9 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             MeasureOpens(result, fileName);
             MeasureFrames(result);
             MeasureTaps(result);
+            MeasureFillParts(result);
             MeasureSaves(result, fileName, dataFolder);
+            (result.ImportMs, result.TessellateMs, result.Triangles) = OpenProfile.Measure(File.ReadAllText(Path.Combine(pictureFolder, fileName)));
         }
         finally
         {
@@ -93,6 +95,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
     void MeasureOpens(PictureResult result, string fileName)
     {
         var times = new List<double>();
+        var frameTimes = new List<double[]>();
         for (var i = 0; i < options.Repeat; i++)
         {
             var engineObject = Engine.sceneObject;
@@ -112,25 +115,32 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             }
 
             using var sampler = new MemorySampler();
-            var frames = 0;
+            var frames = new List<double>();
             var watch = Stopwatch.StartNew();
             engineObject.SetActive(true);
+            var mark = watch.Elapsed.TotalMilliseconds;
+            frames.Add(mark);
             while (!Screen.IsOverlayRemoved)
             {
                 host.Frame();
-                frames++;
+                frames.Add(watch.Elapsed.TotalMilliseconds - mark);
+                mark = watch.Elapsed.TotalMilliseconds;
                 if (watch.Elapsed.TotalSeconds > 120) throw new BenchException("an open took over two minutes");
             }
             host.Frame();
-            frames++;
             watch.Stop();
+            frames.Add(watch.Elapsed.TotalMilliseconds - mark);
+            frameTimes.Add([.. frames]);
             sampler.Dispose();
             times.Add(watch.Elapsed.TotalMilliseconds);
-            result.OpenFrames = frames;
+            result.OpenFrames = frames.Count - 1;
             result.PeakManaged = Math.Max(result.PeakManaged, sampler.PeakManagedBytes);
             result.PeakWorkingSet = Math.Max(result.PeakWorkingSet, sampler.PeakWorkingSetBytes);
         }
         result.Open = Stats.Of(times);
+        // The frames of the open nearest the median, the first entry being the enable call itself.
+        var nearest = times.Select((t, k) => (Math.Abs(t - result.Open.Median), k)).Min().k;
+        result.OpenFrameTimes = frameTimes[nearest];
         // Let the overlay fade and any start-up routines finish before frames are timed.
         host.RunFor(1.5);
     }
@@ -243,6 +253,36 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         result.FillCall = Stats.Of(fill);
     }
 
+    /// <summary>
+    /// The steps a fill makes after changing the material, timed one by one on regions of the selected colour:
+    /// recording the shape (which saves the progress), removing its label, and counting its colour.
+    /// </summary>
+    void MeasureFillParts(PictureResult result)
+    {
+        var record = new List<double>();
+        var label = new List<double>();
+        var count = new List<double>();
+        for (var i = 0; i < options.Taps; i++)
+        {
+            var shape = Engine.shapes.FirstOrDefault(s => s.baseColorID == Engine.currentColor && s.shapeID >= 0 && !Engine.scObjects[s.shapeID].done);
+            if (shape is null) break;
+            Engine.scObjects[shape.shapeID].done = true;
+            var watch = Stopwatch.StartNew();
+            Engine.AddColoredShapeID(shape.shapeID);
+            record.Add(watch.Elapsed.TotalMilliseconds);
+            watch.Restart();
+            Huebook.Colouring.NumbersManager.Instance.DestroyNumber(shape.shapeID);
+            label.Add(watch.Elapsed.TotalMilliseconds);
+            watch.Restart();
+            Engine.CheckColorComplete(shape.baseColorID);
+            count.Add(watch.Elapsed.TotalMilliseconds);
+            host.Frame();
+        }
+        result.RecordShapeCall = Stats.Of(record);
+        result.DestroyNumberCall = Stats.Of(label);
+        result.ColorCompleteCall = Stats.Of(count);
+    }
+
     double TimeFrame()
     {
         var watch = Stopwatch.StartNew();
@@ -267,6 +307,19 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             times.Add(watch.Elapsed.TotalMilliseconds);
         }
         result.Save = Stats.Of(times);
+        var encode = new List<double>();
+        var write = new List<double>();
+        for (var i = 0; i < options.Saves; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            var bytes = ProgressFile.Encode(record);
+            encode.Add(watch.Elapsed.TotalMilliseconds);
+            watch.Restart();
+            Huebook.Platform.Storage.DataFolder.WriteAllBytes(file, bytes);
+            write.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        result.EncodeCall = Stats.Of(encode);
+        result.WriteCall = Stats.Of(write);
         result.SaveBytes = new FileInfo(Path.Combine(dataFolder, file)).Length;
 
         var renamedOnto = false;

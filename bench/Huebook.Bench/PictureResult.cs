@@ -26,6 +26,17 @@ public sealed class PictureResult
     public Stats? Rsvg { get; set; }
     public List<string> Problems { get; } = [];
 
+    // Where the time goes, for the owner of the colouring code when a figure misses.
+    public double[] OpenFrameTimes { get; set; } = [];
+    public double ImportMs { get; set; }
+    public double TessellateMs { get; set; }
+    public int Triangles { get; set; }
+    public Stats RecordShapeCall { get; set; }
+    public Stats DestroyNumberCall { get; set; }
+    public Stats ColorCompleteCall { get; set; }
+    public Stats EncodeCall { get; set; }
+    public Stats WriteCall { get; set; }
+
     /// <summary>What a tap adds to a frame: the tap test over the shapes and the fill rule with its progress save.</summary>
     public double TapCost => TapFrame.Median - StillFrame.Median;
 }

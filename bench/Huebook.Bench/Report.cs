@@ -15,6 +15,10 @@ public static class Report
         Console.WriteLine($"   tap-to-fill ({r.Taps} taps): tap frame {r.TapFrame.Format("ms", "F3")}, still frame {r.StillFrame.Format("ms", "F3")}, added by the tap {r.TapCost:F3} ms");
         Console.WriteLine($"   fill call alone (SVGShape.FillIn with its progress save): {r.FillCall.Format("ms", "F3")}");
         Console.WriteLine($"   progress save (Utils.SerializeAndSave, {r.SaveBytes} bytes): {r.Save.Format("ms", "F3")}; atomic: {(r.SaveAtomic ? "yes" : "NO")} ({r.SaveAtomicNote})");
+        Console.WriteLine($"   where the time goes: open frames {string.Join(" + ", r.OpenFrameTimes.Select(t => t.ToString("F1")))} ms (the enable call, then each frame); " +
+            $"import alone {r.ImportMs:F1} ms, triangulating the colour layer alone {r.TessellateMs:F1} ms ({r.Triangles} triangles)");
+        Console.WriteLine($"   fill steps: AddColoredShapeID (saves) {r.RecordShapeCall.Format("ms", "F3")}, DestroyNumber {r.DestroyNumberCall.Format("ms", "F3")}, CheckColorComplete {r.ColorCompleteCall.Format("ms", "F3")}");
+        Console.WriteLine($"   save steps: ProgressFile.Encode {r.EncodeCall.Format("ms", "F3")}, atomic write with flush to disk {r.WriteCall.Format("ms", "F3")}");
         if (r.Rsvg is { } rsvg) Console.WriteLine($"   rsvg-convert -w 2048 -h 2048: {rsvg.Format("ms", "F0")}");
         foreach (var problem in r.Problems.Distinct().Take(10)) Console.WriteLine($"   ! {problem}");
     }
