@@ -160,6 +160,9 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         var zoomIn = total / 4;
         var pan = total / 2;
 
+        var rig = Engine.cam!;
+        float smallest = rig.orthographicSize, largest = rig.orthographicSize, travelled = 0;
+        var last = rig.sceneObject.localPosition;
         void Timed(Action input)
         {
             input();
@@ -170,6 +173,10 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             times.Add(watch.Elapsed.TotalMilliseconds);
             drawn += backend.Renderers - before;
             labels += Huebook.Colouring.NumbersManager.Instance.VisibleLabels.Count();
+            smallest = Math.Min(smallest, rig.orthographicSize);
+            largest = Math.Max(largest, rig.orthographicSize);
+            travelled += Vector3.Distance(last, rig.sceneObject.localPosition);
+            last = rig.sceneObject.localPosition;
         }
 
         var pointer = centre;
@@ -202,6 +209,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         result.Frame = Stats.Of(times);
         result.VisibleLabels = labels / times.Count;
         result.DrawnRenderers = drawn / times.Count;
+        result.CameraNote = $"orthographic size {smallest:F2} to {largest:F2}, the rig moved {travelled:F2} world units";
         if (result.VisibleLabels < 1) result.Problems.Add("no number label was visible while zooming and panning");
     }
 

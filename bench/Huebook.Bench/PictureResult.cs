@@ -15,6 +15,7 @@ public sealed class PictureResult
     public Stats Frame { get; set; }
     public double VisibleLabels { get; set; }
     public double DrawnRenderers { get; set; }
+    public string CameraNote { get; set; } = "";
     public Stats StillFrame { get; set; }
     public Stats TapFrame { get; set; }
     public Stats FillCall { get; set; }

@@ -12,6 +12,7 @@ public static class Report
         Console.WriteLine($"   open (StartSVGLoad to the first frame after the overlay is removed, {r.OpenFrames} frames): {r.Open.Format("ms", "F1")}");
         Console.WriteLine($"   memory during the open: managed heap peak {Mb(r.PeakManaged)} (before {Mb(r.BaselineManaged)}), working set peak {Mb(r.PeakWorkingSet)} (before {Mb(r.BaselineWorkingSet)})");
         Console.WriteLine($"   frame while zooming and panning ({r.Frame.Count} frames, {r.VisibleLabels:F0} labels visible and {r.DrawnRenderers:F0} renderers issued on average): {r.Frame.Format("ms", "F3")}");
+        Console.WriteLine($"      camera: {r.CameraNote}");
         Console.WriteLine($"   tap-to-fill ({r.Taps} taps): tap frame {r.TapFrame.Format("ms", "F3")}, still frame {r.StillFrame.Format("ms", "F3")}, added by the tap {r.TapCost:F3} ms");
         Console.WriteLine($"   fill call alone (SVGShape.FillIn with its progress save): {r.FillCall.Format("ms", "F3")}");
         Console.WriteLine($"   progress save (Utils.SerializeAndSave, {r.SaveBytes} bytes): {r.Save.Format("ms", "F3")}; atomic: {(r.SaveAtomic ? "yes" : "NO")} ({r.SaveAtomicNote})");
