@@ -28,8 +28,29 @@ public sealed class HeadlessHost : IDisposable
             Engine.Services.Preferences = PreferenceStore.Open(Path.Combine(dataFolder, "preferences.json"));
         }
         if (network is not null) Engine.Services.Http = new HttpTransport(network);
-        // Without a GPU the cameras draw through the software rasteriser, so captures hold real pixels.
-        GraphicsContext.Install(Engine, new SoftwareRasterizer());
+        // Without a GPU the cameras draw through the software rasteriser, so captures hold real pixels. Off-screen
+        // cameras draw every frame (captures read them at the end of the frame); the window's cameras only when
+        // asked, since nobody looks at a headless window and drawing it costs most of a frame.
+        var graphics = GraphicsContext.Of(Engine);
+        graphics.backend = Rasterizer;
+        Engine.Render = () =>
+        {
+            if (RenderScreenEveryFrame) graphics.RenderScreenCameras();
+            graphics.RenderTextureCameras();
+        };
+    }
+
+    /// <summary>The backend that draws this host's cameras.</summary>
+    public SoftwareRasterizer Rasterizer { get; } = new();
+
+    /// <summary>Draw the window's cameras in every frame, not only in <see cref="CaptureScreen"/>.</summary>
+    public bool RenderScreenEveryFrame { get; set; }
+
+    /// <summary>Draws the window's cameras now and returns what the window would show.</summary>
+    public Texture2D? CaptureScreen(bool opaque = true)
+    {
+        GraphicsContext.Of(Engine).RenderScreenCameras();
+        return Rasterizer.CaptureScreen(opaque);
     }
 
     public Engine Engine { get; }
