@@ -45,6 +45,8 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
                 PinnedHost = "127.0.0.1",
                 KnownHosts = ["127.0.0.1"],
             });
+            // Every frame draws the window's cameras, as the desktop app does, but into a backend without pixel work.
+            host.RenderScreenEveryFrame = true;
             GraphicsContext.Of(host.Engine).backend = backend;
             HuebookApp.Install(host.Engine, new AppSettings { CatalogueBaseAddress = baseAddress });
             host.Engine.LoadSceneNow(HuebookApp.FirstScene);
