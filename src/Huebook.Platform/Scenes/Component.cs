@@ -19,6 +19,10 @@ public abstract class Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
+    // Queue memberships, kept as flags so that a picture of thousands of components is set up in linear time.
+    internal bool queuedForStart;
+    internal bool queuedDeferred;
+    internal bool queuedDestroy;
 
     /// <summary>True once it or its object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }

@@ -34,6 +34,7 @@ public sealed class Engine : IDisposable
     string? sceneToLoad;
     int deferDepth;
     bool behavioursDirty;
+    int destroyedSinceSnapshot;
     Component[] behaviourSnapshot = [];
     Component[] fixedSnapshot = [];
     Component[] updateSnapshot = [];
@@ -153,7 +154,11 @@ public sealed class Engine : IDisposable
         {
             var batch = deferred.ToArray();
             deferred.Clear();
-            foreach (var c in batch) RefreshEnabled(c);
+            foreach (var c in batch)
+            {
+                c.queuedDeferred = false;
+                RefreshEnabled(c);
+            }
         }
     }
 
@@ -176,7 +181,11 @@ public sealed class Engine : IDisposable
     {
         if (deferDepth > 0)
         {
-            if (!deferred.Contains(c)) deferred.Add(c);
+            if (!c.queuedDeferred)
+            {
+                c.queuedDeferred = true;
+                deferred.Add(c);
+            }
             return;
         }
         if (c.IsDestroyed) return;
@@ -191,7 +200,11 @@ public sealed class Engine : IDisposable
         {
             c.enabledCalled = true;
             c.OnEnable();
-            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+            if (!c.started && !c.queuedForStart)
+            {
+                c.queuedForStart = true;
+                pendingStart.Add(c);
+            }
         }
         else if (!want && c.enabledCalled)
         {
@@ -210,7 +223,8 @@ public sealed class Engine : IDisposable
                 o.pendingDestroy = true;
                 pendingDestroy.Add(o);
                 break;
-            case Component c when !c.IsDestroyed && !pendingDestroy.Contains(c):
+            case Component c when !c.IsDestroyed && !c.queuedDestroy:
+                c.queuedDestroy = true;
                 pendingDestroy.Add(c);
                 break;
         }
@@ -224,12 +238,18 @@ public sealed class Engine : IDisposable
             DestroyComponent(c);
             return;
         }
-        var o = (SceneObject)target;
+        DestroyTree((SceneObject)target, detach: true);
+    }
+
+    void DestroyTree(SceneObject o, bool detach)
+    {
         if (o.IsDestroyed) return;
-        foreach (var child in o.Children.ToArray()) DestroyNow(child);
+        // Descendants of a dying object are not detached one by one: the whole child list goes with it.
+        foreach (var child in o.Children.ToArray()) DestroyTree(child, detach: false);
         foreach (var comp in o.components.ToArray()) DestroyComponent(comp);
         o.IsDestroyed = true;
-        o.Detach();
+        o.ClearChildren();
+        if (detach) o.Detach();
     }
 
     void DestroyComponent(Component c)
@@ -246,8 +266,8 @@ public sealed class Engine : IDisposable
         c.IsDestroyed = true;
         if (c.awoken) c.OnDestroy();
         c.sceneObject.components.Remove(c);
-        behaviours.Remove(c);
-        pendingStart.Remove(c);
+        // Left in the list (and the start queue) marked destroyed; both skip it and the next snapshot compacts.
+        destroyedSinceSnapshot++;
         behavioursDirty = true;
     }
 
@@ -338,24 +358,31 @@ public sealed class Engine : IDisposable
 
     void RunPendingStarts()
     {
+        // A Start may enable more components; go on until a pass starts none.
         while (pendingStart.Count > 0)
         {
             var batch = pendingStart.ToArray();
             pendingStart.Clear();
+            var startedAny = false;
             foreach (var c in batch)
             {
-                if (c.started || c.IsDestroyed || !c.isActiveAndEnabled)
+                if (c.started || c.IsDestroyed)
                 {
-                    if (!c.started && !c.IsDestroyed) pendingStart.Add(c); // starts when it becomes active
+                    c.queuedForStart = false;
                     continue;
                 }
+                if (!c.isActiveAndEnabled)
+                {
+                    pendingStart.Add(c); // starts when it becomes active
+                    continue;
+                }
+                c.queuedForStart = false;
                 c.started = true;
+                startedAny = true;
                 Guard(c, static x => x.Start());
             }
-            if (batch.All(c => !c.started || c.IsDestroyed)) break;
+            if (!startedAny) break;
         }
-        // Keep only those still waiting to become active.
-        pendingStart.RemoveAll(c => c.started || c.IsDestroyed);
     }
 
     enum Phase { All, FixedUpdate, Update, LateUpdate }
@@ -365,6 +392,11 @@ public sealed class Engine : IDisposable
     {
         if (behavioursDirty)
         {
+            if (destroyedSinceSnapshot > 0)
+            {
+                behaviours.RemoveAll(static c => c.IsDestroyed);
+                destroyedSinceSnapshot = 0;
+            }
             behaviourSnapshot = behaviours.ToArray();
             fixedSnapshot = behaviourSnapshot.Where(c => PhaseOverrides.Of(c.GetType()).Fixed).ToArray();
             updateSnapshot = behaviourSnapshot.Where(c => PhaseOverrides.Of(c.GetType()).Update).ToArray();

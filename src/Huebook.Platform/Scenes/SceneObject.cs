@@ -188,6 +188,8 @@ public sealed class SceneObject
         Engine.RefreshSubtree(this);
     }
 
+    internal void ClearChildren() => children.Clear();
+
     internal void Detach()
     {
         if (parent is not null) parent.children.Remove(this);

@@ -78,6 +78,39 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AComponentDisabledBeforeItsStartStartsWhenEnabledAgain()
+    {
+        var r = Add(new SceneObject("a"));
+        r.enabled = false;
+        t.Frames(2);
+        Assert.DoesNotContain("a:Start", log);
+        r.enabled = true;
+        t.Frame();
+        Assert.Single(log, "a:Start");
+        t.Frame();
+        Assert.Single(log, "a:Start");
+    }
+
+    [Fact]
+    public void DestroyingAParentTakesEveryDescendantAndItsComponents()
+    {
+        var root = new SceneObject("root");
+        t.Engine.RunBatch(() =>
+        {
+            for (var i = 0; i < 300; i++) Add(new SceneObject("c" + i, new SceneObject("mid" + i, root)));
+        });
+        t.Frame();
+        Assert.Equal(300, log.Count(l => l.EndsWith(":Start", StringComparison.Ordinal)));
+        log.Clear();
+        Component.Destroy(root);
+        t.Frame();
+        Assert.Equal(300, log.Count(l => l.EndsWith(":OnDestroy", StringComparison.Ordinal)));
+        Assert.True(root.IsDestroyed);
+        Assert.Empty(t.Engine.FindObjectsOfType<Recorder>(includeInactive: true));
+        Assert.DoesNotContain(root, t.Engine.ActiveScene.GetRootGameObjects());
+    }
+
+    [Fact]
     public void SceneLoadKeepsPersistentObjectsAndNotifies()
     {
         var loaded = new List<string>();
