@@ -60,43 +60,87 @@ public static class ProgressFile
     }
 
     /// <summary>The XML text of the record, two-space indented, lines separated by "\n".</summary>
+    /// <remarks>
+    /// Written by hand, in exactly the layout an XML serializer gives the record, because it is rewritten after every
+    /// fill: a picture of thousands of regions must save in a couple of milliseconds. The declaration says utf-16, as
+    /// the serializer's in-memory text does; the bytes on disk are UTF-8 regardless.
+    /// </remarks>
     public static string ToXml(PlayerArtworkData data)
     {
-        var settings = new XmlWriterSettings
+        var xml = new StringBuilder(256 + data.coloredShapes.Count * 20 + data.randomizedOrderList.Count * 20 + data.randomizardColorList.Count * 120);
+        xml.Append("<?xml version=\"1.0\" encoding=\"utf-16\"?>\n");
+        xml.Append("<PlayerArtworkData xmlns:xsi=\"").Append(XsiNamespace).Append("\" xmlns:xsd=\"").Append(XsdNamespace).Append("\">\n");
+        xml.Append("  <isCompleted>").Append(data.isCompleted ? "true" : "false").Append("</isCompleted>\n");
+        WriteInts(xml, "coloredShapes", data.coloredShapes);
+        if (data.freestyleColor.Count == 0) xml.Append("  <freestyleColor />\n");
+        else
         {
-            Indent = true,
-            IndentChars = "  ",
-            NewLineChars = "\n",
-            NewLineHandling = NewLineHandling.Replace,
-        };
-        // A StringWriter makes the declaration name utf-16, as the serializer's in-memory text does;
-        // the bytes on disk are UTF-8 regardless.
-        using var text = new StringWriter(CultureInfo.InvariantCulture);
-        using (var writer = XmlWriter.Create(text, settings))
+            xml.Append("  <freestyleColor>\n");
+            foreach (var text in data.freestyleColor)
+            {
+                if (string.IsNullOrEmpty(text)) xml.Append("    <string />\n");
+                else Escape(xml.Append("    <string>"), text).Append("</string>\n");
+            }
+            xml.Append("  </freestyleColor>\n");
+        }
+        WriteInts(xml, "randomizedOrderList", data.randomizedOrderList);
+        if (data.randomizardColorList.Count == 0) xml.Append("  <randomizardColorList />\n");
+        else
         {
-            writer.WriteStartDocument();
-            writer.WriteStartElement("PlayerArtworkData");
-            writer.WriteAttributeString("xmlns", "xsi", null, XsiNamespace);
-            writer.WriteAttributeString("xmlns", "xsd", null, XsdNamespace);
-            writer.WriteElementString("isCompleted", data.isCompleted ? "true" : "false");
-            WriteList(writer, "coloredShapes", "int", data.coloredShapes, FormatInt);
-            WriteList(writer, "freestyleColor", "string", data.freestyleColor, s => s ?? "");
-            WriteList(writer, "randomizedOrderList", "int", data.randomizedOrderList, FormatInt);
-            writer.WriteStartElement("randomizardColorList");
+            // Shades repeat across regions, so each distinct float is formatted once.
+            var formatted = new Dictionary<int, string>();
+            xml.Append("  <randomizardColorList>\n");
             foreach (var color in data.randomizardColorList)
             {
-                writer.WriteStartElement("Color");
-                writer.WriteElementString("r", FormatFloat(color.r));
-                writer.WriteElementString("g", FormatFloat(color.g));
-                writer.WriteElementString("b", FormatFloat(color.b));
-                writer.WriteElementString("a", FormatFloat(color.a));
-                writer.WriteEndElement();
+                xml.Append("    <Color>\n");
+                xml.Append("      <r>").Append(Formatted(formatted, color.r)).Append("</r>\n");
+                xml.Append("      <g>").Append(Formatted(formatted, color.g)).Append("</g>\n");
+                xml.Append("      <b>").Append(Formatted(formatted, color.b)).Append("</b>\n");
+                xml.Append("      <a>").Append(Formatted(formatted, color.a)).Append("</a>\n");
+                xml.Append("    </Color>\n");
             }
-            writer.WriteEndElement();
-            writer.WriteEndElement();
-            writer.WriteEndDocument();
+            xml.Append("  </randomizardColorList>\n");
         }
-        return text.ToString();
+        xml.Append("</PlayerArtworkData>");
+        return xml.ToString();
+    }
+
+    static void WriteInts(StringBuilder xml, string name, List<int> items)
+    {
+        if (items.Count == 0)
+        {
+            xml.Append("  <").Append(name).Append(" />\n");
+            return;
+        }
+        xml.Append("  <").Append(name).Append(">\n");
+        foreach (var item in items) xml.Append("    <int>").Append(item.ToString(CultureInfo.InvariantCulture)).Append("</int>\n");
+        xml.Append("  </").Append(name).Append(">\n");
+    }
+
+    static string Formatted(Dictionary<int, string> cache, float value)
+    {
+        var bits = BitConverter.SingleToInt32Bits(value);
+        if (!cache.TryGetValue(bits, out var text))
+        {
+            text = FormatFloat(value);
+            cache[bits] = text;
+        }
+        return text;
+    }
+
+    static StringBuilder Escape(StringBuilder xml, string text)
+    {
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '&': xml.Append("&amp;"); break;
+                case '<': xml.Append("&lt;"); break;
+                case '>': xml.Append("&gt;"); break;
+                default: xml.Append(c); break;
+            }
+        }
+        return xml;
     }
 
     /// <summary>Reads a file's content; false (and an empty record) when it is not a progress record.</summary>
@@ -214,14 +258,6 @@ public static class ProgressFile
         return new Color(r, g, b, a);
     }
 
-    static void WriteList<T>(XmlWriter writer, string name, string itemName, List<T> items, Func<T, string> format)
-    {
-        writer.WriteStartElement(name);
-        foreach (var item in items) writer.WriteElementString(itemName, format(item));
-        writer.WriteEndElement();
-    }
-
-    static string FormatInt(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Seven significant digits when they read back to the same bits, else nine (which always do).</summary>
     internal static string FormatFloat(float value)
