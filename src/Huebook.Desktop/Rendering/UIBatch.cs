@@ -49,6 +49,7 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
         d.DepthStencilState = DepthStencilState.None;
         d.SamplerStates[0] = SamplerState.LinearClamp;
         d.RasterizerState = unclipped;
+        d.ScissorRectangle = new Rectangle(0, 0, width, height);
         texture = null;
         count = 0;
         DrawCalls = 0;
@@ -123,7 +124,10 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
     public void End()
     {
         Flush();
+        // Leave neither the scissor test nor the last mask's rectangle behind: the world cameras, render-target
+        // resolves and clears of the next frame run before this batch begins again.
         GraphicsDevice.RasterizerState = unclipped;
+        GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, width, height);
     }
 
     public void Dispose()

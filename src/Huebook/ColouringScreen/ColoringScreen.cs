@@ -121,6 +121,8 @@ public sealed class ColoringScreen : AScreen
         freestylePallet?.SetActive(freestyle);
         freestyleScreen?.SetActive(freestyle);
         numberedPaletteContent?.SetActive(!freestyle);
+        // Freestyle has no numbered colour to look for, so the hint would only ever offer an advert there.
+        if (freestyle) hintBtn?.sceneObject.SetActive(false);
         AutoColoringBtn?.sceneObject.SetActive(false);
         ReloadOverlay();
     }

@@ -27,21 +27,26 @@ public static class ColoringScreenView
         // Top bar: progress in the middle, tools down the right.
         var progressBar = ViewKit.Placed("ProgressBar", o, ViewKit.Top, new Vector2(520, 90), new Vector2(0, -110));
         ViewKit.Fill(progressBar, Theme.Surface, 45f).shadowColor = Theme.Shadow;
-        screen.progressSlider = ControlKit.Slider(progressBar.sceneObject, "Progress", new Vector2(0, 0.5f), new Vector2(330, Theme.ProgressHeight), new Vector2(200, 0), 0, interactive: false);
+        screen.progressSlider = ControlKit.Slider(progressBar.sceneObject, "Progress", new Vector2(0, 0.5f), new Vector2(280, Theme.ProgressHeight), new Vector2(175, 0), 0, interactive: false);
         screen.progressSlider.minValue = 0;
         screen.progressSlider.maxValue = 100;
         var pct = ViewKit.Placed("Percent", progressBar.sceneObject, new Vector2(1, 0.5f), new Vector2(130, 80), new Vector2(-80, 0));
         screen.progressText = ViewKit.Label(pct, "0%", Theme.LabelSize, Theme.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
 
-        var tools = ViewKit.Placed("Tools", o, new Vector2(1, 1), new Vector2(ToolButton, 700), new Vector2(-100, -400));
-        screen.hintBtn = ControlKit.IconButton(tools.sceneObject, "Hint", AppIcons.Hint, ToolButton, ViewKit.Top, new Vector2(0, -290), Theme.Accent, Theme.AccentText);
+        // Tools spread over the whole screen, placed by the corners they belong to, so the picture keeps the
+        // middle: the description beside the progress at the top, the hint (or share, once finished) and
+        // snap-to-centre at the bottom right above the palette bar. The freestyle tool bar is created in this
+        // container too, along the palette bar.
+        var tools = ViewKit.Node("Tools", o);
+        var aboveBar = PaletteHeight + 40 + ToolButton / 2;
+        screen.DescriptionBtn = ControlKit.IconButton(tools.sceneObject, "Description", AppIcons.Menu, ToolButton, new Vector2(1, 1), new Vector2(-100, -110), Theme.Surface, Theme.TextPrimary);
+        screen.hintBtn = ControlKit.IconButton(tools.sceneObject, "Hint", AppIcons.Hint, ToolButton, new Vector2(1, 0), new Vector2(-100, aboveBar), Theme.Accent, Theme.AccentText);
         var badge = ViewKit.Placed("text", screen.hintBtn.sceneObject, new Vector2(1, 1), new Vector2(64, 64), new Vector2(-8, -8));
-        ViewKit.Fill(badge, Theme.Surface, 32f);
+        ViewKit.Fill(badge, Theme.Surface, 32f).shadowColor = Theme.Shadow;
         screen.hintText = ViewKit.Label(badge, "3", Theme.CaptionSize * 0.8f, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        screen.snapCenterBtn = ControlKit.IconButton(tools.sceneObject, "SnapToCentre", AppIcons.SnapToCentre, ToolButton, ViewKit.Top, new Vector2(0, -430), Theme.Surface, Theme.TextPrimary);
-        screen.ShareBtn = ControlKit.IconButton(tools.sceneObject, "Share", AppIcons.Share, ToolButton, ViewKit.Top, new Vector2(0, -570), Theme.Accent, Theme.AccentText);
-        screen.DescriptionBtn = ControlKit.IconButton(tools.sceneObject, "Description", AppIcons.Menu, ToolButton, ViewKit.Top, new Vector2(0, -150), Theme.Surface, Theme.TextPrimary);
-        screen.AutoColoringBtn = ControlKit.IconButton(tools.sceneObject, "AutoColoring", AppIcons.Play, ToolButton, ViewKit.Top, new Vector2(0, -710), Theme.Surface, Theme.TextPrimary);
+        screen.ShareBtn = ControlKit.IconButton(tools.sceneObject, "Share", AppIcons.Share, ToolButton, new Vector2(1, 0), new Vector2(-100, aboveBar), Theme.Accent, Theme.AccentText);
+        screen.snapCenterBtn = ControlKit.IconButton(tools.sceneObject, "SnapToCentre", AppIcons.SnapToCentre, ToolButton, new Vector2(1, 0), new Vector2(-100, aboveBar + ToolButton + 30), Theme.Surface, Theme.TextPrimary);
+        screen.AutoColoringBtn = ControlKit.IconButton(tools.sceneObject, "AutoColoring", AppIcons.Play, ToolButton, new Vector2(0, 0), new Vector2(100, aboveBar), Theme.Surface, Theme.TextPrimary);
 
         // Description card and congratulations.
         var card = ViewKit.Placed("DescriptionPanel", o, ViewKit.Top, new Vector2(900, 220), new Vector2(0, -330));
@@ -111,7 +116,7 @@ public static class ColoringScreenView
     internal static (ScrollRect Scroll, RectTransform Content) Row(SceneObject parent, string name)
     {
         var view = ViewKit.Node(name, parent).Stretch(12, 12, 12, 12);
-        // No mask: the bar spans the window, so the row is cut by the window edges alone.
+        view.sceneObject.AddComponent<RectMask2D>();
         ViewKit.Fill(view, Color.clear, raycast: true);
         var scroll = view.sceneObject.AddComponent<ScrollRect>();
         scroll.horizontal = true;
