@@ -23,6 +23,7 @@ public sealed class ColoringScreenViewTests : IDisposable
     {
         app.Open("p.svg", Regions(), freestyle: true);
         var s = app.Screen;
+        Assert.False(s.hintBtn!.sceneObject.activeSelf);
         Assert.True(s.freestyleScreen!.activeInHierarchy);
         Assert.True(s.freestylePallet!.activeInHierarchy);
         Assert.False(s.progressSlider!.sceneObject.parent!.activeSelf);
@@ -36,6 +37,7 @@ public sealed class ColoringScreenViewTests : IDisposable
         Assert.False(s.freestyleScreen.activeSelf);
         Assert.False(s.freestylePallet.activeSelf);
         Assert.True(s.progressSlider.sceneObject.parent!.activeSelf);
+        Assert.True(s.hintBtn.sceneObject.activeSelf);
         Assert.Equal(app.Engine.colorsList.Count, s.PaletteButtons.Count);
         Assert.Equal("btn_color_0", s.PaletteButtons[0].sceneObject.name);
     }
