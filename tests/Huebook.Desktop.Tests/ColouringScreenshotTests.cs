@@ -113,7 +113,7 @@ public sealed partial class ColouringScreenshotTests : IDisposable
         Display.Require();
         RequireCatalogue();
         var (free, _) = Shoot("freestyle", "wait-scene Main 30\nwait 1\ntap 924 95\nwait 1\ntap 284 520\nwait-scene Coloring 30\nwait 3\n"
-            + "tap 760 1000\nwait 0.3\ntap 540 900\nwait 0.3\ntap 400 1000\nwait 0.3\ntap 700 700\nwait 0.5\n");
+            + "tap 522 1795\nwait 0.3\ntap 760 1000\nwait 0.3\ntap 540 900\nwait 0.3\ntap 400 1000\nwait 0.3\ntap 700 700\nwait 0.5\n");
         Assert.True(Coloured(free, 400, 1450) > 0.01f, "painted regions");
         // Undo at the left and the accent ready pill at the right, just above the bar; no hint button.
         Assert.True(Near(At(free, 70, 1575), Color.white), $"undo {At(free, 70, 1575)}");
