@@ -48,20 +48,7 @@ internal sealed class WorldTextures : IDisposable
         return e.texture;
     }
 
-    void Upload(PlatformTexture source, Texture2D target)
-    {
-        var pixels = source.Pixels;
-        if (buffer.Length < pixels.Length) buffer = new byte[pixels.Length];
-        for (var i = 0; i + 3 < pixels.Length; i += 4)
-        {
-            var a = pixels[i + 3];
-            buffer[i] = (byte)((pixels[i] * a + 127) / 255);
-            buffer[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
-            buffer[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
-            buffer[i + 3] = a;
-        }
-        target.SetData(buffer, 0, pixels.Length);
-    }
+    void Upload(PlatformTexture source, Texture2D target) => PremultipliedUpload.Upload(source, target, ref buffer);
 
     public void Dispose()
     {
