@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Huebook.Studio.Xml;
 using Huebook.Studio.Colour;
 using Huebook.Studio.Geometry;
 
@@ -28,19 +29,10 @@ internal sealed class FlatShapeReader
 
     public static FlatShapeReader Read(string text)
     {
-        // External entities and DTD fetching stay off; entity expansion is bounded.
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Parse,
-            XmlResolver = null,
-            MaxCharactersFromEntities = 1_000_000,
-            MaxCharactersInDocument = 50_000_000,
-        };
-        var xml = new XmlDocument { XmlResolver = null };
+        XmlDocument xml;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), settings);
-            xml.Load(reader);
+            xml = SafeXml.Load(text);
         }
         catch (XmlException e)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Huebook.Studio.Xml;
 using Huebook.Studio.Geometry;
 using StbImageSharp;
 
@@ -55,19 +56,10 @@ public static class PictureValidator
         void Error(string rule, string message) => issues.Add(new ValidationIssue(IssueSeverity.Error, rule, message));
         void Warn(string rule, string message) => issues.Add(new ValidationIssue(IssueSeverity.Warning, rule, message));
 
-        var xml = new XmlDocument { XmlResolver = null };
+        XmlDocument xml;
         try
         {
-            // External entities and DTD fetching stay off; entity expansion is bounded.
-            var settings = new XmlReaderSettings
-            {
-                DtdProcessing = DtdProcessing.Parse,
-                XmlResolver = null,
-                MaxCharactersFromEntities = 1_000_000,
-                MaxCharactersInDocument = 50_000_000,
-            };
-            using var reader = XmlReader.Create(new StringReader(text), settings);
-            xml.Load(reader);
+            xml = SafeXml.Load(text);
         }
         catch (XmlException e)
         {
