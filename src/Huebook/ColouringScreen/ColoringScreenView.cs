@@ -116,19 +116,8 @@ public static class ColoringScreenView
     internal static (ScrollRect Scroll, RectTransform Content) Row(SceneObject parent, string name)
     {
         var view = ViewKit.Node(name, parent).Stretch(12, 12, 12, 12);
-        view.sceneObject.AddComponent<RectMask2D>();
-        ViewKit.Fill(view, Color.clear, raycast: true);
-        var scroll = view.sceneObject.AddComponent<ScrollRect>();
-        scroll.horizontal = true;
-        scroll.vertical = false;
-        scroll.movementType = MovementType.Elastic;
-        var content = new SceneObject("Content", view.sceneObject).AddComponent<RectTransform>();
-        content.anchorMin = new Vector2(0, 0);
-        content.anchorMax = new Vector2(0, 1);
-        content.pivot = new Vector2(0, 0.5f);
-        content.sizeDelta = new Vector2(0, 0);
+        var (scroll, content) = ControlKit.HorizontalRow(view);
         content.sceneObject.AddComponent<PaletteRowLayout>();
-        scroll.content = content;
         view.sceneObject.AddComponent<PaletteScroll>();
         return (scroll, content);
     }

@@ -196,4 +196,22 @@ internal static class ControlKit
     }
 
     static Color Darker(Color c) => new(c.r * 0.78f, c.g * 0.78f, c.b * 0.78f, 1f);
+
+    /// <summary>A masked, elastic, horizontally scrolling row filling <paramref name="view"/>; its content grows from the left.</summary>
+    public static (ScrollRect Scroll, RectTransform Content) HorizontalRow(RectTransform view)
+    {
+        view.sceneObject.AddComponent<RectMask2D>();
+        ViewKit.Fill(view, Color.clear, raycast: true);
+        var scroll = view.sceneObject.AddComponent<ScrollRect>();
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.movementType = MovementType.Elastic;
+        var content = new SceneObject("Content", view.sceneObject).AddComponent<RectTransform>();
+        content.anchorMin = new Vector2(0, 0);
+        content.anchorMax = new Vector2(0, 1);
+        content.pivot = new Vector2(0, 0.5f);
+        content.sizeDelta = Vector2.Zero;
+        scroll.content = content;
+        return (scroll, content);
+    }
 }

@@ -119,17 +119,7 @@ public sealed class ControlsShowcaseView : Component
     static void Palette(SceneObject card)
     {
         var view = ViewKit.Node("PaletteScroll", card).Stretch(24, 0, 24, 0);
-        view.sceneObject.AddComponent<RectMask2D>();
-        ViewKit.Fill(view, Color.clear, raycast: true);
-        var scroll = view.sceneObject.AddComponent<ScrollRect>();
-        scroll.horizontal = true;
-        scroll.vertical = false;
-        scroll.movementType = MovementType.Elastic;
-        var content = new SceneObject("Content", view.sceneObject).AddComponent<RectTransform>();
-        content.anchorMin = new Vector2(0, 0);
-        content.anchorMax = new Vector2(0, 1);
-        content.pivot = new Vector2(0, 0.5f);
-        scroll.content = content;
+        var (_, content) = ControlKit.HorizontalRow(view);
         var colours = new[] { 0xFF7A59u, 0xFFC54Du, 0x3CC4B0u, 0x8B7BF0u, 0x5BB6FFu, 0xFF8FB5u, 0x7ED957u, 0xF4E7C5u, 0x2F5D8Au, 0xB5651Du };
         var filled = new[] { 1f, 0.75f, 0.4f, 0.15f, 0.6f, 0f, 0.9f, 0.3f, 0.5f, 0.05f };
         const float d = 136f;
