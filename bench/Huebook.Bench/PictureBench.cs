@@ -10,6 +10,7 @@ using Huebook.Platform.Hosting;
 using Huebook.Platform.Input;
 using Huebook.Platform.Net;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.Storage;
 using CS = Huebook.ColouringScreen.ColoringScreen;
 
 namespace Huebook.Bench;
@@ -217,8 +218,9 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
 
     /// <summary>
     /// Taps regions of the selected colour where their labels are, with the view zoomed in on each as the flow test
-    /// does. The tap frame is timed whole; still frames at the same view give what a tap adds. The fill call alone
-    /// (<see cref="SVGShape.FillIn"/>, with its progress save) is timed on other regions of the colour.
+    /// does. The tap frame is timed whole, and still frames at the same view; the tap itself
+    /// (<see cref="SVGManager.FillAt"/>: the hit test, the fill rule and handing the progress save over) is timed
+    /// on other regions of the colour, at their labels.
     /// </summary>
     void MeasureTaps(PictureResult result)
     {
@@ -249,12 +251,16 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
                 break;
             }
 
-            var other = Engine.shapes.FirstOrDefault(s => s.baseColorID == Engine.currentColor && s.shapeID >= 0 && !Engine.scObjects[s.shapeID].done);
+            var other = Engine.numbers.FirstOrDefault(n => n.baseColorID == Engine.currentColor && !Engine.scObjects[n.shapeNameCount].done);
             if (other is null) continue;
+            rig.sceneObject.localPosition = new Vector3(other.coords, 0);
+            host.Frames(2);
+            var q = rig.cam.WorldToScreenPoint(new Vector3(other.coords, 0));
             var watch = Stopwatch.StartNew();
-            var filled = other.FillIn();
+            var filled = Engine.FillAt(new Vector2(q.X, q.Y));
             watch.Stop();
-            if (filled) fill.Add(watch.Elapsed.TotalMilliseconds);
+            if (filled && Engine.scObjects[other.shapeNameCount].done) fill.Add(watch.Elapsed.TotalMilliseconds);
+            else result.Problems.Add($"FillAt on the label of region {other.shapeNameCount} did not fill it");
             host.Frame();
         }
         result.Taps = tap.Count;
@@ -307,22 +313,30 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
     void MeasureSaves(PictureResult result, string fileName, string dataFolder)
     {
         var file = fileName + ".hue";
+        var path = Path.Combine(dataFolder, file);
         var record = Engine.playerArtdata;
-        var times = new List<double>();
+        WriteBehind.Flush();
+        var handed = new List<double>();
+        var durable = new List<double>();
         for (var i = 0; i < options.Saves; i++)
         {
             var watch = Stopwatch.StartNew();
             Utils.SerializeAndSave(record, file);
+            handed.Add(watch.Elapsed.TotalMilliseconds);
+            WriteBehind.Flush(path);
             watch.Stop();
-            times.Add(watch.Elapsed.TotalMilliseconds);
+            durable.Add(watch.Elapsed.TotalMilliseconds);
         }
-        result.Save = Stats.Of(times);
+        result.SaveHandOver = Stats.Of(handed);
+        result.Save = Stats.Of(durable);
         var encode = new List<double>();
         var write = new List<double>();
+        var encoder = new ProgressEncoder();
+        encoder.Encode(record); // as the app's saves do: the lists settled at the first opening are encoded once
         for (var i = 0; i < options.Saves; i++)
         {
             var watch = Stopwatch.StartNew();
-            var bytes = ProgressFile.Encode(record);
+            var bytes = encoder.Encode(record);
             encode.Add(watch.Elapsed.TotalMilliseconds);
             watch.Restart();
             Huebook.Platform.Storage.DataFolder.WriteAllBytes(file, bytes);
@@ -340,6 +354,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             watcher.Changed += (_, e) => { if (e.Name == file) writtenInPlace = true; };
             watcher.EnableRaisingEvents = true;
             Utils.SerializeAndSave(record, file);
+            WriteBehind.Flush(path);
             var wait = Stopwatch.StartNew();
             while (!renamedOnto && wait.ElapsedMilliseconds < 2000) Thread.Sleep(10);
         }

@@ -20,7 +20,10 @@ public sealed class PictureResult
     public Stats TapFrame { get; set; }
     public Stats FillCall { get; set; }
     public int Taps { get; set; }
+    /// <summary>From asking for a save until the file is on disk.</summary>
     public Stats Save { get; set; }
+    /// <summary>What the caller of a save waits for: copying the record and handing it to the writer.</summary>
+    public Stats SaveHandOver { get; set; }
     public long SaveBytes { get; set; }
     public bool SaveAtomic { get; set; }
     public string SaveAtomicNote { get; set; } = "";
@@ -38,6 +41,6 @@ public sealed class PictureResult
     public Stats EncodeCall { get; set; }
     public Stats WriteCall { get; set; }
 
-    /// <summary>What a tap adds to a frame: the tap test over the shapes and the fill rule with its progress save.</summary>
+    /// <summary>What a tap adds to a frame, from whole frames (noisier than <see cref="FillCall"/>).</summary>
     public double TapCost => TapFrame.Median - StillFrame.Median;
 }

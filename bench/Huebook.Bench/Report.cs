@@ -13,13 +13,13 @@ public static class Report
         Console.WriteLine($"   memory during the open: managed heap peak {Mb(r.PeakManaged)} (before {Mb(r.BaselineManaged)}), working set peak {Mb(r.PeakWorkingSet)} (before {Mb(r.BaselineWorkingSet)})");
         Console.WriteLine($"   frame while zooming and panning ({r.Frame.Count} frames, {r.VisibleLabels:F0} labels visible and {r.DrawnRenderers:F0} renderers issued on average): {r.Frame.Format("ms", "F3")}");
         Console.WriteLine($"      camera: {r.CameraNote}");
-        Console.WriteLine($"   tap-to-fill ({r.Taps} taps): tap frame {r.TapFrame.Format("ms", "F3")}, still frame {r.StillFrame.Format("ms", "F3")}, added by the tap {r.TapCost:F3} ms");
-        Console.WriteLine($"   fill call alone (SVGShape.FillIn with its progress save): {r.FillCall.Format("ms", "F3")}");
-        Console.WriteLine($"   progress save (Utils.SerializeAndSave, {r.SaveBytes} bytes): {r.Save.Format("ms", "F3")}; atomic: {(r.SaveAtomic ? "yes" : "NO")} ({r.SaveAtomicNote})");
+        Console.WriteLine($"   tap-to-fill (SVGManager.FillAt at a label: hit test, fill rule, save handed over): {r.FillCall.Format("ms", "F3")}");
+        Console.WriteLine($"      whole frames ({r.Taps} taps): tap frame {r.TapFrame.Format("ms", "F3")}, still frame {r.StillFrame.Format("ms", "F3")}, difference {r.TapCost:F3} ms");
+        Console.WriteLine($"   progress save ({r.SaveBytes} bytes), asked for until on disk: {r.Save.Format("ms", "F3")}; the caller waits {r.SaveHandOver.Format("ms", "F3")}; atomic: {(r.SaveAtomic ? "yes" : "NO")} ({r.SaveAtomicNote})");
         Console.WriteLine($"   where the time goes: open frames {string.Join(" + ", r.OpenFrameTimes.Select(t => t.ToString("F1")))} ms (the enable call, then each frame); " +
             $"import alone {r.ImportMs:F1} ms, triangulating the colour layer alone {r.TessellateMs:F1} ms ({r.Triangles} triangles)");
-        Console.WriteLine($"   fill steps: AddColoredShapeID (saves) {r.RecordShapeCall.Format("ms", "F3")}, DestroyNumber {r.DestroyNumberCall.Format("ms", "F3")}, CheckColorComplete {r.ColorCompleteCall.Format("ms", "F3")}");
-        Console.WriteLine($"   save steps: ProgressFile.Encode {r.EncodeCall.Format("ms", "F3")}, atomic write with flush to disk {r.WriteCall.Format("ms", "F3")}");
+        Console.WriteLine($"   fill steps: AddColoredShapeID (hands the save over) {r.RecordShapeCall.Format("ms", "F3")}, DestroyNumber {r.DestroyNumberCall.Format("ms", "F3")}, CheckColorComplete {r.ColorCompleteCall.Format("ms", "F3")}");
+        Console.WriteLine($"   save steps on the writer: encoding {r.EncodeCall.Format("ms", "F3")}, atomic write with flush to disk {r.WriteCall.Format("ms", "F3")}");
         if (r.Rsvg is { } rsvg) Console.WriteLine($"   rsvg-convert -w 2048 -h 2048: {rsvg.Format("ms", "F0")}");
         foreach (var problem in r.Problems.Distinct().Take(10)) Console.WriteLine($"   ! {problem}");
     }
@@ -44,7 +44,7 @@ public static class Report
         else Row("frame CPU <= 4 ms median at 5,000 regions", $"{largest.Frame.Median:F3} ms", largest.Frame.Median <= FrameTarget5000);
 
         foreach (var r in results)
-            Row($"tap-to-fill <= 0.2 ms ({r.Regions} regions)", $"{r.TapCost:F3} ms (fill call {r.FillCall.Median:F3})", r.TapCost <= TapTarget);
+            Row($"tap-to-fill <= 0.2 ms ({r.Regions} regions)", $"{r.FillCall.Median:F3} ms", r.FillCall.Count > 0 && r.FillCall.Median <= TapTarget);
         foreach (var r in results)
             Row($"save <= 2 ms and atomic ({r.Regions} regions)", $"{r.Save.Median:F3} ms, {(r.SaveAtomic ? "atomic" : "NOT atomic")}", r.Save.Median <= SaveTarget && r.SaveAtomic);
     }

@@ -27,9 +27,19 @@ public static class Debug
 
     static ILogSink Current => flowSink.Value ?? sink;
 
-    public static void Log(object? message) => Current.Write(LogLevel.Info, message?.ToString() ?? "null");
-    public static void LogWarning(object? message) => Current.Write(LogLevel.Warning, message?.ToString() ?? "null");
-    public static void LogError(object? message) => Current.Write(LogLevel.Error, message?.ToString() ?? "null");
+    // Lines may come from workers (the file writer), and sinks are written for one caller at a time.
+    static readonly object writeGate = new();
+
+    public static void Log(object? message) => Write(LogLevel.Info, message);
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
+    public static void LogError(object? message) => Write(LogLevel.Error, message);
+
+    static void Write(LogLevel level, object? message)
+    {
+        var target = Current;
+        var text = message?.ToString() ?? "null";
+        lock (writeGate) target.Write(level, text);
+    }
 }
 
 /// <summary>Writes every line to stderr with its level.</summary>

@@ -38,6 +38,18 @@ public sealed class MeshCollider : Component
     /// <summary>World-space bounds of the triangles in the casting plane.</summary>
     public Rect bounds => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 
+    /// <summary>
+    /// This collider alone against a ray, or a swept sphere when <paramref name="radius"/> is above 0: the answer a
+    /// world cast gives for it, without looking at any other collider.
+    /// </summary>
+    public bool Cast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (ray.direction.LengthSquared() < 1e-20f) return false;
+        if (!registered) Build(); // an inactive collider is still answered where it would be
+        return PhysicsWorld.TryHit(this, ray.origin, Vector3.Normalize(ray.direction), Math.Max(0f, radius), maxDistance, out hit);
+    }
+
     protected internal override void OnEnable()
     {
         Build();

@@ -115,15 +115,9 @@ public sealed class PhysicsWorld
         RaycastHit bestHit = default;
         foreach (var c in candidates)
         {
-            if (c.tri.Length == 0) continue;
-            var t = (c.depth - o.Z) / d.Z;
-            if (t < 0 || t > maxDistance) continue;
-            var p = o + d * t;
-            var index = c.Nearest(new Vector2(p.X, p.Y), r, out _);
-            if (index < 0) continue;
-            var hit = new RaycastHit(c, p, t, index);
+            if (!TryHit(c, o, d, r, maxDistance, out var hit)) continue;
             if (!firstOnly) { hits.Add(hit); continue; }
-            if (best is null || t < bestHit.distance - 1e-5f || (MathF.Abs(t - bestHit.distance) <= 1e-5f && c.order > best.order))
+            if (best is null || hit.distance < bestHit.distance - 1e-5f || (MathF.Abs(hit.distance - bestHit.distance) <= 1e-5f && c.order > best.order))
             {
                 best = c;
                 bestHit = hit;
@@ -136,5 +130,19 @@ public sealed class PhysicsWorld
         }
         hits.Sort(static (a, b) => MathF.Abs(a.distance - b.distance) > 1e-5f ? a.distance.CompareTo(b.distance) : b.collider.order.CompareTo(a.collider.order));
         return hits;
+    }
+
+    /// <summary>Where a ray from <paramref name="o"/> along the unit <paramref name="d"/> meets one collider's plane within its triangles (or <paramref name="r"/> of them).</summary>
+    internal static bool TryHit(MeshCollider c, Vector3 o, Vector3 d, float r, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (c.tri.Length == 0 || MathF.Abs(d.Z) < 1e-6f) return false;
+        var t = (c.depth - o.Z) / d.Z;
+        if (t < 0 || t > maxDistance) return false;
+        var p = o + d * t;
+        var index = c.Nearest(new Vector2(p.X, p.Y), r, out _);
+        if (index < 0) return false;
+        hit = new RaycastHit(c, p, t, index);
+        return true;
     }
 }

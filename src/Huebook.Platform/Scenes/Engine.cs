@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Input;
+using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 
 namespace Huebook.Platform.Scenes;
@@ -322,10 +323,19 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Tells every active component that the app is pausing (true) or resuming (false).</summary>
-    public void SendApplicationPause(bool paused) => ForEachActive(Phase.All, c => c.OnApplicationPause(paused));
+    /// <summary>Tells every component the app is paused or resumed; a pause returns once pending file writes are on disk.</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        ForEachActive(Phase.All, c => c.OnApplicationPause(paused));
+        if (paused) WriteBehind.Flush();
+    }
 
-    public void SendApplicationQuit() => ForEachActive(Phase.All, static c => c.OnApplicationQuit());
+    /// <summary>Tells every component the app ends; returns once pending file writes are on disk.</summary>
+    public void SendApplicationQuit()
+    {
+        ForEachActive(Phase.All, static c => c.OnApplicationQuit());
+        WriteBehind.Flush();
+    }
 
     void DrainMainThreadQueue()
     {
@@ -443,6 +453,7 @@ public sealed class Engine : IDisposable
     {
         foreach (var root in active.roots.ToArray()) DestroyNow(root);
         foreach (var root in persistent.roots.ToArray()) DestroyNow(root);
+        WriteBehind.Flush();
         if (ReferenceEquals(global, this)) global = null;
         if (ReferenceEquals(local.Value, this)) local.Value = null;
     }

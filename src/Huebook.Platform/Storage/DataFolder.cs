@@ -31,20 +31,34 @@ public static class DataFolder
 
     public static string PathOf(string file) => Path.Combine(Root, file);
 
-    public static bool Exists(string file) => File.Exists(PathOf(file));
+    /// <summary>The path of <paramref name="file"/> once any write of it handed to the worker is done.</summary>
+    public static string SettledPathOf(string file)
+    {
+        var path = PathOf(file);
+        WriteBehind.Flush(path);
+        return path;
+    }
 
-    public static string ReadAllText(string file) => File.ReadAllText(PathOf(file));
+    public static bool Exists(string file) => File.Exists(SettledPathOf(file));
 
-    public static byte[] ReadAllBytes(string file) => File.ReadAllBytes(PathOf(file));
+    public static string ReadAllText(string file) => File.ReadAllText(SettledPathOf(file));
 
-    public static void WriteAllText(string file, string text) => AtomicFile.WriteAllText(PathOf(file), text);
+    public static byte[] ReadAllBytes(string file) => File.ReadAllBytes(SettledPathOf(file));
 
-    public static void WriteAllBytes(string file, byte[] bytes) => AtomicFile.WriteAllBytes(PathOf(file), bytes);
+    public static void WriteAllText(string file, string text) => AtomicFile.WriteAllText(SettledPathOf(file), text);
+
+    public static void WriteAllBytes(string file, byte[] bytes) => AtomicFile.WriteAllBytes(SettledPathOf(file), bytes);
+
+    /// <summary>
+    /// Writes what <paramref name="content"/> makes to <paramref name="file"/> on the worker (see <see cref="WriteBehind"/>);
+    /// the other operations here wait for it.
+    /// </summary>
+    public static void WriteAllBytesLater(string file, Func<byte[]> content) => WriteBehind.Enqueue(PathOf(file), content);
 
     /// <summary>Deletes the file when it exists; true when something was deleted.</summary>
     public static bool Delete(string file)
     {
-        var path = PathOf(file);
+        var path = SettledPathOf(file);
         if (!File.Exists(path)) return false;
         File.Delete(path);
         return true;

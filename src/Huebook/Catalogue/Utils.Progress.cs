@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Huebook.Colouring;
 using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Graphics;
 using Huebook.Platform.Storage;
 
 namespace Huebook.Catalogue;
@@ -9,9 +11,51 @@ public static partial class Utils
     /// <summary>Suffix of the copy kept of a progress file that could not be read.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
-    /// <summary>Writes the record to <paramref name="file"/> in the data folder, through a temporary file and a rename.</summary>
-    public static void SerializeAndSave(PlayerArtworkData toSerialize, string file) =>
-        DataFolder.WriteAllBytes(file, ProgressFile.Encode(toSerialize));
+    /// <summary>
+    /// Writes the record to <paramref name="file"/> in the data folder, through a temporary file and a rename. The
+    /// caller pays for a copy of the record; encoding and the write happen on the data folder's worker, so a fill
+    /// does not wait for the disk. Every read of the file through the data folder waits for the write, and the app
+    /// waits for all of them when it is left, paused or closed. A write that fails is logged as an error.
+    /// </summary>
+    public static void SerializeAndSave(PlayerArtworkData toSerialize, string file)
+    {
+        var path = DataFolder.PathOf(file);
+        PlayerArtworkData snapshot;
+        lock (snapshotGate)
+        {
+            // The order and the shades are settled when a picture is first opened; the copies made for the last
+            // save are reused while they still match, and nobody changes a copy once it is handed over.
+            var order = lastOrder is { } o && CollectionsMarshal.AsSpan(o).SequenceEqual(CollectionsMarshal.AsSpan(toSerialize.randomizedOrderList))
+                ? o : [.. toSerialize.randomizedOrderList];
+            var colours = lastColours is { } c && MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(c)).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(toSerialize.randomizardColorList)))
+                ? c : [.. toSerialize.randomizardColorList];
+            (lastOrder, lastColours) = (order, colours);
+            snapshot = new PlayerArtworkData
+            {
+                isCompleted = toSerialize.isCompleted,
+                coloredShapes = [.. toSerialize.coloredShapes],
+                freestyleColor = [.. toSerialize.freestyleColor],
+                randomizedOrderList = order,
+                randomizardColorList = colours,
+            };
+        }
+        DataFolder.WriteAllBytesLater(file, () => Encode(path, snapshot));
+    }
+
+    static readonly object encoderGate = new(), snapshotGate = new();
+    static (string path, ProgressEncoder encoder)? lastEncoder;
+    static List<int>? lastOrder;
+    static List<Color>? lastColours;
+
+    /// <summary>Encodes with the encoder of the file saved last: one picture is saved again and again while it is coloured.</summary>
+    static byte[] Encode(string path, PlayerArtworkData data)
+    {
+        lock (encoderGate)
+        {
+            if (lastEncoder is not { } last || last.path != path) lastEncoder = last = (path, new ProgressEncoder());
+            return last.encoder.Encode(data);
+        }
+    }
 
     /// <summary>
     /// Reads the record from <paramref name="file"/> in the data folder. Never null: a missing file
@@ -34,7 +78,7 @@ public static partial class Utils
     static LoadResult Load(string file, out PlayerArtworkData data)
     {
         data = new PlayerArtworkData();
-        var path = DataFolder.PathOf(file);
+        var path = DataFolder.SettledPathOf(file);
         if (!File.Exists(path)) return LoadResult.Missing;
         byte[] bytes;
         try

@@ -15,133 +15,25 @@ namespace Huebook.Colouring;
 /// </summary>
 public static class ProgressFile
 {
-    const string XsiNamespace = "http://www.w3.org/2001/XMLSchema-instance";
-    const string XsdNamespace = "http://www.w3.org/2001/XMLSchema";
-
-    const byte SerializedStreamHeader = 0x00;
-    const byte BinaryObjectString = 0x06;
-    const byte MessageEnd = 0x0B;
-
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The complete file content for <paramref name="data"/>.</summary>
-    public static byte[] Encode(PlayerArtworkData data)
-    {
-        var text = Utf8NoBom.GetBytes(ToXml(data));
-        var length = EncodeLength(text.Length);
-        var bytes = new byte[22 + length.Length + text.Length + 1];
-        var span = bytes.AsSpan();
-        span[0] = SerializedStreamHeader;
-        BinaryPrimitives.WriteInt32LittleEndian(span[1..], 1);   // root object id
-        BinaryPrimitives.WriteInt32LittleEndian(span[5..], -1);  // header id: no headers
-        BinaryPrimitives.WriteInt32LittleEndian(span[9..], 1);   // major version
-        BinaryPrimitives.WriteInt32LittleEndian(span[13..], 0);  // minor version
-        span[17] = BinaryObjectString;
-        BinaryPrimitives.WriteInt32LittleEndian(span[18..], 1);  // object id
-        length.CopyTo(span[22..]);
-        text.CopyTo(span[(22 + length.Length)..]);
-        span[^1] = MessageEnd;
-        return bytes;
-    }
+    public static byte[] Encode(PlayerArtworkData data) => new ProgressEncoder().Encode(data);
 
     /// <summary>A length as the record stream writes it: 7 bits per byte, low group first, high bit on all but the last.</summary>
     public static byte[] EncodeLength(int length)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        var bytes = new List<byte>(5);
-        var value = (uint)length;
-        while (value >= 0x80)
-        {
-            bytes.Add((byte)(value | 0x80));
-            value >>= 7;
-        }
-        bytes.Add((byte)value);
-        return [.. bytes];
+        Span<byte> bytes = stackalloc byte[5];
+        return bytes[..ProgressEncoder.WriteLength(length, bytes)].ToArray();
     }
 
     /// <summary>The XML text of the record, two-space indented, lines separated by "\n".</summary>
     /// <remarks>
-    /// Written by hand, in exactly the layout an XML serializer gives the record, because it is rewritten after every
-    /// fill: a picture of thousands of regions must save in a couple of milliseconds. The declaration says utf-16, as
-    /// the serializer's in-memory text does; the bytes on disk are UTF-8 regardless.
+    /// Written by hand (<see cref="ProgressEncoder"/>), in exactly the layout an XML serializer gives the record,
+    /// because it is rewritten after every fill. The declaration says utf-16, as the serializer's in-memory text
+    /// does; the bytes on disk are UTF-8 regardless.
     /// </remarks>
-    public static string ToXml(PlayerArtworkData data)
-    {
-        var xml = new StringBuilder(256 + data.coloredShapes.Count * 20 + data.randomizedOrderList.Count * 20 + data.randomizardColorList.Count * 120);
-        xml.Append("<?xml version=\"1.0\" encoding=\"utf-16\"?>\n");
-        xml.Append("<PlayerArtworkData xmlns:xsi=\"").Append(XsiNamespace).Append("\" xmlns:xsd=\"").Append(XsdNamespace).Append("\">\n");
-        xml.Append("  <isCompleted>").Append(data.isCompleted ? "true" : "false").Append("</isCompleted>\n");
-        WriteInts(xml, "coloredShapes", data.coloredShapes);
-        if (data.freestyleColor.Count == 0) xml.Append("  <freestyleColor />\n");
-        else
-        {
-            xml.Append("  <freestyleColor>\n");
-            foreach (var text in data.freestyleColor)
-            {
-                if (string.IsNullOrEmpty(text)) xml.Append("    <string />\n");
-                else Escape(xml.Append("    <string>"), text).Append("</string>\n");
-            }
-            xml.Append("  </freestyleColor>\n");
-        }
-        WriteInts(xml, "randomizedOrderList", data.randomizedOrderList);
-        if (data.randomizardColorList.Count == 0) xml.Append("  <randomizardColorList />\n");
-        else
-        {
-            // Shades repeat across regions, so each distinct float is formatted once.
-            var formatted = new Dictionary<int, string>();
-            xml.Append("  <randomizardColorList>\n");
-            foreach (var color in data.randomizardColorList)
-            {
-                xml.Append("    <Color>\n");
-                xml.Append("      <r>").Append(Formatted(formatted, color.r)).Append("</r>\n");
-                xml.Append("      <g>").Append(Formatted(formatted, color.g)).Append("</g>\n");
-                xml.Append("      <b>").Append(Formatted(formatted, color.b)).Append("</b>\n");
-                xml.Append("      <a>").Append(Formatted(formatted, color.a)).Append("</a>\n");
-                xml.Append("    </Color>\n");
-            }
-            xml.Append("  </randomizardColorList>\n");
-        }
-        xml.Append("</PlayerArtworkData>");
-        return xml.ToString();
-    }
-
-    static void WriteInts(StringBuilder xml, string name, List<int> items)
-    {
-        if (items.Count == 0)
-        {
-            xml.Append("  <").Append(name).Append(" />\n");
-            return;
-        }
-        xml.Append("  <").Append(name).Append(">\n");
-        foreach (var item in items) xml.Append("    <int>").Append(item.ToString(CultureInfo.InvariantCulture)).Append("</int>\n");
-        xml.Append("  </").Append(name).Append(">\n");
-    }
-
-    static string Formatted(Dictionary<int, string> cache, float value)
-    {
-        var bits = BitConverter.SingleToInt32Bits(value);
-        if (!cache.TryGetValue(bits, out var text))
-        {
-            text = FormatFloat(value);
-            cache[bits] = text;
-        }
-        return text;
-    }
-
-    static StringBuilder Escape(StringBuilder xml, string text)
-    {
-        foreach (var c in text)
-        {
-            switch (c)
-            {
-                case '&': xml.Append("&amp;"); break;
-                case '<': xml.Append("&lt;"); break;
-                case '>': xml.Append("&gt;"); break;
-                default: xml.Append(c); break;
-            }
-        }
-        return xml;
-    }
+    public static string ToXml(PlayerArtworkData data) => Utf8NoBom.GetString(new ProgressEncoder().Text(data));
 
     /// <summary>Reads a file's content; false (and an empty record) when it is not a progress record.</summary>
     public static bool TryDecode(byte[] bytes, out PlayerArtworkData data) => TryDecode(bytes.AsSpan(), out data);

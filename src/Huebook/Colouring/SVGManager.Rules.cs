@@ -6,7 +6,9 @@ using Huebook.ColouringScreen;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Input;
+using Huebook.Platform.Physics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 
 namespace Huebook.Colouring;
@@ -38,26 +40,37 @@ public sealed partial class SVGManager
         var began = Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began);
         if (!began || PaletteScroll.IsDragging || Input.touchCount > 1) return;
         var pointer = PointerPosition;
-        if (OverPalette(pointer) || Input.IsPointerOverUI() || cam?.cam is not { } camera) return;
-        var world = camera.ScreenToWorldPoint(new Vector3(pointer, 0));
-        if (!AnyColliderAt(world)) return;
-        var radius = TapRadiusShare * camera.orthographicSize;
-        foreach (var shape in shapes)
-        {
-            if (shape.collider is null || !shape.collider.Overlaps(world, radius)) continue;
-            if (!shape.FillIn()) continue;
-            if (GalleryManager.Instance.CurrentSVG is not null) GalleryManager.Instance.CurrentSVGChanged = true;
-            return;
-        }
+        if (OverPalette(pointer) || Input.IsPointerOverUI()) return;
+        FillAt(pointer);
     }
 
-    bool AnyColliderAt(Vector3 world)
+    /// <summary>
+    /// The tap itself, once the pointer went down where a tap may fill: at most one shape, the one under
+    /// <paramref name="pointer"/> (pixels) first, then those within the tolerance. True when a shape was filled.
+    /// </summary>
+    public bool FillAt(Vector2 pointer)
     {
-        if (background is { isActiveAndEnabled: true } && background.Contains(world)) return true;
-        foreach (var shape in shapes)
-            if (shape.collider is not null && shape.collider.Overlaps(world, 0)) return true;
+        if (cam?.cam is not { } camera) return false;
+        var ray = camera.ScreenPointToRay(pointer);
+        var under = Physics.Raycast(ray, out var hit) ? hit.collider.GetComponent<SVGShape>() : null;
+        if (under is null && !(background is { isActiveAndEnabled: true } && background.Contains(ray.origin))) return false;
+        // The region under the pointer comes first: the tolerance is for near misses, so it must not hand the tap to
+        // a neighbour of the same colour that happens to be drawn later.
+        if (under is not null && TryFill(under)) return true;
+        foreach (var near in Physics.SphereCastAll(ray.origin, TapRadiusShare * camera.orthographicSize, ray.direction))
+            if (near.collider.GetComponent<SVGShape>() is { } shape && shape != under && TryFill(shape)) return true;
         return false;
     }
+
+    static bool TryFill(SVGShape shape)
+    {
+        if (!shape.FillIn()) return false;
+        if (GalleryManager.Instance.CurrentSVG is not null) GalleryManager.Instance.CurrentSVGChanged = true;
+        return true;
+    }
+
+    SVGShape? ShapeUnder(Vector2 pointer, Camera camera) =>
+        Physics.Raycast(camera.ScreenPointToRay(pointer), out var hit) ? hit.collider.GetComponent<SVGShape>() : null;
 
     /// <summary>Dragging a held finger across freestyle shapes paints each one it passes; one test per frame.</summary>
     void FreestyleHold()
@@ -66,13 +79,7 @@ public sealed partial class SVGManager
         if (!held || Input.touchCount > 1 || PaletteScroll.IsDragging) return;
         var pointer = PointerPosition;
         if (OverPalette(pointer) || Input.IsPointerOverUI() || cam?.cam is not { } camera) return;
-        var world = camera.ScreenToWorldPoint(new Vector3(pointer, 0));
-        foreach (var shape in shapes)
-            if (shape.collider is not null && shape.collider.Overlaps(world, 0))
-            {
-                if (shape.FillIn() && GalleryManager.Instance.CurrentSVG is not null) GalleryManager.Instance.CurrentSVGChanged = true;
-                return;
-            }
+        if (ShapeUnder(pointer, camera) is { } shape) TryFill(shape);
     }
 
     /// <summary>A release over the background (no region under the pointer) tells the user the spot is empty.</summary>
@@ -80,10 +87,9 @@ public sealed partial class SVGManager
     {
         if (background is null || !(Input.GetMouseButtonUp(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended))) return;
         if (cam?.cam is not { } camera) return;
-        var world = camera.ScreenToWorldPoint(new Vector3(PointerPosition, 0));
-        foreach (var shape in shapes)
-            if (shape.collider is not null && shape.collider.Overlaps(world, 0)) return;
-        if (background.Contains(world)) background.OnMouseUpAsButton();
+        var pointer = PointerPosition;
+        if (ShapeUnder(pointer, camera) is not null) return;
+        if (background.Contains(camera.ScreenPointToRay(pointer).origin)) background.OnMouseUpAsButton();
     }
 
     public void SetBackground(BackgroundCollider collider) => background = collider;
@@ -162,14 +168,33 @@ public sealed partial class SVGManager
 
     (int filled, int max) Count(int colorID)
     {
-        int filled = 0, max = 0;
-        foreach (var s in scObjects)
+        var members = MembersOf(colorID);
+        var filled = 0;
+        foreach (var i in members)
+            if (scObjects[i].done) filled++;
+        return (filled, members.Count);
+    }
+
+    // Shape ids by colour, so counting after a fill walks one colour's shapes rather than the whole picture.
+    readonly Dictionary<int, List<int>> membersByColour = [];
+    List<ShapeColorObject>? indexedObjects;
+    int indexedCount = -1;
+
+    List<int> MembersOf(int colorID)
+    {
+        if (!ReferenceEquals(indexedObjects, scObjects) || indexedCount != scObjects.Count)
         {
-            if (s.colorID != colorID) continue;
-            max++;
-            if (s.done) filled++;
+            membersByColour.Clear();
+            for (var i = 0; i < scObjects.Count; i++)
+            {
+                var c = scObjects[i].colorID;
+                if (!membersByColour.TryGetValue(c, out var list)) membersByColour[c] = list = [];
+                list.Add(i);
+            }
+            indexedObjects = scObjects;
+            indexedCount = scObjects.Count;
         }
-        return (filled, max);
+        return membersByColour.TryGetValue(colorID, out var members) ? members : [];
     }
 
     int Percent() => shapeNameCount == 0 ? 0 : (int)((float)allColoredShapes / shapeNameCount * 100f);
@@ -259,6 +284,8 @@ public sealed partial class SVGManager
             Utils.SerializeAndSave(playerArtdata, svgFileName + "_freestyle.hue");
         }
         PlayerData.SavePlayerData();
+        // Fills were saved as they happened; leaving waits until the last of them is on disk.
+        WriteBehind.Flush();
         StopAllCoroutines();
     }
 

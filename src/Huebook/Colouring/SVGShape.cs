@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.Catalogue;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Physics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Vector;
 
@@ -27,7 +28,7 @@ public sealed class SVGShape : Component
     public GradientFill? gradientdFill;
     public Vector3 realPos;
     public Material origMaterial = null!;
-    public ShapeCollider? collider;
+    public MeshCollider? collider;
 
     static SVGManager Manager => SVGManager.Instance;
 
@@ -122,9 +123,9 @@ public sealed class SVGShape : Component
 
     void AddCollider()
     {
-        collider = sceneObject.AddComponent<ShapeCollider>();
+        collider = sceneObject.AddComponent<MeshCollider>();
         var mesh = GetComponent<MeshFilter>()!.mesh!;
-        collider.SetMesh(mesh);
+        collider.sharedMesh = mesh;
         CheckMeshCollider(mesh);
     }
 
@@ -138,10 +139,12 @@ public sealed class SVGShape : Component
         realPos = mesh.vertices[0];
         var world = sceneObject.TransformPoint(realPos);
         var camera = Manager.cam?.cam ?? Camera.main;
-        var from = camera?.position ?? world;
-        if (Vector3.Distance(from, world) <= ColliderCheckDistance && collider.Overlaps(world, ColliderCheckRadius)) return;
+        var from = camera?.position ?? world - Vector3.UnitZ;
+        // Only this shape's answer matters, so it is asked alone rather than through a cast over every collider.
+        if (collider.Cast(new Ray(from, world - from), ColliderCheckRadius, out _, ColliderCheckDistance)) return;
         Debug.Log("Broken collider||" + sceneObject.name);
         sceneObject.localScale = new Vector3(1, 1, -1);
+        collider.Refresh();
     }
 
     /// <summary>Tries to fill with the engine's current colour; true when the shape changed.</summary>
@@ -192,7 +195,7 @@ public sealed class SVGShape : Component
         myMeshRenderer = ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), origMaterial, gradientTexture: true);
         origMaterial = myMeshRenderer.sharedMaterial!;
         origMaterial.SetColor(Material.ColorProperty, Color.white);
-        if (collider is not null && GetComponent<MeshFilter>()?.mesh is { } mesh) collider.SetMesh(mesh);
+        if (collider is not null && GetComponent<MeshFilter>()?.mesh is { } mesh) collider.sharedMesh = mesh;
     }
 
     public void Highlight() =>

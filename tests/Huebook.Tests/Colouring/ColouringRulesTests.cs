@@ -50,6 +50,30 @@ public sealed class ColouringRulesTests : IDisposable
         Assert.Equal("33%", app.Screen.ProgressLabel);
     }
 
+    [Theory]
+    [InlineData(true, "left")]   // both regions can take the tap: the one under the pointer does
+    [InlineData(false, "right")] // the one under the pointer cannot: the near miss goes to the neighbour
+    public void ATapNearABorderFillsTheRegionUnderThePointerFirst(bool sameColour, string filled)
+    {
+        // Seed 1 gives both red squares the same shade, so they share a palette colour.
+        app.Open("pair.svg", Pictures.Build([
+            new Pictures.Region(20, 20, 100, sameColour ? "#CC3333" : "#3366CC"),
+            new Pictures.Region(120, 20, 100, "#CC3333"),
+        ]), seed: 1);
+        // The build shuffles the layer, so the squares are told apart by where their labels are.
+        var byX = E.shapes.OrderBy(s => LabelOf(s).X).ToArray();
+        var (left, right) = (byX[0], byX[1]);
+        Assert.Equal(sameColour, left.baseColorID == right.baseColorID);
+        E.UpdateCurrentColor(right.baseColorID);
+        // 2 picture units inside the left square; the tolerance reaches well past the border.
+        Assert.True(TapRadiusInPictureUnits() > 4);
+        app.Tap(Pictures.Centre(20, 20, 100) + new Vector2(0.48f, 0));
+        Assert.Equal(filled == "left", E.scObjects[left.shapeID].done);
+        Assert.Equal(filled == "right", E.scObjects[right.shapeID].done);
+    }
+
+    float TapRadiusInPictureUnits() => SVGManager.TapRadiusShare * E.cam!.cam.orthographicSize * 100f;
+
     [Fact]
     public void TouchOnThePaletteBarNeverFills()
     {

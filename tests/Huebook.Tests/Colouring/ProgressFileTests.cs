@@ -87,6 +87,30 @@ public class ProgressFileTests
     }
 
     [Fact]
+    public void AnEncoderReusedForLaterSavesWritesWhatAFreshOneWrites()
+    {
+        var data = new PlayerArtworkData
+        {
+            coloredShapes = [4],
+            randomizedOrderList = [2, 0, 1],
+            randomizardColorList = [new Color(0.5f, 0.25f, 1f, 1f), new Color(0.1f, 0.2f, 0.3f, 1f)],
+        };
+        var encoder = new ProgressEncoder();
+        Assert.Equal(ProgressFile.Encode(data), encoder.Encode(data));
+        // A fill, a changed shade, a changed order and a finished picture: each must reach the file.
+        data.coloredShapes.Add(7);
+        Assert.Equal(ProgressFile.Encode(data), encoder.Encode(data));
+        data.randomizardColorList[1] = new Color(0.9f, 0.2f, 0.3f, 1f);
+        Assert.Equal(ProgressFile.Encode(data), encoder.Encode(data));
+        data.randomizedOrderList.Reverse();
+        data.isCompleted = true;
+        var bytes = encoder.Encode(data);
+        Assert.Equal(ProgressFile.Encode(data), bytes);
+        Assert.True(ProgressFile.TryDecode(bytes, out var back));
+        AssertSame(data, back);
+    }
+
+    [Fact]
     public void LayoutMatchesTheXmlSerializer()
     {
         var data = new PlayerArtworkData

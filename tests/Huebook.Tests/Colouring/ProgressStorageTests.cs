@@ -1,5 +1,6 @@
 using Huebook.Catalogue;
 using Huebook.Colouring;
+using Huebook.Platform.Storage;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Tests.Catalogue;
@@ -24,8 +25,12 @@ public sealed class ProgressStorageTests : IDisposable
             randomizardColorList = [new Color(0.1f, 1f / 3f, 0.7f, 1f), new Color(float.Epsilon, 0.99999994f, 0, 1)],
         };
         Utils.SerializeAndSave(data, "rose.png.hue");
+        // The save copied the record: what changes after it is not in the file.
+        data.coloredShapes.Add(99);
+        var saved = DataFolder.ReadAllBytes("rose.png.hue");
+        data.coloredShapes.Remove(99);
 
-        Assert.Equal(ProgressFile.Encode(data), File.ReadAllBytes(Path.Combine(folder.Path, "rose.png.hue")));
+        Assert.Equal(ProgressFile.Encode(data), saved);
         ProgressFileTests.AssertSame(data, Utils.DeserializeAndLoad("rose.png.hue"));
         Assert.True(Utils.TryLoadProgress("rose.png.hue", out var again));
         ProgressFileTests.AssertSame(data, again);

@@ -1,0 +1,104 @@
+using Huebook.Platform.Diagnostics;
+
+namespace Huebook.Platform.Storage;
+
+/// <summary>
+/// Atomic whole-file writes done on a worker, so a caller on the frame pays only for handing the content over.
+/// Writes happen one at a time in the order files were first asked for; a file asked for again before its write
+/// began is written once, with the newest content. Anything that reads, tests or deletes a file waits for its
+/// pending write first (<see cref="Flush(string)"/>), so no reader sees an older version than the last one asked for.
+/// </summary>
+public static class WriteBehind
+{
+    static readonly object gate = new();
+    static readonly LinkedList<string> order = new();
+    static readonly Dictionary<string, Func<byte[]>> waiting = new(StringComparer.Ordinal);
+    static string? writing;
+    static bool draining;
+    static long failures;
+
+    /// <summary>Writes that failed since the process started; each is also logged as an error.</summary>
+    public static long Failures => Interlocked.Read(ref failures);
+
+    /// <summary>
+    /// Writes the bytes <paramref name="content"/> makes to <paramref name="path"/> later, through a temporary file
+    /// and a rename. <paramref name="content"/> runs on the worker, so it must only touch data nobody changes
+    /// afterwards (a snapshot).
+    /// </summary>
+    public static void Enqueue(string path, Func<byte[]> content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        path = Path.GetFullPath(path);
+        lock (gate)
+        {
+            if (!waiting.ContainsKey(path)) order.AddLast(path);
+            waiting[path] = content;
+            if (draining) return;
+            draining = true;
+        }
+        // The worker inherits the caller's flow, so its log lines reach the caller's sink.
+        Task.Run(Drain);
+    }
+
+    static void Drain()
+    {
+        while (true)
+        {
+            string path;
+            Func<byte[]> content;
+            lock (gate)
+            {
+                if (order.First is not { } first)
+                {
+                    draining = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                path = first.Value;
+                order.RemoveFirst();
+                content = waiting[path];
+                waiting.Remove(path);
+                writing = path;
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(path, content());
+            }
+            catch (Exception e)
+            {
+                Interlocked.Increment(ref failures);
+                Debug.LogError("Could not save " + path + ": " + e.Message);
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    writing = null;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+    }
+
+    /// <summary>True while a write of <paramref name="path"/> waits or runs.</summary>
+    public static bool IsPending(string path)
+    {
+        path = Path.GetFullPath(path);
+        lock (gate) return writing == path || waiting.ContainsKey(path);
+    }
+
+    /// <summary>Returns once no write of <paramref name="path"/> waits or runs.</summary>
+    public static void Flush(string path)
+    {
+        path = Path.GetFullPath(path);
+        lock (gate)
+            while (writing == path || waiting.ContainsKey(path)) Monitor.Wait(gate);
+    }
+
+    /// <summary>Returns once every write asked for so far is on disk (or has failed).</summary>
+    public static void Flush()
+    {
+        lock (gate)
+            while (draining) Monitor.Wait(gate);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Text;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Storage;
+
+namespace Huebook.Platform.Tests.Storage;
+
+public sealed class WriteBehindTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("huebook-writes-").FullName;
+    readonly RecordingLogSink log = new();
+
+    public WriteBehindTests()
+    {
+        DataFolder.UseForThisFlow(folder);
+        Debug.UseForThisFlow(log);
+    }
+
+    public void Dispose()
+    {
+        WriteBehind.Flush();
+        DataFolder.UseForThisFlow(null);
+        Debug.UseForThisFlow(null);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    static Func<byte[]> Text(string s) => () => Encoding.UTF8.GetBytes(s);
+
+    [Fact]
+    public void SavesAskedForWhileOneIsWrittenCollapseIntoTheNewest()
+    {
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var made = new List<int>();
+        DataFolder.WriteAllBytesLater("first.hue", () =>
+        {
+            started.Set();
+            release.Wait();
+            return [1];
+        });
+        Assert.True(started.Wait(5000));
+        for (var i = 0; i < 10; i++)
+        {
+            var n = i;
+            DataFolder.WriteAllBytesLater("rose.hue", () => { lock (made) made.Add(n); return Encoding.UTF8.GetBytes("v" + n); });
+        }
+        Assert.True(WriteBehind.IsPending(DataFolder.PathOf("rose.hue")));
+        release.Set();
+
+        Assert.Equal("v9", DataFolder.ReadAllText("rose.hue"));
+        Assert.Equal([9], made);
+        Assert.Equal([1], DataFolder.ReadAllBytes("first.hue"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void WritesHappenInTheOrderAskedAndReadsWaitForThem()
+    {
+        bool? firstThereWhenSecondWritten = null;
+        DataFolder.WriteAllBytesLater("a.hue", Text("a"));
+        DataFolder.WriteAllBytesLater("b.hue", () =>
+        {
+            firstThereWhenSecondWritten = File.Exists(Path.Combine(folder, "a.hue"));
+            return [2];
+        });
+        Assert.True(DataFolder.Exists("b.hue"));
+        Assert.True(firstThereWhenSecondWritten);
+
+        // A delete waits for the write it follows, so the file does not come back after it.
+        DataFolder.WriteAllBytesLater("c.hue", Text("c"));
+        Assert.True(DataFolder.Delete("c.hue"));
+        WriteBehind.Flush();
+        Assert.False(File.Exists(Path.Combine(folder, "c.hue")));
+    }
+
+    [Fact]
+    public void AFailedWriteIsLoggedAndTheNextOneStillLands()
+    {
+        var before = WriteBehind.Failures;
+        DataFolder.WriteAllBytesLater("broken.hue", () => throw new IOException("disk full"));
+        DataFolder.WriteAllBytesLater("fine.hue", Text("ok"));
+        Assert.Equal("ok", DataFolder.ReadAllText("fine.hue"));
+        WriteBehind.Flush();
+        Assert.False(File.Exists(Path.Combine(folder, "broken.hue")));
+        Assert.True(WriteBehind.Failures > before);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("broken.hue") && l.Message.Contains("disk full"));
+    }
+}
