@@ -11,7 +11,7 @@ public sealed class PictureValidatorTests
     const string LeftMarker = "<path fill=\"#FF00FF\" d=\"M120 250L136 250L136 266L120 266Z\"/>";
     const string RightRegion = "<path fill=\"#4488CC\" d=\"M256 0L512 0L512 512L256 512Z\"/>";
     const string RightMarker = "<path fill=\"#FF00FF\" d=\"M376 250L392 250L392 266L376 266Z\"/>";
-    const string Lines = "<g id=\"lines\"><path fill=\"none\" stroke=\"#222222\" stroke-width=\"2\" d=\"M256 0L256 512\"/></g>";
+    const string Lines = "<g id=\"lines\"><g><path fill=\"none\" stroke=\"#222222\" stroke-width=\"2\" d=\"M256 0L256 512\"/></g></g>";
 
     /// <summary>Two halves, each in its own unit and followed by its marker.</summary>
     static string Picture(string units = $"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>", string lines = Lines,
@@ -47,6 +47,7 @@ public sealed class PictureValidatorTests
         { "view box of another size", Picture(viewBox: "0 0 1024 1024"), ValidationRules.ViewBox },
         { "no line layer", Picture(lines: ""), ValidationRules.Layers },
         { "empty line layer", Picture(lines: "<g id=\"lines\"></g>"), ValidationRules.Layers },
+        { "lines without a group", Picture(lines: "<g id=\"lines\"><path fill=\"none\" stroke=\"#222222\" stroke-width=\"2\" d=\"M256 0L256 512\"/></g>"), ValidationRules.Layers },
         { "image first in an ordinary picture", Picture(before: Image(512)), ValidationRules.Layers },
         { "marker before every shape", Picture($"<g>{LeftMarker}{LeftRegion}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerFirst },
         { "marker opens the second unit", Picture($"<g>{LeftRegion}</g><g>{LeftMarker}{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerFirst },

@@ -214,7 +214,8 @@ public static class SvgImporter
             }
             text.Append("</g>\n");
         }
-        text.Append("</g>\n<g id=\"lines\">\n");
+        // The app draws every line with the transform of the layer's group, so the lines sit in one.
+        text.Append("</g>\n<g id=\"lines\">\n<g>\n");
         // Each border is outlined from both sides; the strokes coincide, so it reads as one line.
         const int RegionsPerLinePath = 48;
         for (var i = 0; i < regions.Count; i += RegionsPerLinePath)
@@ -224,7 +225,7 @@ public static class SvgImporter
             foreach (var region in regions.Skip(i).Take(RegionsPerLinePath)) AppendPaths(text, region.Paths);
             text.Append("\"/>\n");
         }
-        text.Append("</g>\n</svg>\n");
+        text.Append("</g>\n</g>\n</svg>\n");
         return text.ToString();
     }
 

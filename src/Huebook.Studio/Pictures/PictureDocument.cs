@@ -59,8 +59,12 @@ public sealed class PictureDocument
                     }
                     break;
                 case "g#lines":
+                    // Lines sit in the layer's group (as the app wants them) or, in older files, in the layer itself.
                     foreach (var line in element.ChildNodes.OfType<XmlElement>())
-                        document.Lines.Add(ReadLine(line));
+                    {
+                        if (line.LocalName != "g") document.Lines.Add(ReadLine(line));
+                        else foreach (var inner in line.ChildNodes.OfType<XmlElement>()) document.Lines.Add(ReadLine(inner));
+                    }
                     break;
                 case "defs":
                     foreach (var gradient in element.ChildNodes.OfType<XmlElement>().Where(e => e.LocalName == "linearGradient"))

@@ -45,7 +45,8 @@ public static class PictureSvgWriter
         }
         text.Append("</g>\n");
 
-        text.Append("<g id=\"lines\">\n");
+        // The app draws every line with the transform of the layer's group, so the lines sit in one.
+        text.Append("<g id=\"lines\">\n<g>\n");
         foreach (var weight in picture.Edges.Select(e => e.Weight).Distinct().OrderByDescending(w => w))
         {
             var edges = picture.Edges.Where(e => e.Weight == weight).ToList();
@@ -58,7 +59,7 @@ public static class PictureSvgWriter
                 text.Append("\"/>\n");
             }
         }
-        text.Append("</g>\n");
+        text.Append("</g>\n</g>\n");
 
         if (gradients.Count > 0)
         {

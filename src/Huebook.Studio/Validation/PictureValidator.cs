@@ -99,6 +99,8 @@ public static class PictureValidator
             Error(ValidationRules.Layers, $"child {firstLayerIndex + 1} of <svg> must be the line layer <g>, found {Describe(lines)}");
         else if (!lines.ChildNodes.OfType<XmlElement>().Any())
             Error(ValidationRules.Layers, "the line layer is empty; the app needs at least one line");
+        else if (!lines.ChildNodes.OfType<XmlElement>().Any(e => e.LocalName == "g"))
+            Error(ValidationRules.Layers, "the line layer holds no group; the app draws its lines with a group's transform");
         if (children.Count > firstLayerIndex + 2)
             Warn(ValidationRules.Layers, $"{children.Count - firstLayerIndex - 2} more element(s) after the line layer are ignored by the app");
 
