@@ -89,6 +89,11 @@ internal sealed class HuebookGame : Game, IScriptHost
     bool IScriptHost.ScreenshotPending => screenshotPath is not null;
     public string? ScreenshotError { get; private set; }
 
+    string? IScriptHost.Finger(FingerPhase phase, long finger, System.Numerics.Vector2 pixels) =>
+        touch is null
+            ? "touch is not available (SDL's event watch could not be set up)"
+            : touch.Push(phase switch { FingerPhase.Down => SdlTouch.Phase.Down, FingerPhase.Move => SdlTouch.Phase.Move, _ => SdlTouch.Phase.Up }, finger, pixels);
+
     void IScriptHost.RequestScreenshot(string path)
     {
         ScreenshotError = null;

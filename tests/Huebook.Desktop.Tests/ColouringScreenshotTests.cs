@@ -120,4 +120,24 @@ public sealed partial class ColouringScreenshotTests : IDisposable
         Assert.True(Near(At(free, 1025, 1575), Theme.Accent, 0.1f), $"ready {At(free, 1025, 1575)}");
         Assert.False(Near(At(free, 1031, 1495), Color.white), "no hint button (nor its count) in freestyle");
     }
+
+    [SkippableFact]
+    public void TwoFingersFromTheTouchScreenPinchTheViewCloser()
+    {
+        Display.Require();
+        RequireCatalogue();
+        var before = app.PathOf("before.json");
+        var after = app.PathOf("after.json");
+        // 100 reference units are 50 pixels at this size: both fingers on the picture zoom by 2 × 0.01 a pixel.
+        var result = app.Run(OpenFirstCard + $"state {before}\npinch 540 960 300 400\nwait 0.5\nstate {after}\nquit\n");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        var (sizeBefore, sizeAfter) = (Zoom(before), Zoom(after));
+        Assert.Equal(sizeBefore - 1f, sizeAfter, 0.15f);
+    }
+
+    static float Zoom(string stateFile)
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stateFile));
+        return json.RootElement.GetProperty("Colouring").GetProperty("OrthographicSize").GetSingle();
+    }
 }

@@ -34,6 +34,21 @@ public sealed class ScriptRunnerTests : IDisposable
         }
 
         public void Drawn() => ScreenshotPending = false;
+
+        public List<(FingerPhase Phase, long Finger, Vector2 At)> Fingers { get; } = [];
+
+        public string? Finger(FingerPhase phase, long finger, Vector2 pixels)
+        {
+            Fingers.Add((phase, finger, pixels));
+            var id = (int)finger;
+            host.Engine.Input.Enqueue(phase switch
+            {
+                FingerPhase.Down => new Huebook.Platform.Input.InputEvent.TouchDown(id, pixels),
+                FingerPhase.Move => new Huebook.Platform.Input.InputEvent.TouchMoved(id, pixels),
+                _ => new Huebook.Platform.Input.InputEvent.TouchUp(id, pixels),
+            });
+            return null;
+        }
     }
 
     ScriptRunner Run(string script, out HeadlessScriptHost scriptHost)
@@ -92,5 +107,21 @@ public sealed class ScriptRunnerTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal("Main", json.RootElement.GetProperty("ActivePart").GetString());
         Assert.Equal([shot], scriptHost.Screenshots);
+    }
+
+    [Fact]
+    public void APinchPutsTwoFingersDownSpreadsThemAndLiftsThem()
+    {
+        var runner = Run("pinch 540 960 200 800\n", out var scriptHost);
+        Assert.Null(runner.Failure);
+        var f = scriptHost.Fingers;
+        Assert.Equal([FingerPhase.Down, FingerPhase.Down], f.Take(2).Select(x => x.Phase));
+        Assert.Equal([FingerPhase.Up, FingerPhase.Up], f.TakeLast(2).Select(x => x.Phase));
+        Assert.All(f.Skip(2).SkipLast(2), x => Assert.Equal(FingerPhase.Move, x.Phase));
+        // 540 × 960 pixels: half a reference unit a pixel; the fingers go from 100 to 400 pixels apart around the middle.
+        Assert.Equal(100f, f[1].At.X - f[0].At.X, 0.01f);
+        Assert.Equal(400f, f[^1].At.X - f[^2].At.X, 0.01f);
+        Assert.All(f, x => Assert.Equal(480f, x.At.Y, 0.01f));
+        Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("pinch 540 960 200\n"));
     }
 }

@@ -23,6 +23,9 @@ internal sealed class SdlTouch : IDisposable
     delegate void EventWatchFn(EventFilter filter, IntPtr userdata);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int PushEventFn(IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate int SetHintFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
 
     readonly InputState input;
@@ -30,11 +33,16 @@ internal sealed class SdlTouch : IDisposable
     readonly Dictionary<(long Touch, long Finger), int> ids = [];
     readonly EventFilter filter;
     readonly EventWatchFn? remove;
+    readonly PushEventFn? push;
 
-    SdlTouch(InputState input, Func<(int, int)> windowSize, EventWatchFn add, EventWatchFn remove)
+    /// <summary>The touch device id scripted fingers are pushed under; real devices have their own.</summary>
+    const long ScriptedDevice = 0x48756562;
+
+    SdlTouch(InputState input, Func<(int, int)> windowSize, EventWatchFn add, EventWatchFn remove, PushEventFn? push)
     {
         this.input = input;
         this.windowSize = windowSize;
+        this.push = push;
         filter = OnEvent; // held in a field: SDL keeps only the native pointer
         this.remove = remove;
         add(filter, IntPtr.Zero);
@@ -55,9 +63,12 @@ internal sealed class SdlTouch : IDisposable
         {
             Marshal.GetDelegateForFunctionPointer<SetHintFn>(hintPtr)("SDL_TOUCH_MOUSE_EVENTS", "0");
         }
+        var push = NativeLibrary.TryGetExport(library, "SDL_PushEvent", out var pushPtr)
+            ? Marshal.GetDelegateForFunctionPointer<PushEventFn>(pushPtr)
+            : null;
         return new SdlTouch(input, windowSize,
             Marshal.GetDelegateForFunctionPointer<EventWatchFn>(addPtr),
-            Marshal.GetDelegateForFunctionPointer<EventWatchFn>(delPtr));
+            Marshal.GetDelegateForFunctionPointer<EventWatchFn>(delPtr), push);
     }
 
     static IntPtr Load()
@@ -119,6 +130,37 @@ internal sealed class SdlTouch : IDisposable
         }
         return 1;
     }
+
+    public enum Phase { Down, Move, Up }
+
+    /// <summary>
+    /// Puts a finger event on SDL's queue as a touch screen would, so scripted multi-touch runs through the same
+    /// watcher as real fingers. <paramref name="pixels"/> are from the window's bottom-left. Null on success.
+    /// </summary>
+    public string? Push(Phase phase, long finger, Vector2 pixels)
+    {
+        if (push is null) return "this SDL cannot queue events";
+        var (w, h) = windowSize();
+        var e = Marshal.AllocHGlobal(SdlEventSize);
+        try
+        {
+            for (var i = 0; i < SdlEventSize; i += 4) Marshal.WriteInt32(e, i, 0);
+            Marshal.WriteInt32(e, 0, phase switch { Phase.Down => FingerDown, Phase.Move => FingerMotion, _ => FingerUp });
+            Marshal.WriteInt64(e, 8, ScriptedDevice);
+            Marshal.WriteInt64(e, 16, finger);
+            Marshal.WriteInt32(e, 24, BitConverter.SingleToInt32Bits(w > 0 ? pixels.X / w : 0));
+            Marshal.WriteInt32(e, 28, BitConverter.SingleToInt32Bits(h > 0 ? 1f - pixels.Y / h : 0));
+            Marshal.WriteInt32(e, 40, BitConverter.SingleToInt32Bits(1f)); // pressure
+            return push(e) < 0 ? "SDL refused the event" : null;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(e);
+        }
+    }
+
+    /// <summary>Size of SDL's event union.</summary>
+    const int SdlEventSize = 56;
 
     public void Dispose() => remove?.Invoke(filter, IntPtr.Zero);
 }

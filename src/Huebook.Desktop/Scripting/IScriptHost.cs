@@ -1,3 +1,4 @@
+using System.Numerics;
 using Huebook.Platform.Scenes;
 
 namespace Huebook.Desktop.Scripting;
@@ -17,4 +18,13 @@ internal interface IScriptHost
 
     /// <summary>An error from writing the last screenshot, or null.</summary>
     string? ScreenshotError { get; }
+
+    /// <summary>
+    /// A finger going down, moving or lifting at <paramref name="pixels"/> (from the bottom-left), sent the way the
+    /// touch screen sends it; null on success, else why it could not be sent.
+    /// </summary>
+    string? Finger(FingerPhase phase, long finger, Vector2 pixels);
 }
+
+internal enum FingerPhase { Down, Move, Up }
+

@@ -71,6 +71,9 @@ internal static class ScriptParser
             case "drag":
                 Count(n, command, args, 4, 4);
                 return new ScriptStep.Drag(n, X(n, args[0]), Y(n, args[1]), X(n, args[2]), Y(n, args[3]));
+            case "pinch":
+                Count(n, command, args, 4, 4);
+                return new ScriptStep.Pinch(n, X(n, args[0]), Y(n, args[1]), Distance(n, args[2]), Distance(n, args[3]));
             case "key":
                 Count(n, command, args, 1, 1);
                 return new ScriptStep.Key(n, KeyOf(n, args[0]));
@@ -82,7 +85,7 @@ internal static class ScriptParser
                 Count(n, command, args, 0, 0);
                 return new ScriptStep.Quit(n);
             default:
-                throw new ScriptParseException($"Line {n}: unknown step \"{command}\" (steps: wait, wait-scene, tap, drag, key, screenshot, state, quit).");
+                throw new ScriptParseException($"Line {n}: unknown step \"{command}\" (steps: wait, wait-scene, tap, drag, pinch, key, screenshot, state, quit).");
         }
     }
 
@@ -97,6 +100,12 @@ internal static class ScriptParser
     {
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 && v <= 86400) return v;
         throw new ScriptParseException($"Line {n}: \"{text}\" is not a number of seconds (0 to 86400).");
+    }
+
+    static float Distance(int n, string text)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0 && v <= 4 * ReferenceHeight) return v;
+        throw new ScriptParseException($"Line {n}: \"{text}\" is not a distance between fingers in reference units (0 to 7680).");
     }
 
     static float X(int n, string text)

@@ -96,6 +96,9 @@ internal sealed class ScriptRunner
                 }
                 phase++;
                 break;
+            case ScriptStep.Pinch pinch:
+                Pinch(pinch);
+                break;
             case ScriptStep.Key k:
                 if (phase == 0)
                 {
@@ -127,6 +130,22 @@ internal sealed class ScriptRunner
                 Finished = true;
                 break;
         }
+    }
+
+    /// <summary>Fingers 1 and 2 go down in one frame, spread over a dozen and lift in the next.</summary>
+    void Pinch(ScriptStep.Pinch pinch)
+    {
+        Vector2 Finger(int side, float apart) => ToPixels(pinch.X + side * apart / 2f, pinch.Y);
+        var apart = pinch.From + (pinch.To - pinch.From) * Math.Clamp(phase / (float)DragFrames, 0f, 1f);
+        var kind = phase == 0 ? FingerPhase.Down : phase <= DragFrames ? FingerPhase.Move : FingerPhase.Up;
+        foreach (var (id, side) in new[] { (1L, -1), (2L, 1) })
+        {
+            if (host.Finger(kind, id, Finger(side, apart)) is not { } error) continue;
+            Fail(pinch, "pinch: " + error);
+            return;
+        }
+        if (kind == FingerPhase.Up) Next();
+        else phase++;
     }
 
     string ActivePart()

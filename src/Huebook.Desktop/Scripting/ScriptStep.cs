@@ -15,6 +15,9 @@ internal abstract record ScriptStep(int Line)
 
     public sealed record Drag(int Line, float X1, float Y1, float X2, float Y2) : ScriptStep(Line);
 
+    /// <summary>Two fingers on the touch screen, centred on (X, Y), moving from <paramref name="From"/> to <paramref name="To"/> apart (reference units).</summary>
+    public sealed record Pinch(int Line, float X, float Y, float From, float To) : ScriptStep(Line);
+
     public sealed record Key(int Line, KeyCode Code) : ScriptStep(Line);
 
     /// <summary>Save the window's picture as PNG.</summary>

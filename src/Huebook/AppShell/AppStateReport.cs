@@ -1,4 +1,5 @@
 using Huebook.Catalogue;
+using Huebook.Colouring;
 using Huebook.Platform.Scenes;
 
 namespace Huebook.AppShell;
@@ -10,7 +11,8 @@ public sealed record AppStateReport(
     string? GalleryState,
     bool NoConnectionPanel,
     IReadOnlyList<string> VisibleScreens,
-    IReadOnlyDictionary<string, int> Lists)
+    IReadOnlyDictionary<string, int> Lists,
+    ColouringView? Colouring = null)
 {
     public static AppStateReport Capture(Engine engine)
     {
@@ -39,6 +41,19 @@ public sealed record AppStateReport(
                 ["catchedSprite"] = store.catchedSprite.Count,
                 ["orderToLoad"] = store.orderToLoad.Count,
             };
-        return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists);
+        return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists,
+            ColouringView.Capture());
+    }
+}
+
+/// <summary>The open picture as the colouring camera shows it: zoom (orthographic size), centre and progress.</summary>
+public sealed record ColouringView(string Picture, float OrthographicSize, float X, float Y, int Filled, int Regions)
+{
+    public static ColouringView? Capture()
+    {
+        if (!SVGManager.HasInstance || SVGManager.Instance is not { cam: { } rig } engine || rig.cam is null || !engine.isActiveAndEnabled) return null;
+        var at = rig.sceneObject.localPosition;
+        return new ColouringView(engine.svgFileName, rig.orthographicSize, at.X, at.Y,
+            engine.scObjects.Count(s => s.done), engine.scObjects.Count);
     }
 }

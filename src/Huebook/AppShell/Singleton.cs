@@ -7,6 +7,10 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     sealed class Slot { public T? instance; }
 
+    /// <summary>True when an instance exists in the current engine; asking never creates one.</summary>
+    public static bool HasInstance =>
+        Engine.HasCurrent && (Engine.Current.Services.Get<Slot>().instance is { IsDestroyed: false } || SceneQueries.FindObjectOfType<T>(includeInactive: true) is not null);
+
     public static T Instance
     {
         get

@@ -287,8 +287,25 @@ public sealed class ColoringScreen : AScreen
     public void ShowDescription()
     {
         if (TextDescription is not null) TextDescription.text = GalleryManager.Instance.CurrentSVG?.image_description ?? "";
+        PlaceDescriptionCard();
         TextDescription?.sceneObject.parent?.SetActive(true);
         Invoke(nameof(DeactivateDescription), 6f);
+    }
+
+    Vector2? descriptionHome;
+
+    /// <summary>Once the picture is finished the congratulations banner holds the card's place, so the card opens just below it.</summary>
+    void PlaceDescriptionCard()
+    {
+        if (TextDescription?.sceneObject.parent?.GetComponent<RectTransform>() is not { } card) return;
+        descriptionHome ??= card.anchoredPosition;
+        var home = descriptionHome.Value;
+        if (congratulations is { activeSelf: true } && congratulations.GetComponent<RectTransform>() is { } banner)
+        {
+            var bannerBottom = banner.anchoredPosition.Y - banner.sizeDelta.Y * banner.pivot.Y;
+            card.anchoredPosition = new Vector2(home.X, bannerBottom - 24 - card.sizeDelta.Y * (1 - card.pivot.Y));
+        }
+        else card.anchoredPosition = home;
     }
 
     public void DeactivateDescription() => TextDescription?.sceneObject.parent?.SetActive(false);
