@@ -31,6 +31,9 @@ internal static class DesktopApp
             return 1;
         }
 
+        // A terminated process (SIGTERM, logout) still lands the saves handed to the writer.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => WriteBehind.Flush();
+
         using var log = new DesktopLogSink(paths.LogFile, settings.LogLevel);
         var previousSink = Debug.Sink;
         Debug.Sink = log;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Huebook.AppShell;
+using Huebook.Catalogue;
 using Huebook.Colouring;
 using Huebook.ColouringScreen;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Services;
+using Huebook.Platform.Storage;
 using Huebook.Platform.Scenes;
 
 namespace Huebook.Tests.Colouring;
@@ -35,7 +37,7 @@ public sealed class ColouringRulesTests : IDisposable
         var other = E.shapes.First(s => s.baseColorID != E.currentColor);
         app.Tap(LabelOf(other));
         Assert.False(E.scObjects[other.shapeID].done);
-        Assert.False(File.Exists(Path.Combine(app.DataFolder, "three.svg.hue")));
+        Assert.False(Utils.FileExist("three.svg.hue")); // waits for any save handed to the writer
 
         app.Tap(LabelOf(selected));
         Assert.True(E.scObjects[selected.shapeID].done);
@@ -46,6 +48,7 @@ public sealed class ColouringRulesTests : IDisposable
         // A second tap on the filled shape changes nothing.
         var written = File.GetLastWriteTimeUtc(Path.Combine(app.DataFolder, "three.svg.hue"));
         app.Tap(LabelOf(selected));
+        WriteBehind.Flush();
         Assert.Equal(written, File.GetLastWriteTimeUtc(Path.Combine(app.DataFolder, "three.svg.hue")));
         Assert.Equal("33%", app.Screen.ProgressLabel);
     }

@@ -1,3 +1,4 @@
+using Huebook.Catalogue;
 using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 
@@ -82,7 +83,7 @@ public sealed class SVGManagerBuildTests : IDisposable
             firstInLayer: "<rect x=\"0\" y=\"0\" width=\"5\" height=\"5\" fill=\"#FF00FF\"/>"));
         app.Store.SetSVGString(new Huebook.Catalogue.HDWallpaper { wallpaper_image = "https://127.0.0.1:1/p/broken.svg" });
         app.Host.RunFor(0.5);
-        Assert.False(File.Exists(Path.Combine(app.DataFolder, "broken.svg.hue")));
+        Assert.False(Utils.FileExist("broken.svg.hue"));
         Assert.True(File.Exists(Path.Combine(app.DataFolder, "broken.svg")));
         Assert.Equal(Huebook.AppShell.SceneNames.MAIN, Huebook.AppShell.GlobalSceneManager.Instance.ActivePart);
     }
