@@ -165,7 +165,9 @@ public sealed class ColoringScreen : AScreen
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (ctrl && GalleryManager.Instance.CurrentState == GalleryManager.eState.Freestyle)
         {
-            if (Input.GetKeyDown(KeyCode.Z)) Engine_.Undo();
+            var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+            // Ctrl+Shift+Z redoes too, as in most desktop editors.
+            if (Input.GetKeyDown(KeyCode.Z)) { if (shift) Engine_.Redo(); else Engine_.Undo(); }
             if (Input.GetKeyDown(KeyCode.Y)) Engine_.Redo();
         }
     }

@@ -1,6 +1,7 @@
 using Huebook.Colouring;
 using Huebook.ColouringScreen;
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Input;
 using Huebook.Platform.Scenes;
 
 namespace Huebook.Tests.Colouring;
@@ -48,6 +49,31 @@ public sealed class FreestyleRulesTests : IDisposable
         Assert.Equal(4, E.currentCash);
         E.Undo();
         Assert.Equal(Color.clear, E.shapes[3].baseColor);
+    }
+
+    [Fact]
+    public void ControlKeysUndoAndRedo()
+    {
+        Open();
+        Paint(0, Red);
+        Paint(1, Blue);
+        void Chord(params KeyCode[] keys)
+        {
+            foreach (var k in keys) app.Host.Engine.Input.Enqueue(new InputEvent.KeyDown(k));
+            app.Host.Frame();
+            foreach (var k in keys) app.Host.Engine.Input.Enqueue(new InputEvent.KeyUp(k));
+            app.Host.Frame();
+        }
+        Chord(KeyCode.LeftControl, KeyCode.Z);
+        Assert.Equal(Color.clear, E.shapes[1].baseColor);
+        Chord(KeyCode.Z); // without Ctrl nothing happens
+        Assert.Equal(Red, E.shapes[0].baseColor);
+        Chord(KeyCode.RightControl, KeyCode.Z);
+        Assert.Equal(Color.clear, E.shapes[0].baseColor);
+        Chord(KeyCode.LeftControl, KeyCode.Y);
+        Assert.Equal(Red, E.shapes[0].baseColor);
+        Chord(KeyCode.LeftControl, KeyCode.LeftShift, KeyCode.Z);
+        Assert.Equal(Blue, E.shapes[1].baseColor);
     }
 
     [Fact]
