@@ -17,6 +17,12 @@ public static class WriteBehind
     static bool draining;
     static long failures;
 
+    /// <summary>
+    /// Raised on the worker after a write failed (and was logged), with the file's full path: a caller that must
+    /// tell the user posts to its own thread.
+    /// </summary>
+    public static event Action<string, Exception>? Failed;
+
     /// <summary>Writes that failed since the process started; each is also logged as an error.</summary>
     public static long Failures => Interlocked.Read(ref failures);
 
@@ -68,6 +74,8 @@ public static class WriteBehind
             {
                 Interlocked.Increment(ref failures);
                 Debug.LogError("Could not save " + path + ": " + e.Message);
+                try { Failed?.Invoke(path, e); }
+                catch (Exception listener) { Debug.LogError("A save-failure listener failed: " + listener.Message); }
             }
             finally
             {

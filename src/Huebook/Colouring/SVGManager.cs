@@ -3,6 +3,7 @@ using Huebook.AppShell;
 using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.Storage;
 using Huebook.Platform.Vector;
 using CS = Huebook.ColouringScreen.ColoringScreen;
 
@@ -69,6 +70,10 @@ public sealed partial class SVGManager : Singleton<SVGManager>
 
     int colouredSolidCount;
     bool handlersSubscribed;
+    Action<string, Exception>? saveFailed;
+
+    /// <summary>Shown when a save of this picture's progress did not reach the disk; the next fill tries again.</summary>
+    public const string SaveFailedText = "Your progress could not be saved.";
 
     protected override void Awake() => coloring ??= SceneQueries.FindObjectOfType<CS>(includeInactive: true);
 
@@ -81,6 +86,7 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         OnShapesLoaded += NumbersManager.Instance.Initialize;
         OnTapContextUsed += ShowTapContext;
         handlersSubscribed = true;
+        WatchSaves();
         StartSVGLoad();
     }
 
@@ -112,6 +118,26 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         handlersSubscribed = false;
         OnShapesLoaded = null;
         OnTapContextUsed -= ShowTapContext;
+        if (saveFailed is not null) WriteBehind.Failed -= saveFailed;
+        saveFailed = null;
+    }
+
+    /// <summary>A failed save of this folder's files is told on the frame after it, over the picture.</summary>
+    void WatchSaves()
+    {
+        if (saveFailed is not null || !DataFolder.IsSet) return;
+        var folder = Path.TrimEndingDirectorySeparator(DataFolder.Root) + Path.DirectorySeparatorChar;
+        var engine = sceneObject.Engine;
+        saveFailed = (path, _) =>
+        {
+            if (!path.StartsWith(folder, StringComparison.Ordinal)) return;
+            engine.Post(() =>
+            {
+                // Through the tap-context event, whose handler while the picture is open shows the box.
+                if (!IsDestroyed && isActiveAndEnabled) RaiseTapContextUsed(SaveFailedText);
+            });
+        };
+        WriteBehind.Failed += saveFailed;
     }
 
     void UpdateCameraBounds() => cam?.UpdateBounds(viewBox);

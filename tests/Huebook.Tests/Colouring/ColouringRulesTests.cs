@@ -3,6 +3,7 @@ using Huebook.AppShell;
 using Huebook.Catalogue;
 using Huebook.Colouring;
 using Huebook.ColouringScreen;
+using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Services;
 using Huebook.Platform.Storage;
@@ -191,5 +192,29 @@ public sealed class ColouringRulesTests : IDisposable
         SVGManager.OnTapContextUsed += said.Add;
         app.Tap(new Vector2(0, -2.3f));
         Assert.Equal([SVGManager.EmptyAreaText], said);
+    }
+
+    [Fact]
+    public void AFailedSaveIsToldAndTheNextFillSavesEverything()
+    {
+        app.Open("three.svg", Three());
+        // A folder where the progress file should be: the rename onto it fails.
+        var blocked = Path.Combine(app.DataFolder, "three.svg.hue");
+        Directory.CreateDirectory(blocked);
+        var said = new List<string>();
+        SVGManager.OnTapContextUsed += said.Add;
+        var first = ShapeOfColour(E.currentColor);
+        app.Tap(LabelOf(first));
+        WriteBehind.Flush();
+        app.Host.Frames(2);
+        Assert.True(E.scObjects[first.shapeID].done);
+        Assert.Equal([SVGManager.SaveFailedText], said);
+        Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("three.svg.hue"));
+
+        Directory.Delete(blocked);
+        var second = E.shapes.First(s => s.baseColorID != first.baseColorID);
+        E.UpdateCurrentColor(second.baseColorID);
+        app.Tap(LabelOf(second));
+        Assert.Equal([first.shapeID, second.shapeID], app.Progress("three.svg.hue").coloredShapes);
     }
 }
