@@ -32,7 +32,7 @@ public sealed class LatestPicturesList : Component
     protected override void Awake()
     {
         var bar = grid.Title.sceneObject.parent!;
-        mode = ControlKit.Segmented(bar, "Mode", "Numbered", "Free", new Vector2(1, 0.5f), new Vector2(430, 96), new Vector2(-Theme.Margin - 215, 0));
+        mode = ControlKit.Segmented(bar, "Mode", "Numbered", "Free", new Vector2(1, 0.5f), new Vector2(500, 96), new Vector2(-Theme.Margin - 250, 0));
         mode.Toggles[0].onValueChanged += on => { if (on) SwitchTo(freestyle: false); };
         mode.Toggles[1].onValueChanged += on => { if (on) SwitchTo(freestyle: true); };
     }
