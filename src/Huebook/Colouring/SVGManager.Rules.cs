@@ -273,21 +273,34 @@ public sealed partial class SVGManager
 
     public void OnBack()
     {
-        if (IsFreestyle && svgFileName.Length > 0)
-        {
-            foreach (var shape in shapes)
-            {
-                if (shape.baseColor == Color.clear) continue;
-                playerArtdata.coloredShapes.Add(shape.shapeID);
-                playerArtdata.freestyleColor.Add(SVGUtils.ColorToHex(shape.baseColor));
-            }
-            Utils.SerializeAndSave(playerArtdata, svgFileName + "_freestyle.hue");
-        }
+        SaveFreestyleVisit();
         PlayerData.SavePlayerData();
         // Fills were saved as they happened; leaving waits until the last of them is on disk.
         WriteBehind.Flush();
         StopAllCoroutines();
     }
+
+    bool freestyleVisitSaved;
+
+    /// <summary>Appends this visit's freestyle colours to the record and saves it; once per visit.</summary>
+    void SaveFreestyleVisit()
+    {
+        if (!IsFreestyle || svgFileName.Length == 0 || freestyleVisitSaved || shapes.Count == 0) return;
+        freestyleVisitSaved = true;
+        foreach (var shape in shapes)
+        {
+            if (shape.baseColor == Color.clear) continue;
+            playerArtdata.coloredShapes.Add(shape.shapeID);
+            playerArtdata.freestyleColor.Add(SVGUtils.ColorToHex(shape.baseColor));
+        }
+        Utils.SerializeAndSave(playerArtdata, svgFileName + "_freestyle.hue");
+    }
+
+    /// <summary>
+    /// Closing the app with a freestyle picture open keeps what was painted, as leaving it does; otherwise
+    /// closing the window would throw the visit away.
+    /// </summary>
+    protected override void OnApplicationQuit() => SaveFreestyleVisit();
 
     /// <summary>Hands the picture to the share-image maker; until it exists the request is only logged.</summary>
     public void ShareImage()

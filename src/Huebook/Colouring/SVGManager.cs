@@ -80,6 +80,7 @@ public sealed partial class SVGManager : Singleton<SVGManager>
     protected override void OnEnable()
     {
         currentColor = -1;
+        freestyleVisitSaved = false;
         coloring ??= SceneQueries.FindObjectOfType<CS>(includeInactive: true);
         OnShapesLoaded += UpdateColoringScreen;
         if (cam is not null) OnShapesLoaded += UpdateCameraBounds;
@@ -109,6 +110,7 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         shuffledChildren = false;
         previousColorVariantsAvailable = false;
         currentFreeColor = null;
+        freestyleVisitSaved = false;
         if (shapesContainer is not null) Destroy(shapesContainer);
         shapesContainer = null;
         svgscene = null;

@@ -130,6 +130,18 @@ public sealed class FreestyleRulesTests : IDisposable
     }
 
     [Fact]
+    public void ClosingTheAppKeepsThisVisitsColoursOnce()
+    {
+        Open(8);
+        Paint(5, Red);
+        app.Host.Engine.SendApplicationQuit();
+        Assert.Equal([5], app.Progress("free.svg_freestyle.hue").coloredShapes);
+        // Leaving after that (the window closing while the fade runs) adds nothing twice.
+        app.Leave();
+        Assert.Equal(["FF0000"], app.Progress("free.svg_freestyle.hue").freestyleColor);
+    }
+
+    [Fact]
     public void SwatchesChooseThePaintAndMoveTheMark()
     {
         Open();
