@@ -185,6 +185,8 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         var pointer = centre;
         host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pointer));
         host.Frame();
+        var collections = GC.CollectionCount(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < zoomIn; i++)
         {
             // Wander a little so each notch zooms towards a slightly different spot.
@@ -210,6 +212,8 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
 
         result.Frame = Stats.Of(times);
+        result.FrameCollections = GC.CollectionCount(2) - collections;
+        result.FrameAllocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / times.Count;
         result.VisibleLabels = labels / times.Count;
         result.DrawnRenderers = drawn / times.Count;
         result.CameraNote = $"orthographic size {smallest:F2} to {largest:F2}, the rig moved {travelled:F2} world units";

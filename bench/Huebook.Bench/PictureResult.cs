@@ -13,6 +13,8 @@ public sealed class PictureResult
     public long PeakManaged { get; set; }
     public long PeakWorkingSet { get; set; }
     public Stats Frame { get; set; }
+    public int FrameCollections { get; set; }
+    public long FrameAllocated { get; set; }
     public double VisibleLabels { get; set; }
     public double DrawnRenderers { get; set; }
     public string CameraNote { get; set; } = "";

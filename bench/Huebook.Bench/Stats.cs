@@ -1,7 +1,7 @@
 namespace Huebook.Bench;
 
-/// <summary>Median, minimum and maximum of a set of samples, in the unit they were taken.</summary>
-public readonly record struct Stats(double Median, double Min, double Max, int Count)
+/// <summary>Median, minimum, maximum and 95th percentile of a set of samples, in the unit they were taken.</summary>
+public readonly record struct Stats(double Median, double Min, double Max, int Count, double P95 = double.NaN)
 {
     public static Stats Of(IReadOnlyCollection<double> samples)
     {
@@ -9,7 +9,8 @@ public readonly record struct Stats(double Median, double Min, double Max, int C
         var sorted = samples.Order().ToArray();
         var mid = sorted.Length / 2;
         var median = sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
-        return new Stats(median, sorted[0], sorted[^1], sorted.Length);
+        var p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
+        return new Stats(median, sorted[0], sorted[^1], sorted.Length, p95);
     }
 
     public string Format(string unit, string number = "F2") =>

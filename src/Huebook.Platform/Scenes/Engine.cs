@@ -25,6 +25,7 @@ public sealed class Engine : IDisposable
 
     readonly List<Component> behaviours = [];
     readonly List<Component> pendingStart = [];
+    readonly List<Component> startBatch = [];
     readonly List<Component> deferred = [];
     readonly List<object> pendingDestroy = [];
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
@@ -34,12 +35,12 @@ public sealed class Engine : IDisposable
     Scene active = new("", persistent: false);
     string? sceneToLoad;
     int deferDepth;
-    bool behavioursDirty;
-    int destroyedSinceSnapshot;
-    Component[] behaviourSnapshot = [];
-    Component[] fixedSnapshot = [];
-    Component[] updateSnapshot = [];
-    Component[] lateSnapshot = [];
+    // Components of each phase in registration order; destroyed ones stay marked until the next compaction.
+    readonly List<Component> fixedList = [];
+    readonly List<Component> updateList = [];
+    readonly List<Component> lateList = [];
+    int destroyedSinceCompaction;
+    int iterating;
 
     public Engine(IClock clock)
     {
@@ -168,14 +169,39 @@ public sealed class Engine : IDisposable
     internal void Register(Component c)
     {
         behaviours.Add(c);
-        behavioursDirty = true;
+        var overrides = PhaseOverrides.Of(c.GetType());
+        if (overrides.Fixed) fixedList.Add(c);
+        if (overrides.Update) updateList.Add(c);
+        if (overrides.Late) lateList.Add(c);
         RefreshEnabled(c);
     }
 
     internal void RefreshSubtree(SceneObject o)
     {
-        foreach (var c in o.components.ToArray()) RefreshEnabled(c);
-        foreach (var child in o.Children.ToArray()) RefreshSubtree(child);
+        // Copies, since enabling may add components or children; rented, since labels toggle every frame.
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(o.components.Count);
+        var n = o.components.Count;
+        o.components.CopyTo(components);
+        try
+        {
+            for (var i = 0; i < n; i++) RefreshEnabled(components[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        if (o.children.Count == 0) return;
+        var children = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(o.children.Count);
+        var m = o.children.Count;
+        o.children.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < m; i++) RefreshSubtree(children[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(children, clearArray: true);
+        }
     }
 
     internal void RefreshEnabled(Component c)
@@ -268,8 +294,7 @@ public sealed class Engine : IDisposable
         if (c.awoken) c.OnDestroy();
         c.sceneObject.components.Remove(c);
         // Left in the list (and the start queue) marked destroyed; both skip it and the next snapshot compacts.
-        destroyedSinceSnapshot++;
-        behavioursDirty = true;
+        destroyedSinceCompaction++;
     }
 
     // ---- queries ----
@@ -368,30 +393,21 @@ public sealed class Engine : IDisposable
 
     void RunPendingStarts()
     {
-        // A Start may enable more components; go on until a pass starts none.
+        // A Start may enable more components; go on until none is waiting. One that went inactive before its
+        // Start leaves the queue and joins it again when it is enabled, so thousands of hidden labels are not
+        // copied every frame.
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.ToArray();
+            startBatch.AddRange(pendingStart);
             pendingStart.Clear();
-            var startedAny = false;
-            foreach (var c in batch)
+            foreach (var c in startBatch)
             {
-                if (c.started || c.IsDestroyed)
-                {
-                    c.queuedForStart = false;
-                    continue;
-                }
-                if (!c.isActiveAndEnabled)
-                {
-                    pendingStart.Add(c); // starts when it becomes active
-                    continue;
-                }
                 c.queuedForStart = false;
+                if (c.started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
                 c.started = true;
-                startedAny = true;
                 Guard(c, static x => x.Start());
             }
-            if (!startedAny) break;
+            startBatch.Clear();
         }
     }
 
@@ -400,30 +416,37 @@ public sealed class Engine : IDisposable
     // A picture holds thousands of components that never update; only those that override a phase are called in it.
     void ForEachActive(Phase phase, Action<Component> call)
     {
-        if (behavioursDirty)
+        // Compacting in place (no copies: a picture's lists hold thousands) only when no pass is walking them.
+        if (iterating == 0 && destroyedSinceCompaction > 0)
         {
-            if (destroyedSinceSnapshot > 0)
-            {
-                behaviours.RemoveAll(static c => c.IsDestroyed);
-                destroyedSinceSnapshot = 0;
-            }
-            behaviourSnapshot = behaviours.ToArray();
-            fixedSnapshot = behaviourSnapshot.Where(c => PhaseOverrides.Of(c.GetType()).Fixed).ToArray();
-            updateSnapshot = behaviourSnapshot.Where(c => PhaseOverrides.Of(c.GetType()).Update).ToArray();
-            lateSnapshot = behaviourSnapshot.Where(c => PhaseOverrides.Of(c.GetType()).Late).ToArray();
-            behavioursDirty = false;
+            behaviours.RemoveAll(static c => c.IsDestroyed);
+            fixedList.RemoveAll(static c => c.IsDestroyed);
+            updateList.RemoveAll(static c => c.IsDestroyed);
+            lateList.RemoveAll(static c => c.IsDestroyed);
+            destroyedSinceCompaction = 0;
         }
         var list = phase switch
         {
-            Phase.FixedUpdate => fixedSnapshot,
-            Phase.Update => updateSnapshot,
-            Phase.LateUpdate => lateSnapshot,
-            _ => behaviourSnapshot,
+            Phase.FixedUpdate => fixedList,
+            Phase.Update => updateList,
+            Phase.LateUpdate => lateList,
+            _ => behaviours,
         };
-        foreach (var c in list)
+        // Components registered during the pass are appended and wait for the next one.
+        var count = list.Count;
+        iterating++;
+        try
         {
-            if (!c.started || !c.isActiveAndEnabled) continue;
-            Guard(c, call);
+            for (var i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed || !c.started || !c.isActiveAndEnabled) continue;
+                Guard(c, call);
+            }
+        }
+        finally
+        {
+            iterating--;
         }
     }
 

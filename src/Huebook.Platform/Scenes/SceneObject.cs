@@ -8,7 +8,7 @@ namespace Huebook.Platform.Scenes;
 /// </summary>
 public sealed class SceneObject
 {
-    readonly List<SceneObject> children = [];
+    internal readonly List<SceneObject> children = [];
     internal readonly List<Component> components = [];
     bool selfActive = true;
 
@@ -113,8 +113,13 @@ public sealed class SceneObject
         return component is not null;
     }
 
-    public List<T> GetComponents<T>() where T : class =>
-        components.Where(c => !c.IsDestroyed).OfType<T>().ToList();
+    public List<T> GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) found.Add(t);
+        return found;
+    }
 
     /// <summary>The first T on this object or a descendant, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

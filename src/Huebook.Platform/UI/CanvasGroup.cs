@@ -28,9 +28,9 @@ public sealed class CanvasGroup : Component
     {
         for (var x = o; x is not null; x = x.parent)
         {
-            foreach (var g in x.GetComponents<CanvasGroup>())
+            foreach (var c in x.components)
             {
-                if (!g.isActiveAndEnabled) continue;
+                if (c is not CanvasGroup g || !g.isActiveAndEnabled) continue;
                 if (!g.interactable) return false;
                 if (g.ignoreParentGroups) return true;
             }
@@ -44,9 +44,9 @@ public sealed class CanvasGroup : Component
         var a = 1f;
         for (var x = o; x is not null; x = x.parent)
         {
-            foreach (var g in x.GetComponents<CanvasGroup>())
+            foreach (var c in x.components)
             {
-                if (!g.isActiveAndEnabled) continue;
+                if (c is not CanvasGroup g || !g.isActiveAndEnabled) continue;
                 a *= g.alpha;
                 if (g.ignoreParentGroups) return a;
             }

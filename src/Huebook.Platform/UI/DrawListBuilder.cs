@@ -27,9 +27,11 @@ internal static class DrawListBuilder
 
     static void Walk(UIDrawContext context, SceneObject o, UIFrame frame, float alpha, float scale, UIContext ui)
     {
-        foreach (var g in o.Components)
+        // Index loops over the lists themselves: this walk runs over every control every frame.
+        var components = o.components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (g is CanvasGroup group && group.isActiveAndEnabled) alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+            if (components[i] is CanvasGroup group && group.isActiveAndEnabled) alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
         }
         if (alpha <= 0.002f) return;
 
@@ -37,9 +39,9 @@ internal static class DrawListBuilder
         context.PixelRect = pixels;
         context.PixelsPerUnit = scale * frame.UniformScale;
         context.Alpha = alpha;
-        foreach (var c in o.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not Graphic g || !g.isActiveAndEnabled) continue;
+            if (components[i] is not Graphic g || !g.isActiveAndEnabled) continue;
             try
             {
                 context.PixelRect = pixels;
@@ -63,8 +65,10 @@ internal static class DrawListBuilder
                 return;
             }
         }
-        foreach (var child in o.Children)
+        var children = o.children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.activeSelf || child.IsDestroyed) continue;
             if (child.GetComponent<Canvas>() is { overrideSorting: true }) continue; // drawn as its own layer
             Walk(context, child, RectTransform.Step(frame, child), alpha, scale, ui);

@@ -181,7 +181,12 @@ public sealed class EventSystem : Component
         var chain = new List<SceneObject>();
         for (var x = hit?.sceneObject; x is not null; x = x.parent)
         {
-            if (x.Components.Any(c => c is IPointerEnterHandler or IPointerExitHandler)) chain.Add(x);
+            foreach (var c in x.components)
+            {
+                if (c is not (IPointerEnterHandler or IPointerExitHandler)) continue;
+                chain.Add(x);
+                break;
+            }
         }
         var data = new PointerEventData(-1, mouse) { pointerCurrentRaycast = hit };
         foreach (var gone in hovered.Where(o => !chain.Contains(o)).ToArray())
@@ -200,7 +205,7 @@ public sealed class EventSystem : Component
     {
         for (var x = start; x is not null; x = x.parent)
         {
-            foreach (var c in x.Components)
+            foreach (var c in x.components)
             {
                 if (c is T && c.isActiveAndEnabled) return x;
             }

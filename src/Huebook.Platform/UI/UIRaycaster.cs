@@ -29,9 +29,9 @@ internal static class UIRaycaster
     {
         for (var x = o; x is not null; x = x.parent)
         {
-            foreach (var g in x.GetComponents<CanvasGroup>())
+            foreach (var c in x.components)
             {
-                if (g.isActiveAndEnabled && !g.blocksRaycasts) return false;
+                if (c is CanvasGroup { isActiveAndEnabled: true, blocksRaycasts: false }) return false;
             }
         }
         return true;
@@ -39,7 +39,7 @@ internal static class UIRaycaster
 
     static void Hit(SceneObject o, UIFrame frame, Rect? clip, Vector2 p, float scale, List<Graphic> hits)
     {
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
         {
             if (c is CanvasGroup { isActiveAndEnabled: true, blocksRaycasts: false }) return;
         }
@@ -52,18 +52,18 @@ internal static class UIRaycaster
         }
         if (clip is not { } inner || inner.Contains(p))
         {
-            for (var i = o.Children.Count - 1; i >= 0; i--)
+            for (var i = o.children.Count - 1; i >= 0; i--)
             {
-                var child = o.Children[i];
+                var child = o.children[i];
                 if (!child.activeSelf || child.IsDestroyed) continue;
                 if (child.GetComponent<Canvas>() is { overrideSorting: true }) continue;
                 Hit(child, RectTransform.Step(frame, child), clip, p, scale, hits);
             }
         }
         if (!pixels.Contains(p) || (ownClip is { } oc && !oc.Contains(p))) return;
-        for (var i = o.Components.Count - 1; i >= 0; i--)
+        for (var i = o.components.Count - 1; i >= 0; i--)
         {
-            if (o.Components[i] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && g.IsRaycastLocationValid(p)) hits.Add(g);
+            if (o.components[i] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && g.IsRaycastLocationValid(p)) hits.Add(g);
         }
     }
 }

@@ -26,6 +26,8 @@ public sealed class NumberLabelsView : Component
     {
         layer = ViewKit.Node("Numbers", sceneObject);
         layer.sceneObject.SetAsFirstSibling();
+        // Labels never catch the pointer; the group lets hit tests skip the thousands of them at once.
+        layer.sceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
     }
 
     protected override void OnDisable()
