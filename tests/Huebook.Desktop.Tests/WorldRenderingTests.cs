@@ -30,10 +30,12 @@ public sealed class WorldRenderingTests : IDisposable
     sealed class DeviceProbe : Game
     {
         readonly Action<GraphicsDevice> work;
+        readonly ManualResetEventSlim worked;
 
-        public DeviceProbe(Action<GraphicsDevice> work)
+        public DeviceProbe(Action<GraphicsDevice> work, ManualResetEventSlim worked)
         {
             this.work = work;
+            this.worked = worked;
             _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 64, PreferredBackBufferHeight = 64 };
         }
 
@@ -50,15 +52,42 @@ public sealed class WorldRenderingTests : IDisposable
             {
                 Failure = e;
             }
+            worked.Set();
             Exit();
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on a device of its own thread. SDL has been seen to hang for good inside its
+    /// shutdown under Xvfb, after the work was done; the results are taken once the work ends, and a shutdown that
+    /// does not end within seconds is left behind on its background thread rather than stopping the test run.
+    /// </summary>
     static void OnDevice(Action<GraphicsDevice> work)
     {
-        using var probe = new DeviceProbe(work);
-        probe.Run();
-        if (probe.Failure is { } failure) throw new InvalidOperationException("work on the device failed", failure);
+        using var worked = new ManualResetEventSlim();
+        Exception? failure = null;
+        DeviceProbe? running = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var probe = new DeviceProbe(work, worked);
+                running = probe;
+                probe.Run();
+            }
+            catch (Exception e)
+            {
+                failure ??= e;
+            }
+            finally
+            {
+                worked.Set();
+            }
+        }) { IsBackground = true, Name = "device probe" };
+        thread.Start();
+        Assert.True(worked.Wait(TimeSpan.FromSeconds(120)), "the device probe never ran its work");
+        thread.Join(TimeSpan.FromSeconds(20));
+        if ((running?.Failure ?? failure) is { } error) throw new InvalidOperationException("work on the device failed", error);
     }
 
     static Mesh Quad(float x0, float y0, float x1, float y1, Color c, bool uv = false)
