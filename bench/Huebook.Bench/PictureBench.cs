@@ -343,7 +343,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             var bytes = encoder.Encode(record);
             encode.Add(watch.Elapsed.TotalMilliseconds);
             watch.Restart();
-            Huebook.Platform.Storage.DataFolder.WriteAllBytes(file, bytes);
+            DataFolder.WriteAllBytes(file, bytes);
             write.Add(watch.Elapsed.TotalMilliseconds);
         }
         result.EncodeCall = Stats.Of(encode);

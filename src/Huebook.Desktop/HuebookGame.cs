@@ -92,7 +92,7 @@ internal sealed class HuebookGame : Game, IScriptHost
     string? IScriptHost.Finger(FingerPhase phase, long finger, System.Numerics.Vector2 pixels) =>
         touch is null
             ? "touch is not available (SDL's event watch could not be set up)"
-            : touch.Push(phase switch { FingerPhase.Down => SdlTouch.Phase.Down, FingerPhase.Move => SdlTouch.Phase.Move, _ => SdlTouch.Phase.Up }, finger, pixels);
+            : touch.Push(phase, finger, pixels);
 
     void IScriptHost.RequestScreenshot(string path)
     {

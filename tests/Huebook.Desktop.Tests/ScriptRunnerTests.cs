@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Huebook.Desktop.Devices;
 using Huebook.Desktop.Scripting;
 using Huebook.Platform.Hosting;
 using Huebook.Platform.Scenes;

@@ -131,13 +131,11 @@ internal sealed class SdlTouch : IDisposable
         return 1;
     }
 
-    public enum Phase { Down, Move, Up }
-
     /// <summary>
     /// Puts a finger event on SDL's queue as a touch screen would, so scripted multi-touch runs through the same
     /// watcher as real fingers. <paramref name="pixels"/> are from the window's bottom-left. Null on success.
     /// </summary>
-    public string? Push(Phase phase, long finger, Vector2 pixels)
+    public string? Push(FingerPhase phase, long finger, Vector2 pixels)
     {
         if (push is null) return "this SDL cannot queue events";
         var (w, h) = windowSize();
@@ -145,7 +143,7 @@ internal sealed class SdlTouch : IDisposable
         try
         {
             for (var i = 0; i < SdlEventSize; i += 4) Marshal.WriteInt32(e, i, 0);
-            Marshal.WriteInt32(e, 0, phase switch { Phase.Down => FingerDown, Phase.Move => FingerMotion, _ => FingerUp });
+            Marshal.WriteInt32(e, 0, phase switch { FingerPhase.Down => FingerDown, FingerPhase.Move => FingerMotion, _ => FingerUp });
             Marshal.WriteInt64(e, 8, ScriptedDevice);
             Marshal.WriteInt64(e, 16, finger);
             Marshal.WriteInt32(e, 24, BitConverter.SingleToInt32Bits(w > 0 ? pixels.X / w : 0));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huebook.Desktop.Devices;
 using Huebook.Platform.Scenes;
 
 namespace Huebook.Desktop.Scripting;
@@ -25,6 +26,3 @@ internal interface IScriptHost
     /// </summary>
     string? Finger(FingerPhase phase, long finger, Vector2 pixels);
 }
-
-internal enum FingerPhase { Down, Move, Up }
-

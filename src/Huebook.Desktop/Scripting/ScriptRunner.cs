@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Huebook.AppShell;
+using Huebook.Desktop.Devices;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Input;
 

@@ -178,30 +178,8 @@ public sealed class Engine : IDisposable
 
     internal void RefreshSubtree(SceneObject o)
     {
-        // Copies, since enabling may add components or children; rented, since labels toggle every frame.
-        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(o.components.Count);
-        var n = o.components.Count;
-        o.components.CopyTo(components);
-        try
-        {
-            for (var i = 0; i < n; i++) RefreshEnabled(components[i]);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
-        }
-        if (o.children.Count == 0) return;
-        var children = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(o.children.Count);
-        var m = o.children.Count;
-        o.children.CopyTo(children);
-        try
-        {
-            for (var i = 0; i < m; i++) RefreshSubtree(children[i]);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<SceneObject>.Shared.Return(children, clearArray: true);
-        }
+        foreach (var c in o.components.ToArray()) RefreshEnabled(c);
+        foreach (var child in o.children.ToArray()) RefreshSubtree(child);
     }
 
     internal void RefreshEnabled(Component c)
@@ -293,7 +271,7 @@ public sealed class Engine : IDisposable
         c.IsDestroyed = true;
         if (c.awoken) c.OnDestroy();
         c.sceneObject.components.Remove(c);
-        // Left in the list (and the start queue) marked destroyed; both skip it and the next snapshot compacts.
+        // Left in the lists (and the start queue) marked destroyed; passes skip it and the next one compacts.
         destroyedSinceCompaction++;
     }
 

@@ -73,9 +73,7 @@ public static class WriteBehind
             catch (Exception e)
             {
                 Interlocked.Increment(ref failures);
-                Debug.LogError("Could not save " + path + ": " + e.Message);
-                try { Failed?.Invoke(path, e); }
-                catch (Exception listener) { Debug.LogError("A save-failure listener failed: " + listener.Message); }
+                Report(path, e);
             }
             finally
             {
@@ -85,6 +83,23 @@ public static class WriteBehind
                     Monitor.PulseAll(gate);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Logs and announces a failed write. Nothing may escape from here: the worker would stop with writes still
+    /// queued and every later flush would wait for ever.
+    /// </summary>
+    static void Report(string path, Exception e)
+    {
+        try
+        {
+            Debug.LogError("Could not save " + path + ": " + e.Message);
+            Failed?.Invoke(path, e);
+        }
+        catch (Exception)
+        {
+            // A broken log sink or listener must not take the saves down with it.
         }
     }
 

@@ -52,7 +52,7 @@ public sealed partial class SVGManager
     {
         if (cam?.cam is not { } camera) return false;
         var ray = camera.ScreenPointToRay(pointer);
-        var under = Physics.Raycast(ray, out var hit) ? hit.collider.GetComponent<SVGShape>() : null;
+        var under = ShapeOn(ray);
         if (under is null && !(background is { isActiveAndEnabled: true } && background.Contains(ray.origin))) return false;
         // The region under the pointer comes first: the tolerance is for near misses, so it must not hand the tap to
         // a neighbour of the same colour that happens to be drawn later.
@@ -69,8 +69,7 @@ public sealed partial class SVGManager
         return true;
     }
 
-    SVGShape? ShapeUnder(Vector2 pointer, Camera camera) =>
-        Physics.Raycast(camera.ScreenPointToRay(pointer), out var hit) ? hit.collider.GetComponent<SVGShape>() : null;
+    static SVGShape? ShapeOn(Ray ray) => Physics.Raycast(ray, out var hit) ? hit.collider.GetComponent<SVGShape>() : null;
 
     /// <summary>Dragging a held finger across freestyle shapes paints each one it passes; one test per frame.</summary>
     void FreestyleHold()
@@ -79,7 +78,7 @@ public sealed partial class SVGManager
         if (!held || Input.touchCount > 1 || PaletteScroll.IsDragging) return;
         var pointer = PointerPosition;
         if (OverPalette(pointer) || Input.IsPointerOverUI() || cam?.cam is not { } camera) return;
-        if (ShapeUnder(pointer, camera) is { } shape) TryFill(shape);
+        if (ShapeOn(camera.ScreenPointToRay(pointer)) is { } shape) TryFill(shape);
     }
 
     /// <summary>A release over the background (no region under the pointer) tells the user the spot is empty.</summary>
@@ -87,9 +86,8 @@ public sealed partial class SVGManager
     {
         if (background is null || !(Input.GetMouseButtonUp(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended))) return;
         if (cam?.cam is not { } camera) return;
-        var pointer = PointerPosition;
-        if (ShapeUnder(pointer, camera) is not null) return;
-        if (background.Contains(camera.ScreenPointToRay(pointer).origin)) background.OnMouseUpAsButton();
+        var ray = camera.ScreenPointToRay(PointerPosition);
+        if (ShapeOn(ray) is null && background.Contains(ray.origin)) background.OnMouseUpAsButton();
     }
 
     public void SetBackground(BackgroundCollider collider) => background = collider;

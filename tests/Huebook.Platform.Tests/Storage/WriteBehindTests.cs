@@ -84,4 +84,21 @@ public sealed class WriteBehindTests : IDisposable
         Assert.True(WriteBehind.Failures > before);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("broken.hue") && l.Message.Contains("disk full"));
     }
+
+    sealed class BrokenSink : ILogSink
+    {
+        public void Write(LogLevel level, string message) => throw new IOException("log disk gone");
+    }
+
+    [Fact]
+    public void ABrokenLogSinkDoesNotStopTheWriter()
+    {
+        Debug.UseForThisFlow(new BrokenSink());
+        DataFolder.WriteAllBytesLater("broken.hue", () => throw new IOException("disk full"));
+        DataFolder.WriteAllBytesLater("after.hue", Text("still saved"));
+        Debug.UseForThisFlow(log);
+        Assert.Equal("still saved", DataFolder.ReadAllText("after.hue"));
+        DataFolder.WriteAllBytesLater("later.hue", Text("and later"));
+        Assert.Equal("and later", DataFolder.ReadAllText("later.hue"));
+    }
 }
