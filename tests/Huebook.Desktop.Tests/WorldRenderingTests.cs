@@ -62,7 +62,7 @@ public sealed class WorldRenderingTests : IDisposable
     /// shutdown under Xvfb, after the work was done; the results are taken once the work ends, and a shutdown that
     /// does not end within seconds is left behind on its background thread rather than stopping the test run.
     /// </summary>
-    static void OnDevice(Action<GraphicsDevice> work)
+    internal static void OnDevice(Action<GraphicsDevice> work)
     {
         using var worked = new ManualResetEventSlim();
         Exception? failure = null;

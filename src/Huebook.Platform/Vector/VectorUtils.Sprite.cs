@@ -10,7 +10,9 @@ public static partial class VectorUtils
     /// filled from them afterwards (<see cref="FillMesh"/>) with the texture shows the gradients. Each geometry gets
     /// its own tile of <paramref name="gradientResolution"/> × <paramref name="gradientResolution"/> texels spanning
     /// its bounds in scene units; a solid geometry's tile is its flat colour. Texture rows run from the smallest
-    /// y (a picture's top) down, and vertex and texture coordinate travel together, so a later flip of the mesh
+    /// y (a picture's top) down, as <see cref="Texture2D"/> stores them, so the sprite shows the picture upright.
+    /// The texture coordinates count from the texture's bottom-left, as every mesh's do, so a vertex at the
+    /// smallest y gets the largest v. Vertex and texture coordinate travel together, so a later flip of the mesh
     /// keeps the match. <paramref name="flipYAxis"/> places the pivot for a y-up sprite.
     /// </summary>
     public static Sprite BuildSprite(List<Geometry> geoms, float svgPixelsPerUnit, Alignment alignment, Vector2 customPivot,
@@ -61,7 +63,8 @@ public static partial class VectorUtils
             {
                 var p = g.worldTransform.MultiplyPoint(g.vertices[k]);
                 var u = (p - min) / size;
-                uvs[k] = new Vector2((tileX + u.X * res) / texture.width, (tileY + u.Y * res) / texture.height);
+                // Row tileY + u.Y·res counted from the top is 1 − that share of the height counted from the bottom.
+                uvs[k] = new Vector2((tileX + u.X * res) / texture.width, 1f - (tileY + u.Y * res) / texture.height);
             }
             g.uvs = uvs;
         }

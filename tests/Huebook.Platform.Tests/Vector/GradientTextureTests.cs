@@ -1,34 +1,35 @@
 using System.Numerics;
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Tests.Graphics;
 using Huebook.Platform.Vector;
 using static Huebook.Platform.Tests.Vector.SvgFixtures;
 
 namespace Huebook.Platform.Tests.Vector;
 
-public class GradientTextureTests
+public sealed class GradientTextureTests : IDisposable
 {
     static readonly VectorUtils.TessellationOptions High = new() { MaxCordDeviation = 0.05f, SamplingStepSize = 0.05f };
 
-    /// <summary>What a renderer shows at a scene point: the texture sampled at the texture coordinate interpolated over the mesh.</summary>
-    static Color Drawn(Mesh mesh, Texture2D texture, Vector2 world)
+    readonly GraphicsFixture world = new();
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>
+    /// What the software rasteriser shows at a world point when the mesh is drawn with the texture: one pixel of a
+    /// camera centred on the point. Mesh and camera are put away again, so one test can look at several meshes.
+    /// </summary>
+    Color Drawn(Mesh mesh, Texture2D texture, Vector2 point)
     {
-        var tris = mesh.triangles;
-        for (var i = 0; i < tris.Length; i += 3)
-        {
-            var a = mesh.vertices[tris[i]];
-            var b = mesh.vertices[tris[i + 1]];
-            var c = mesh.vertices[tris[i + 2]];
-            var den = (b.Y - c.Y) * (a.X - c.X) + (c.X - b.X) * (a.Y - c.Y);
-            var l0 = ((b.Y - c.Y) * (world.X - c.X) + (c.X - b.X) * (world.Y - c.Y)) / den;
-            var l1 = ((c.Y - a.Y) * (world.X - c.X) + (a.X - c.X) * (world.Y - c.Y)) / den;
-            var l2 = 1 - l0 - l1;
-            if (l0 < -1e-5f || l1 < -1e-5f || l2 < -1e-5f) continue;
-            var uv = mesh.uv[tris[i]] * l0 + mesh.uv[tris[i + 1]] * l1 + mesh.uv[tris[i + 2]] * l2;
-            var x = Math.Clamp((int)(uv.X * texture.width), 0, texture.width - 1);
-            var y = Math.Clamp((int)(uv.Y * texture.height), 0, texture.height - 1);
-            return texture.GetPixel(x, y);
-        }
-        throw new InvalidOperationException($"{world} is outside the mesh.");
+        var shape = world.Add(mesh, new Material(ShaderKind.Gradient) { mainTexture = texture });
+        var camera = world.Camera(1, 1, 0.001f, point.X, point.Y, samples: 1);
+        camera.backgroundColor = Color.clear;
+        camera.Render();
+        var image = new Texture2D(1, 1);
+        Assert.True(camera.targetTexture!.ReadPixels(image, opaque: false));
+        var pixel = image.GetPixel(0, 0);
+        shape.sceneObject.SetActive(false);
+        camera.sceneObject.SetActive(false);
+        return pixel;
     }
 
     static (Mesh mesh, Sprite sprite) Build(string body, bool flipMesh = false)
@@ -61,20 +62,29 @@ public class GradientTextureTests
         Assert.All(mesh.colors, c => Assert.Equal(Color.white, c));
     }
 
-    [Fact]
-    public void AVerticalGradientSurvivesTheMeshFlip()
+    /// <summary>
+    /// Red at the picture's top, blue at its bottom, in either unit system; a mesh flipped while it is filled takes its
+    /// gradient along. The texture's rows run from the top, the mesh's texture coordinates from the bottom: a gradient
+    /// whose coordinates were written as rows came out upside down.
+    /// </summary>
+    [Theory]
+    [InlineData("x2=\"0\" y2=\"1\"")]
+    [InlineData("gradientUnits=\"userSpaceOnUse\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"400\"")]
+    public void AVerticalGradientIsNotDrawnUpsideDown(string placement)
     {
-        const string body = """
-            <defs><linearGradient id="g" x2="0" y2="1"><stop offset="0" stop-color="#000000"/><stop offset="1" stop-color="#ffffff"/></linearGradient></defs>
+        var body = $"""
+            <defs><linearGradient id="g" {placement}><stop offset="0" stop-color="#ff0000"/><stop offset="1" stop-color="#0000ff"/></linearGradient></defs>
             <rect fill="url(#g)" width="100" height="400"/>
             """;
         var (plain, plainSprite) = Build(body);
         var (flipped, flippedSprite) = Build(body, flipMesh: true);
-        // Picture top (y 0) is black; flipped, the top lands at the bottom of the bounds.
-        Assert.True(Drawn(plain, plainSprite.texture, new Vector2(0.5f, 0.2f)).r < 0.1f);
-        Assert.True(Drawn(plain, plainSprite.texture, new Vector2(0.5f, 3.8f)).r > 0.9f);
-        Assert.True(Drawn(flipped, flippedSprite.texture, new Vector2(0.5f, 3.8f)).r < 0.1f);
-        Assert.True(Drawn(flipped, flippedSprite.texture, new Vector2(0.5f, 0.2f)).r > 0.9f);
+        static bool Red(Color c) => c.r > 0.9f && c.b < 0.1f;
+        static bool Blue(Color c) => c.b > 0.9f && c.r < 0.1f;
+        // Unflipped, world y is picture y: the top (y 0) is at world y 0. Flipped, the top lands at the bottom of the bounds.
+        Assert.True(Red(Drawn(plain, plainSprite.texture, new Vector2(0.5f, 0.1f))), "top of the plain mesh");
+        Assert.True(Blue(Drawn(plain, plainSprite.texture, new Vector2(0.5f, 3.9f))), "bottom of the plain mesh");
+        Assert.True(Red(Drawn(flipped, flippedSprite.texture, new Vector2(0.5f, 3.9f))), "top of the flipped mesh");
+        Assert.True(Blue(Drawn(flipped, flippedSprite.texture, new Vector2(0.5f, 0.1f))), "bottom of the flipped mesh");
     }
 
     [Fact]
@@ -104,6 +114,6 @@ public class GradientTextureTests
         var mesh = new Mesh();
         VectorUtils.FillMesh(mesh, geoms, 100);
         Assert.Equal(new Color(0, 1, 0, 1), Drawn(mesh, sprite.texture, new Vector2(0.25f, 0.05f)));
-        Assert.True(Drawn(mesh, sprite.texture, new Vector2(0.01f, 0.05f)).r > 0.9f);
+        Assert.True(Drawn(mesh, sprite.texture, new Vector2(0.005f, 0.05f)).r > 0.9f);
     }
 }
