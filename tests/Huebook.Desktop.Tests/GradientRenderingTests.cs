@@ -134,7 +134,7 @@ public sealed class GradientRenderingTests : IDisposable
         var camera = BuildScene();
         var context = GraphicsContext.Install(engine, new SoftwareRasterizer());
         Texture2D? drawn = null;
-        WorldRenderingTests.OnDevice(device =>
+        DeviceThread.Run(device =>
         {
             using var gl = new GlWorldBackend(device);
             context.backend = gl;

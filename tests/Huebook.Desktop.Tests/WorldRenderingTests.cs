@@ -3,9 +3,6 @@ using Huebook.Desktop.Rendering.World;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
-using Game = Microsoft.Xna.Framework.Game;
-using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
-using Microsoft.Xna.Framework.Graphics;
 using Color = Huebook.Platform.Graphics.Color;
 using PlatformCamera = Huebook.Platform.Graphics.Camera;
 using Texture2D = Huebook.Platform.Graphics.Texture2D;
@@ -24,70 +21,6 @@ public sealed class WorldRenderingTests : IDisposable
     {
         engine.Dispose();
         app.Dispose();
-    }
-
-    /// <summary>A window that runs one piece of work on its device during start-up, then closes.</summary>
-    sealed class DeviceProbe : Game
-    {
-        readonly Action<GraphicsDevice> work;
-        readonly ManualResetEventSlim worked;
-
-        public DeviceProbe(Action<GraphicsDevice> work, ManualResetEventSlim worked)
-        {
-            this.work = work;
-            this.worked = worked;
-            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 64, PreferredBackBufferHeight = 64 };
-        }
-
-        public Exception? Failure { get; private set; }
-
-        protected override void Initialize()
-        {
-            base.Initialize();
-            try
-            {
-                work(GraphicsDevice);
-            }
-            catch (Exception e)
-            {
-                Failure = e;
-            }
-            worked.Set();
-            Exit();
-        }
-    }
-
-    /// <summary>
-    /// Runs <paramref name="work"/> on a device of its own thread. SDL has been seen to hang for good inside its
-    /// shutdown under Xvfb, after the work was done; the results are taken once the work ends, and a shutdown that
-    /// does not end within seconds is left behind on its background thread rather than stopping the test run.
-    /// </summary>
-    internal static void OnDevice(Action<GraphicsDevice> work)
-    {
-        using var worked = new ManualResetEventSlim();
-        Exception? failure = null;
-        DeviceProbe? running = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                using var probe = new DeviceProbe(work, worked);
-                running = probe;
-                probe.Run();
-            }
-            catch (Exception e)
-            {
-                failure ??= e;
-            }
-            finally
-            {
-                worked.Set();
-            }
-        }) { IsBackground = true, Name = "device probe" };
-        thread.Start();
-        Assert.True(worked.Wait(TimeSpan.FromSeconds(120)), "the device probe never ran its work");
-        thread.Join(TimeSpan.FromSeconds(20));
-        if ((running?.Failure ?? failure) is { } error) throw new InvalidOperationException("work on the device failed", error);
     }
 
     static Mesh Quad(float x0, float y0, float x1, float y1, Color c, bool uv = false)
@@ -176,7 +109,7 @@ public sealed class WorldRenderingTests : IDisposable
         var first = new Texture2D(1, 1);
         var afterFill = new Texture2D(1, 1);
         long fullUpload = 0, fillUpload = 0;
-        OnDevice(device =>
+        DeviceThread.Run(device =>
         {
             using var gl = new GlWorldBackend(device);
             context.backend = gl;
