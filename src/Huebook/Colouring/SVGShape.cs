@@ -107,7 +107,10 @@ public sealed class SVGShape : Component
     static bool HasOutline(Shape shape) => shape.contours.Length > 0 && shape.contours[0].segments.Length > 1;
 
     static bool IsSpecialColour(Color c, bool includeMagenta) =>
-        c == Color.black || c == Color.white || c == Color.clear || (includeMagenta && c == Color.magenta);
+        IsSelfFilling(c) || (includeMagenta && c == Color.magenta);
+
+    /// <summary>Black, white and transparent regions take no palette colour: they fill themselves a second after opening.</summary>
+    public static bool IsSelfFilling(Color c) => c == Color.black || c == Color.white || c == Color.clear;
 
     static Color Average(GradientFill gradient)
     {
