@@ -255,7 +255,7 @@ public sealed partial class SVGManager
         sco.width = mesh?.bounds.size.X ?? 0;
         sco.center = WorldCenter(svgShape);
         scObjects.Add(sco);
-        if (isSpecial && isColored) svgShape.sceneObject.SetActive(false);
+        if (isSpecial && isColored) svgShape.myMeshRenderer.enabled = false;
         shapeNameCount++;
     }
 

@@ -25,6 +25,7 @@ public sealed partial class SVGManager
 
     protected override void Update()
     {
+        PressOnPicture();
         if (IsFreestyle) FreestyleHold();
         else TapTest();
         BackgroundRelease();
@@ -62,9 +63,10 @@ public sealed partial class SVGManager
         return false;
     }
 
-    static bool TryFill(SVGShape shape)
+    bool TryFill(SVGShape shape)
     {
         if (!shape.FillIn()) return false;
+        pressMetNothing = false;
         if (GalleryManager.Instance.CurrentSVG is not null) GalleryManager.Instance.CurrentSVGChanged = true;
         return true;
     }
@@ -81,13 +83,49 @@ public sealed partial class SVGManager
         if (ShapeOn(camera.ScreenPointToRay(pointer)) is { } shape) TryFill(shape);
     }
 
-    /// <summary>A release over the background (no region under the pointer) tells the user the spot is empty.</summary>
+    // The press of the tap now under way met no region; where the view stood then.
+    bool pressMetNothing;
+    Vector3 pressView;
+    float pressZoom;
+
+    /// <summary>Notes whether a press on the picture met any region, filled or not, within the tap tolerance.</summary>
+    void PressOnPicture()
+    {
+        var began = Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began);
+        if (!began) return;
+        pressMetNothing = false;
+        if (background is null || Input.touchCount > 1 || cam?.cam is not { } camera) return;
+        var pointer = PointerPosition;
+        if (OverPalette(pointer) || Input.IsPointerOverUI()) return;
+        var ray = camera.ScreenPointToRay(pointer);
+        pressMetNothing = background.Contains(ray.origin) && !MetRegion(ray, TapRadiusShare * camera.orthographicSize);
+        pressView = cam.sceneObject.localPosition;
+        pressZoom = camera.orthographicSize;
+    }
+
+    /// <summary>
+    /// A tap that met no region tells the user the spot is empty: pressed and released on the background, with
+    /// nothing filled or painted on the way and the view not moved (a pan is no tap).
+    /// </summary>
     void BackgroundRelease()
     {
-        if (background is null || !(Input.GetMouseButtonUp(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended))) return;
+        if (!pressMetNothing || background is null) return;
+        if (!(Input.GetMouseButtonUp(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended))) return;
+        pressMetNothing = false;
         if (cam?.cam is not { } camera) return;
+        if (cam.sceneObject.localPosition != pressView || camera.orthographicSize != pressZoom) return;
         var ray = camera.ScreenPointToRay(PointerPosition);
-        if (ShapeOn(ray) is null && background.Contains(ray.origin)) background.OnMouseUpAsButton();
+        if (background.Contains(ray.origin) && !MetRegion(ray, TapRadiusShare * camera.orthographicSize)) background.OnMouseUpAsButton();
+    }
+
+    /// <summary>Any region of the picture within <paramref name="radius"/> of the ray: tappable, filled, hidden or self-filling.</summary>
+    bool MetRegion(Ray ray, float radius)
+    {
+        foreach (var hit in Physics.SphereCastAll(ray.origin, radius, ray.direction))
+            if (hit.collider.GetComponent<SVGShape>() is not null) return true;
+        foreach (var shape in shapes)
+            if (shape.areaCollider is not null && !shape.IsDestroyed && shape.Covers(ray, radius)) return true;
+        return false;
     }
 
     public void SetBackground(BackgroundCollider collider) => background = collider;

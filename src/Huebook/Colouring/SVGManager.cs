@@ -113,6 +113,13 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         freestyleVisitSaved = false;
         if (shapesContainer is not null) Destroy(shapesContainer);
         shapesContainer = null;
+        // The bitmap of a special picture is a layer of this picture too; the next one must not show it.
+        if (specialImageSprite is { IsDestroyed: false })
+        {
+            specialImageSprite.sprite = null;
+            specialImageSprite.sceneObject.SetActive(false);
+        }
+        pressMetNothing = false;
         svgscene = null;
         StopAllCoroutines();
         CancelInvoke();

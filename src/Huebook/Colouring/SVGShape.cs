@@ -29,6 +29,11 @@ public sealed class SVGShape : Component
     public Vector3 realPos;
     public Material origMaterial = null!;
     public MeshCollider? collider;
+    /// <summary>
+    /// A region that fills itself (black, white, transparent) takes no taps, so it has no <see cref="collider"/>;
+    /// this one, never enabled, only tells the empty-area test that a tap met it.
+    /// </summary>
+    public MeshCollider? areaCollider;
 
     static SVGManager Manager => SVGManager.Instance;
 
@@ -50,7 +55,11 @@ public sealed class SVGShape : Component
         Build(baseShape, baseTransform, Manager.svgMat);
         if (!outlined) return;
         if (!IsSpecialColour(baseColor, includeMagenta: false)) AddCollider();
-        else Invoke(FillShapeCall, 1f);
+        else
+        {
+            AddAreaCollider();
+            Invoke(FillShapeCall, 1f);
+        }
     }
 
     /// <summary>Numbered gradient shape: its colour is the average of the stops; drawn flat white until filled.</summary>
@@ -132,6 +141,24 @@ public sealed class SVGShape : Component
         CheckMeshCollider(mesh);
     }
 
+    void AddAreaCollider()
+    {
+        if (GetComponent<MeshFilter>()?.mesh is not { } mesh) return;
+        areaCollider = sceneObject.AddComponent<MeshCollider>();
+        areaCollider.sharedMesh = mesh;
+        areaCollider.enabled = false;
+    }
+
+    /// <summary>
+    /// True when a tap along <paramref name="ray"/> within <paramref name="radius"/> meets this region, whether it
+    /// takes taps or not and whether or not it is filled (a filled region of a special picture is not drawn).
+    /// </summary>
+    public bool Covers(Ray ray, float radius)
+    {
+        var c = collider ?? areaCollider;
+        return c is not null && !c.IsDestroyed && c.Cast(ray, radius, out _);
+    }
+
     /// <summary>
     /// The camera must be able to hit every tappable shape; one that it cannot is turned the other way once
     /// and logged, which is all the repair a flipped mesh needs.
@@ -173,7 +200,8 @@ public sealed class SVGShape : Component
     public void FillShape()
     {
         var m = Manager;
-        if (m.isSpecial) sceneObject.SetActive(false);
+        // Only the drawing goes: the region still answers taps, as a filled region of any picture does.
+        if (m.isSpecial) myMeshRenderer.enabled = false;
         else if (gradientdFill is not null)
         {
             myMeshRenderer.sharedMaterial = origMaterial;
