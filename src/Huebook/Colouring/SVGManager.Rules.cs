@@ -181,6 +181,7 @@ public sealed partial class SVGManager
                 playerCashArt.freestyleColor.RemoveAt(0);
             }
             currentCash = playerCashArt.coloredShapes.Count;
+            SaveFreestyle();
             return;
         }
         if (playerArtdata.coloredShapes.Contains(shapeID)) return;
@@ -284,6 +285,7 @@ public sealed partial class SVGManager
             shape.SetColor(SVGUtils.HexToColor(playerCashArt.freestyleColor[i]));
             break;
         }
+        SaveFreestyle();
     }
 
     public void Redo()
@@ -291,6 +293,7 @@ public sealed partial class SVGManager
         if (playerCashArt.coloredShapes.Count == 0 || currentCash == playerCashArt.coloredShapes.Count) return;
         ShapeById(playerCashArt.coloredShapes[currentCash])?.SetColor(SVGUtils.HexToColor(playerCashArt.freestyleColor[currentCash]));
         currentCash++;
+        SaveFreestyle();
     }
 
     SVGShape? ShapeById(int id)
@@ -309,34 +312,41 @@ public sealed partial class SVGManager
 
     public void OnBack()
     {
-        SaveFreestyleVisit();
+        SaveFreestyle();
         PlayerData.SavePlayerData();
         // Fills were saved as they happened; leaving waits until the last of them is on disk.
         WriteBehind.Flush();
         StopAllCoroutines();
     }
 
-    bool freestyleVisitSaved;
-
-    /// <summary>Appends this visit's freestyle colours to the record and saves it; once per visit.</summary>
-    void SaveFreestyleVisit()
-    {
-        if (!IsFreestyle || svgFileName.Length == 0 || freestyleVisitSaved || shapes.Count == 0) return;
-        freestyleVisitSaved = true;
-        foreach (var shape in shapes)
-        {
-            if (shape.baseColor == Color.clear) continue;
-            playerArtdata.coloredShapes.Add(shape.shapeID);
-            playerArtdata.freestyleColor.Add(SVGUtils.ColorToHex(shape.baseColor));
-        }
-        Utils.SerializeAndSave(playerArtdata, svgFileName + "_freestyle.hue");
-    }
+    readonly PlayerArtworkData freestyleSave = new();
 
     /// <summary>
-    /// Closing the app with a freestyle picture open keeps what was painted, as leaving it does; otherwise
-    /// closing the window would throw the visit away.
+    /// Saves the freestyle picture as it looks now: the pairs of earlier visits, then this visit's colours in
+    /// shape order. It runs after every fill, undo and redo, so a crash loses at most the last change; the writer
+    /// coalesces a quick run of them into one write. The saved content is the same whenever it runs, so leaving
+    /// or closing saves it again without adding anything twice.
     /// </summary>
-    protected override void OnApplicationQuit() => SaveFreestyleVisit();
+    void SaveFreestyle()
+    {
+        if (!IsFreestyle || svgFileName.Length == 0 || shapes.Count == 0) return;
+        var record = freestyleSave;
+        record.isCompleted = playerArtdata.isCompleted;
+        record.coloredShapes.Clear();
+        record.freestyleColor.Clear();
+        record.coloredShapes.AddRange(playerArtdata.coloredShapes);
+        record.freestyleColor.AddRange(playerArtdata.freestyleColor);
+        foreach (var shape in shapes)
+        {
+            if (shape.IsDestroyed || shape.baseColor == Color.clear) continue;
+            record.coloredShapes.Add(shape.shapeID);
+            record.freestyleColor.Add(SVGUtils.ColorToHex(shape.baseColor));
+        }
+        Utils.SerializeAndSave(record, svgFileName + "_freestyle.hue");
+    }
+
+    /// <summary>Closing the app with a freestyle picture open saves it once more, as leaving it does.</summary>
+    protected override void OnApplicationQuit() => SaveFreestyle();
 
     /// <summary>Hands the picture to the share-image maker; until it exists the request is only logged.</summary>
     public void ShareImage()
