@@ -42,6 +42,28 @@ public sealed class ColoringScreenViewTests : IDisposable
         Assert.Equal("btn_color_0", s.PaletteButtons[0].sceneObject.name);
     }
 
+    [Fact]
+    public void AFreestylePictureOpensWithTheFirstSwatchChosen()
+    {
+        var first = FreestylePaletteSet.Bundled().AllColors().First();
+        app.Open("p.svg", Regions(), freestyle: true);
+        var swatches = app.Screen.freestylePallet!.GetComponentsInChildren<FreeColor>();
+        Assert.Equal(first, swatches[0].myColor);
+        Assert.Equal(first, app.Engine.freestyleColor);
+        Assert.True(swatches[0].IsActive);
+        Assert.Same(swatches[0], app.Engine.currentFreeColor);
+        Assert.True(app.Engine.shapes[0].FillIn());
+        Assert.Equal(first, app.Engine.shapes[0].baseColor);
+
+        // Another swatch chosen on this visit does not carry over to the next picture.
+        swatches[5].Choose();
+        app.Leave();
+        app.Open("q.svg", Regions(), freestyle: true);
+        Assert.Equal(first, app.Engine.freestyleColor);
+        Assert.Single(swatches, w => w.IsActive);
+        Assert.True(swatches[0].IsActive);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 0.5f, true)]
     [InlineData(1f, 0f, 0f, false)]
