@@ -64,6 +64,28 @@ public sealed class ColoringScreenViewTests : IDisposable
         Assert.True(swatches[0].IsActive);
     }
 
+    [Fact]
+    public void TheHintCountSitsOnTheButtonsRimAndLeavesTheBulbClear()
+    {
+        app.Open("p.svg", Regions());
+        var button = app.Screen.hintBtn!.sceneObject.GetComponent<Huebook.Platform.UI.RectTransform>()!.GetCanvasRect();
+        var badge = app.Screen.hintText!.sceneObject.GetComponent<Huebook.Platform.UI.RectTransform>()!.GetCanvasRect();
+        // The icon is drawn at half the button's size, in its middle.
+        var bulb = new Rect(button.x + button.width / 4, button.y + button.height / 4, button.width / 2, button.height / 2);
+        var (bc, br) = (button.center, button.width / 2);
+        var (cc, cr) = (badge.center, badge.width / 2);
+        // On the rim: it overlaps the face, but its centre lies outside it.
+        Assert.InRange(System.Numerics.Vector2.Distance(bc, cc), br, br + cr);
+        int inside = 0, all = 0;
+        for (var x = bulb.xMin; x <= bulb.xMax; x += 1)
+            for (var y = bulb.yMin; y <= bulb.yMax; y += 1)
+            {
+                all++;
+                if (System.Numerics.Vector2.Distance(new(x, y), cc) < cr) inside++;
+            }
+        Assert.True(inside < all * 0.02f, $"the count covers {100f * inside / all:0}% of the bulb");
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 0.5f, true)]
     [InlineData(1f, 0f, 0f, false)]
