@@ -22,6 +22,19 @@ internal sealed class AppProcess : IDisposable
     /// <summary>Writes <paramref name="script"/> and runs the app on it; fails the test if it outlives the time-out.</summary>
     public Result Run(string script, params string[] extraArgs)
     {
+        using var process = Start(script, out var output, extraArgs);
+        if (!process.WaitForExit(45_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The app did not end within 45 s. Output:\n{output}");
+        }
+        process.WaitForExit();
+        lock (output) return new Result(process.ExitCode, output.ToString());
+    }
+
+    /// <summary>Writes <paramref name="script"/> and starts the app on it; <paramref name="output"/> collects what it prints.</summary>
+    public Process Start(string script, out StringBuilder output, params string[] extraArgs)
+    {
         var scriptPath = PathOf("script.txt");
         File.WriteAllText(scriptPath, script);
         var app = Path.Combine(AppContext.BaseDirectory, "Huebook.Desktop.dll");
@@ -33,19 +46,14 @@ internal sealed class AppProcess : IDisposable
         };
         foreach (var a in new[] { app, "--data-dir", DataFolder, "--script", scriptPath, "--window", Window }.Concat(extraArgs)) start.ArgumentList.Add(a);
         start.Environment.Remove("HUEBOOK_DATA_DIR");
-        using var process = Process.Start(start)!;
-        var output = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        var process = Process.Start(start)!;
+        var collected = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { lock (collected) collected.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (collected) collected.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(45_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"The app did not end within 45 s. Output:\n{output}");
-        }
-        process.WaitForExit();
-        lock (output) return new Result(process.ExitCode, output.ToString());
+        output = collected;
+        return process;
     }
 
     public void Dispose()

@@ -112,6 +112,13 @@ public sealed class NumbersManager : Singleton<NumbersManager>
             subscribedCamera ??= cam;
         }
         CheckNumbersInUse();
+        // The first view needs its labels too, not only the views after a zoom.
+        if (cam?.cam is not null)
+        {
+            var width = cam.GetCameraPixelWidth();
+            cam.storedWidthSize = width;
+            UpdateNumbersAppearance(width);
+        }
     }
 
     /// <summary>A picture whose markers mostly repeat the previous position was exported wrongly; it gets no labels.</summary>

@@ -255,7 +255,7 @@ public sealed partial class SVGManager
         sco.width = mesh?.bounds.size.X ?? 0;
         sco.center = WorldCenter(svgShape);
         scObjects.Add(sco);
-        if (isSpecial && isColored) svgShape.sceneObject.SetActive(false);
+        if (isSpecial && isColored) svgShape.myMeshRenderer.enabled = false;
         shapeNameCount++;
     }
 
@@ -285,9 +285,19 @@ public sealed partial class SVGManager
         return null;
     }
 
+    /// <summary>
+    /// The fill of the next solid region. Black, white and transparent are told on the source colour and keep it,
+    /// so they always fill themselves; a shade could turn white into a light grey nobody can find. They still
+    /// take their place in the shade list, so its entries stay in step with the regions of files saved earlier.
+    /// </summary>
     Color ShadeFor(Color source)
     {
         var k = colouredSolidCount++;
+        if (SVGShape.IsSelfFilling(source))
+        {
+            if (!previousColorVariantsAvailable) randomizedColorList.Add(source);
+            return source;
+        }
         return previousColorVariantsAvailable ? ReapplyColorVariant(k) : GetColorVariant(source);
     }
 

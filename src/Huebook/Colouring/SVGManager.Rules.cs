@@ -25,6 +25,7 @@ public sealed partial class SVGManager
 
     protected override void Update()
     {
+        PressOnPicture();
         if (IsFreestyle) FreestyleHold();
         else TapTest();
         BackgroundRelease();
@@ -62,9 +63,10 @@ public sealed partial class SVGManager
         return false;
     }
 
-    static bool TryFill(SVGShape shape)
+    bool TryFill(SVGShape shape)
     {
         if (!shape.FillIn()) return false;
+        pressMetNothing = false;
         if (GalleryManager.Instance.CurrentSVG is not null) GalleryManager.Instance.CurrentSVGChanged = true;
         return true;
     }
@@ -81,13 +83,49 @@ public sealed partial class SVGManager
         if (ShapeOn(camera.ScreenPointToRay(pointer)) is { } shape) TryFill(shape);
     }
 
-    /// <summary>A release over the background (no region under the pointer) tells the user the spot is empty.</summary>
+    // The press of the tap now under way met no region; where the view stood then.
+    bool pressMetNothing;
+    Vector3 pressView;
+    float pressZoom;
+
+    /// <summary>Notes whether a press on the picture met any region, filled or not, within the tap tolerance.</summary>
+    void PressOnPicture()
+    {
+        var began = Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began);
+        if (!began) return;
+        pressMetNothing = false;
+        if (background is null || Input.touchCount > 1 || cam?.cam is not { } camera) return;
+        var pointer = PointerPosition;
+        if (OverPalette(pointer) || Input.IsPointerOverUI()) return;
+        var ray = camera.ScreenPointToRay(pointer);
+        pressMetNothing = background.Contains(ray.origin) && !MetRegion(ray, TapRadiusShare * camera.orthographicSize);
+        pressView = cam.sceneObject.localPosition;
+        pressZoom = camera.orthographicSize;
+    }
+
+    /// <summary>
+    /// A tap that met no region tells the user the spot is empty: pressed and released on the background, with
+    /// nothing filled or painted on the way and the view not moved (a pan is no tap).
+    /// </summary>
     void BackgroundRelease()
     {
-        if (background is null || !(Input.GetMouseButtonUp(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended))) return;
+        if (!pressMetNothing || background is null) return;
+        if (!(Input.GetMouseButtonUp(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended))) return;
+        pressMetNothing = false;
         if (cam?.cam is not { } camera) return;
+        if (cam.sceneObject.localPosition != pressView || camera.orthographicSize != pressZoom) return;
         var ray = camera.ScreenPointToRay(PointerPosition);
-        if (ShapeOn(ray) is null && background.Contains(ray.origin)) background.OnMouseUpAsButton();
+        if (background.Contains(ray.origin) && !MetRegion(ray, TapRadiusShare * camera.orthographicSize)) background.OnMouseUpAsButton();
+    }
+
+    /// <summary>Any region of the picture within <paramref name="radius"/> of the ray: tappable, filled, hidden or self-filling.</summary>
+    bool MetRegion(Ray ray, float radius)
+    {
+        foreach (var hit in Physics.SphereCastAll(ray.origin, radius, ray.direction))
+            if (hit.collider.GetComponent<SVGShape>() is not null) return true;
+        foreach (var shape in shapes)
+            if (shape.areaCollider is not null && !shape.IsDestroyed && shape.Covers(ray, radius)) return true;
+        return false;
     }
 
     public void SetBackground(BackgroundCollider collider) => background = collider;
@@ -143,6 +181,7 @@ public sealed partial class SVGManager
                 playerCashArt.freestyleColor.RemoveAt(0);
             }
             currentCash = playerCashArt.coloredShapes.Count;
+            SaveFreestyle();
             return;
         }
         if (playerArtdata.coloredShapes.Contains(shapeID)) return;
@@ -246,6 +285,7 @@ public sealed partial class SVGManager
             shape.SetColor(SVGUtils.HexToColor(playerCashArt.freestyleColor[i]));
             break;
         }
+        SaveFreestyle();
     }
 
     public void Redo()
@@ -253,6 +293,7 @@ public sealed partial class SVGManager
         if (playerCashArt.coloredShapes.Count == 0 || currentCash == playerCashArt.coloredShapes.Count) return;
         ShapeById(playerCashArt.coloredShapes[currentCash])?.SetColor(SVGUtils.HexToColor(playerCashArt.freestyleColor[currentCash]));
         currentCash++;
+        SaveFreestyle();
     }
 
     SVGShape? ShapeById(int id)
@@ -271,34 +312,41 @@ public sealed partial class SVGManager
 
     public void OnBack()
     {
-        SaveFreestyleVisit();
+        SaveFreestyle();
         PlayerData.SavePlayerData();
         // Fills were saved as they happened; leaving waits until the last of them is on disk.
         WriteBehind.Flush();
         StopAllCoroutines();
     }
 
-    bool freestyleVisitSaved;
-
-    /// <summary>Appends this visit's freestyle colours to the record and saves it; once per visit.</summary>
-    void SaveFreestyleVisit()
-    {
-        if (!IsFreestyle || svgFileName.Length == 0 || freestyleVisitSaved || shapes.Count == 0) return;
-        freestyleVisitSaved = true;
-        foreach (var shape in shapes)
-        {
-            if (shape.baseColor == Color.clear) continue;
-            playerArtdata.coloredShapes.Add(shape.shapeID);
-            playerArtdata.freestyleColor.Add(SVGUtils.ColorToHex(shape.baseColor));
-        }
-        Utils.SerializeAndSave(playerArtdata, svgFileName + "_freestyle.hue");
-    }
+    readonly PlayerArtworkData freestyleSave = new();
 
     /// <summary>
-    /// Closing the app with a freestyle picture open keeps what was painted, as leaving it does; otherwise
-    /// closing the window would throw the visit away.
+    /// Saves the freestyle picture as it looks now: the pairs of earlier visits, then this visit's colours in
+    /// shape order. It runs after every fill, undo and redo, so a crash loses at most the last change; the writer
+    /// coalesces a quick run of them into one write. The saved content is the same whenever it runs, so leaving
+    /// or closing saves it again without adding anything twice.
     /// </summary>
-    protected override void OnApplicationQuit() => SaveFreestyleVisit();
+    void SaveFreestyle()
+    {
+        if (!IsFreestyle || svgFileName.Length == 0 || shapes.Count == 0) return;
+        var record = freestyleSave;
+        record.isCompleted = playerArtdata.isCompleted;
+        record.coloredShapes.Clear();
+        record.freestyleColor.Clear();
+        record.coloredShapes.AddRange(playerArtdata.coloredShapes);
+        record.freestyleColor.AddRange(playerArtdata.freestyleColor);
+        foreach (var shape in shapes)
+        {
+            if (shape.IsDestroyed || shape.baseColor == Color.clear) continue;
+            record.coloredShapes.Add(shape.shapeID);
+            record.freestyleColor.Add(SVGUtils.ColorToHex(shape.baseColor));
+        }
+        Utils.SerializeAndSave(record, svgFileName + "_freestyle.hue");
+    }
+
+    /// <summary>Closing the app with a freestyle picture open saves it once more, as leaving it does.</summary>
+    protected override void OnApplicationQuit() => SaveFreestyle();
 
     /// <summary>Hands the picture to the share-image maker; until it exists the request is only logged.</summary>
     public void ShareImage()

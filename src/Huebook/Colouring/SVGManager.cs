@@ -80,7 +80,6 @@ public sealed partial class SVGManager : Singleton<SVGManager>
     protected override void OnEnable()
     {
         currentColor = -1;
-        freestyleVisitSaved = false;
         coloring ??= SceneQueries.FindObjectOfType<CS>(includeInactive: true);
         OnShapesLoaded += UpdateColoringScreen;
         if (cam is not null) OnShapesLoaded += UpdateCameraBounds;
@@ -110,9 +109,15 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         shuffledChildren = false;
         previousColorVariantsAvailable = false;
         currentFreeColor = null;
-        freestyleVisitSaved = false;
         if (shapesContainer is not null) Destroy(shapesContainer);
         shapesContainer = null;
+        // The bitmap of a special picture is a layer of this picture too; the next one must not show it.
+        if (specialImageSprite is { IsDestroyed: false })
+        {
+            specialImageSprite.sprite = null;
+            specialImageSprite.sceneObject.SetActive(false);
+        }
+        pressMetNothing = false;
         svgscene = null;
         StopAllCoroutines();
         CancelInvoke();

@@ -29,6 +29,11 @@ public sealed class SVGShape : Component
     public Vector3 realPos;
     public Material origMaterial = null!;
     public MeshCollider? collider;
+    /// <summary>
+    /// A region that fills itself (black, white, transparent) takes no taps, so it has no <see cref="collider"/>;
+    /// this one, never enabled, only tells the empty-area test that a tap met it.
+    /// </summary>
+    public MeshCollider? areaCollider;
 
     static SVGManager Manager => SVGManager.Instance;
 
@@ -50,7 +55,11 @@ public sealed class SVGShape : Component
         Build(baseShape, baseTransform, Manager.svgMat);
         if (!outlined) return;
         if (!IsSpecialColour(baseColor, includeMagenta: false)) AddCollider();
-        else Invoke(FillShapeCall, 1f);
+        else
+        {
+            AddAreaCollider();
+            Invoke(FillShapeCall, 1f);
+        }
     }
 
     /// <summary>Numbered gradient shape: its colour is the average of the stops; drawn flat white until filled.</summary>
@@ -107,7 +116,10 @@ public sealed class SVGShape : Component
     static bool HasOutline(Shape shape) => shape.contours.Length > 0 && shape.contours[0].segments.Length > 1;
 
     static bool IsSpecialColour(Color c, bool includeMagenta) =>
-        c == Color.black || c == Color.white || c == Color.clear || (includeMagenta && c == Color.magenta);
+        IsSelfFilling(c) || (includeMagenta && c == Color.magenta);
+
+    /// <summary>Black, white and transparent regions take no palette colour: they fill themselves a second after opening.</summary>
+    public static bool IsSelfFilling(Color c) => c == Color.black || c == Color.white || c == Color.clear;
 
     static Color Average(GradientFill gradient)
     {
@@ -127,6 +139,24 @@ public sealed class SVGShape : Component
         var mesh = GetComponent<MeshFilter>()!.mesh!;
         collider.sharedMesh = mesh;
         CheckMeshCollider(mesh);
+    }
+
+    void AddAreaCollider()
+    {
+        if (GetComponent<MeshFilter>()?.mesh is not { } mesh) return;
+        areaCollider = sceneObject.AddComponent<MeshCollider>();
+        areaCollider.sharedMesh = mesh;
+        areaCollider.enabled = false;
+    }
+
+    /// <summary>
+    /// True when a tap along <paramref name="ray"/> within <paramref name="radius"/> meets this region, whether it
+    /// takes taps or not and whether or not it is filled (a filled region of a special picture is not drawn).
+    /// </summary>
+    public bool Covers(Ray ray, float radius)
+    {
+        var c = collider ?? areaCollider;
+        return c is not null && !c.IsDestroyed && c.Cast(ray, radius, out _);
     }
 
     /// <summary>
@@ -170,7 +200,8 @@ public sealed class SVGShape : Component
     public void FillShape()
     {
         var m = Manager;
-        if (m.isSpecial) sceneObject.SetActive(false);
+        // Only the drawing goes: the region still answers taps, as a filled region of any picture does.
+        if (m.isSpecial) myMeshRenderer.enabled = false;
         else if (gradientdFill is not null)
         {
             myMeshRenderer.sharedMaterial = origMaterial;

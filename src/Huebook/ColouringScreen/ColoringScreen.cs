@@ -121,6 +121,7 @@ public sealed class ColoringScreen : AScreen
         freestylePallet?.SetActive(freestyle);
         freestyleScreen?.SetActive(freestyle);
         numberedPaletteContent?.SetActive(!freestyle);
+        if (freestyle) SelectFirstSwatch();
         // Freestyle has no numbered colour to look for, so the hint would only ever offer an advert there.
         if (freestyle) hintBtn?.sceneObject.SetActive(false);
         AutoColoringBtn?.sceneObject.SetActive(false);
@@ -146,6 +147,19 @@ public sealed class ColoringScreen : AScreen
         buttons = [];
         StopAllCoroutines();
         CancelInvoke();
+    }
+
+    /// <summary>
+    /// A freestyle picture opens with the first colour of the first palette chosen, its mark shown: painting
+    /// before any swatch is pressed uses a colour of the bar, never one that is in no palette.
+    /// </summary>
+    void SelectFirstSwatch()
+    {
+        if (freestylePallet is null) return;
+        var swatches = freestylePallet.GetComponentsInChildren<FreeColor>();
+        if (swatches.Count == 0) return;
+        foreach (var swatch in swatches) swatch.Deactivate();
+        swatches[0].Choose();
     }
 
     void OnRewarded()

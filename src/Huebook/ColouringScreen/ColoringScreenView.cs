@@ -41,9 +41,13 @@ public static class ColoringScreenView
         var aboveBar = PaletteHeight + 40 + ToolButton / 2;
         screen.DescriptionBtn = ControlKit.IconButton(tools.sceneObject, "Description", AppIcons.Menu, ToolButton, new Vector2(1, 1), new Vector2(-100, -110), Theme.Surface, Theme.TextPrimary);
         screen.hintBtn = ControlKit.IconButton(tools.sceneObject, "Hint", AppIcons.Hint, ToolButton, new Vector2(1, 0), new Vector2(-100, aboveBar), Theme.Accent, Theme.AccentText);
-        var badge = ViewKit.Placed("text", screen.hintBtn.sceneObject, new Vector2(1, 1), new Vector2(64, 64), new Vector2(-8, -8));
-        ViewKit.Fill(badge, Theme.Surface, 32f).shadowColor = Theme.Shadow;
-        screen.hintText = ViewKit.Label(badge, "3", Theme.CaptionSize * 0.8f, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // The count is a chip centred near the button's top-right corner, on its rim, so the bulb stays clear.
+        var badge = ViewKit.Placed("text", screen.hintBtn.sceneObject, new Vector2(1, 1), new Vector2(54, 54), new Vector2(-6, -6), ViewKit.Centre);
+        var chip = ViewKit.Fill(badge, Theme.Palette[1], 27f);
+        chip.shadowColor = Theme.Shadow;
+        chip.shadowOffset = new Vector2(0, -3);
+        chip.shadowSoftness = 8f;
+        screen.hintText = ViewKit.Label(badge, "3", Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         screen.ShareBtn = ControlKit.IconButton(tools.sceneObject, "Share", AppIcons.Share, ToolButton, new Vector2(1, 0), new Vector2(-100, aboveBar), Theme.Accent, Theme.AccentText);
         screen.snapCenterBtn = ControlKit.IconButton(tools.sceneObject, "SnapToCentre", AppIcons.SnapToCentre, ToolButton, new Vector2(1, 0), new Vector2(-100, aboveBar + ToolButton + 30), Theme.Surface, Theme.TextPrimary);
         screen.AutoColoringBtn = ControlKit.IconButton(tools.sceneObject, "AutoColoring", AppIcons.Play, ToolButton, new Vector2(0, 0), new Vector2(100, aboveBar), Theme.Surface, Theme.TextPrimary);

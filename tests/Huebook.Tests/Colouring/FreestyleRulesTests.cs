@@ -130,6 +130,33 @@ public sealed class FreestyleRulesTests : IDisposable
     }
 
     [Fact]
+    public void EveryFillUndoAndRedoIsSavedAtOnceAfterTheEarlierVisits()
+    {
+        const string file = "free.svg_freestyle.hue";
+        Huebook.Catalogue.Utils.SerializeAndSave(new PlayerArtworkData { coloredShapes = [1], freestyleColor = ["00FF00"] }, file);
+        Open(8);
+        void Saved(int[] ids, string[] colours)
+        {
+            var p = app.Progress(file); // waits for the write handed to the writer
+            Assert.Equal(ids, p.coloredShapes);
+            Assert.Equal(colours, p.freestyleColor);
+        }
+        Paint(7, Red);
+        Saved([1, 7], ["00FF00", "FF0000"]);
+        Paint(3, Blue);
+        Paint(1, Blue);
+        Saved([1, 1, 3, 7], ["00FF00", "0000FF", "0000FF", "FF0000"]);
+        E.Undo(); // shape 1 shows its earlier colour again
+        Saved([1, 3, 7], ["00FF00", "0000FF", "FF0000"]);
+        E.Undo();
+        E.Undo();
+        Saved([1], ["00FF00"]);
+        E.Redo();
+        Saved([1, 7], ["00FF00", "FF0000"]);
+        Assert.False(Huebook.Platform.Storage.WriteBehind.IsPending(Huebook.Platform.Storage.DataFolder.PathOf(file)));
+    }
+
+    [Fact]
     public void ClosingTheAppKeepsThisVisitsColoursOnce()
     {
         Open(8);

@@ -47,3 +47,31 @@ public sealed class NumberLabelTests
         Assert.Equal(broken, NumbersManager.IsBroken(list));
     }
 }
+
+[Collection("DataFolder")]
+public sealed class NumberLabelVisibilityTests : IDisposable
+{
+    readonly ColouringHost app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void LabelsBigEnoughForTheWholePictureShowOnTheFirstFrame()
+    {
+        // At the whole-picture view (visible width 5.76 in this window) a label shows from 6.9 picture units wide.
+        app.Open("labels.svg", Pictures.Build([
+            new Pictures.Region(20, 20, 100, "#CC3333", markerWidth: 30),
+            new Pictures.Region(140, 20, 100, "#3366CC", markerWidth: 5),
+        ]));
+        var e = app.Engine;
+        var big = e.numbers.Single(n => n.size.X == 30).shapeNameCount;
+        Assert.Equal([big], NumbersManager.Instance.VisibleLabels.Select(l => l.Id));
+
+        // Zooming in and back to the same view gives the same labels.
+        var cam = e.cam!;
+        cam.ZoomStep(cam.sceneObject.localPosition, 1);
+        cam.ZoomStep(cam.sceneObject.localPosition, -cam.orthographicSize);
+        Assert.Equal(cam.maxZoom, cam.orthographicSize, 3);
+        Assert.Equal([big], NumbersManager.Instance.VisibleLabels.Select(l => l.Id));
+    }
+}

@@ -29,6 +29,25 @@ public static class Pictures
         return sb.ToString();
     }
 
+    /// <summary>
+    /// A special picture: the same layers after an embedded 512 × 512 bitmap of <paramref name="bitmap"/> on the
+    /// third line, where the bitmap is read from.
+    /// </summary>
+    public static string Special(IEnumerable<Region> regions, Huebook.Platform.Graphics.Color bitmap)
+    {
+        var texture = new Huebook.Platform.Graphics.Texture2D(512, 512);
+        for (var y = 0; y < 512; y++)
+            for (var x = 0; x < 512; x++) texture.SetPixel(x, y, bitmap);
+        texture.Apply();
+        var png = Convert.ToBase64String(texture.EncodeToPNG());
+        var plain = Build(regions);
+        var body = plain[(plain.IndexOf('\n') + 1)..];
+        return "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n"
+            + "<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" viewBox=\"0 0 512 512\" width=\"512\" height=\"512\">\n"
+            + "<image width=\"512\" height=\"512\" xlink:href=\"data:image/png;base64," + png + "\"/>\n"
+            + body;
+    }
+
     static string Rect(float x, float y, float w, float h, string fill) =>
         string.Format(CultureInfo.InvariantCulture, "<rect x=\"{0}\" y=\"{1}\" width=\"{2}\" height=\"{3}\" fill=\"{4}\"/>", x, y, w, h, fill);
 

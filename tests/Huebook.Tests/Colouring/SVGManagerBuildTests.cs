@@ -99,6 +99,55 @@ public sealed class SVGManagerBuildTests : IDisposable
         Assert.True(app.Log.Contains("Could not open bad.svg"));
     }
 
+    static string WithWhite() => Pictures.Build([
+        new Pictures.Region(20, 20, 100, "#FFFFFF", marker: false),
+        new Pictures.Region(140, 20, 100, "#CC3333"),
+        new Pictures.Region(260, 20, 100, "#ffffff", marker: false),
+        new Pictures.Region(380, 20, 100, "#3366CC"),
+        new Pictures.Region(20, 140, 100, "#FFFFFF", marker: false),
+    ]);
+
+    [Fact]
+    public void PureWhiteRegionsAlwaysFillThemselvesWhateverTheShadeDraw()
+    {
+        for (var seed = 0; seed < 10; seed++)
+        {
+            app.Open("white.svg", WithWhite(), seed);
+            var e = app.Engine;
+            Assert.All(e.shapes.Where(s => s.baseColorID == -1), s => Assert.Equal(Color.white, s.baseColor));
+            Assert.Equal(3, e.shapes.Count(s => s.baseColorID == -1));
+            Assert.DoesNotContain(e.colorsList, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
+            Assert.Equal(2, e.numbers.Count);
+            Assert.Equal(5, e.randomizedColorList.Count);
+            app.Leave();
+            Utils.DeleteSave("white.svg.hue");
+        }
+    }
+
+    [Fact]
+    public void ASavedGreyShadeOfWhiteReopensAsWhiteWithTheOtherShadesInPlace()
+    {
+        // Saved before white was told apart ahead of the shade: the first region took the grey 0.995.
+        var grey = new Color(0.995f, 0.995f, 0.995f);
+        var red = new Color(0.8f * 0.995f, 0.2f * 0.995f, 0.2f * 0.995f);
+        var blue = new Color(0.2f, 0.4f, 0.8f);
+        Utils.SerializeAndSave(new PlayerArtworkData
+        {
+            coloredShapes = [1],
+            randomizedOrderList = [0, 1, 2, 3, 4],
+            randomizardColorList = [grey, red, Color.white, blue, Color.white],
+        }, "white.svg.hue");
+        app.Open("white.svg", WithWhite());
+        var e = app.Engine;
+        Assert.Equal([red, blue], e.colorsList);
+        Assert.Equal(Color.white, e.shapes[0].baseColor);
+        Assert.Equal(-1, e.shapes[0].baseColorID);
+        Assert.True(e.scObjects[1].done);
+        Assert.Equal(1, e.currentColor);
+        app.Host.RunFor(1.1);
+        Assert.Equal([0, 1, 2, 4], app.Progress("white.svg.hue").coloredShapes.Order());
+    }
+
     System.Numerics.Vector2 Label(int shapeID)
     {
         var n = app.Engine.numbers.Single(x => x.shapeNameCount == shapeID);

@@ -42,6 +42,50 @@ public sealed class ColoringScreenViewTests : IDisposable
         Assert.Equal("btn_color_0", s.PaletteButtons[0].sceneObject.name);
     }
 
+    [Fact]
+    public void AFreestylePictureOpensWithTheFirstSwatchChosen()
+    {
+        var first = FreestylePaletteSet.Bundled().AllColors().First();
+        app.Open("p.svg", Regions(), freestyle: true);
+        var swatches = app.Screen.freestylePallet!.GetComponentsInChildren<FreeColor>();
+        Assert.Equal(first, swatches[0].myColor);
+        Assert.Equal(first, app.Engine.freestyleColor);
+        Assert.True(swatches[0].IsActive);
+        Assert.Same(swatches[0], app.Engine.currentFreeColor);
+        Assert.True(app.Engine.shapes[0].FillIn());
+        Assert.Equal(first, app.Engine.shapes[0].baseColor);
+
+        // Another swatch chosen on this visit does not carry over to the next picture.
+        swatches[5].Choose();
+        app.Leave();
+        app.Open("q.svg", Regions(), freestyle: true);
+        Assert.Equal(first, app.Engine.freestyleColor);
+        Assert.Single(swatches, w => w.IsActive);
+        Assert.True(swatches[0].IsActive);
+    }
+
+    [Fact]
+    public void TheHintCountSitsOnTheButtonsRimAndLeavesTheBulbClear()
+    {
+        app.Open("p.svg", Regions());
+        var button = app.Screen.hintBtn!.sceneObject.GetComponent<Huebook.Platform.UI.RectTransform>()!.GetCanvasRect();
+        var badge = app.Screen.hintText!.sceneObject.GetComponent<Huebook.Platform.UI.RectTransform>()!.GetCanvasRect();
+        // The icon is drawn at half the button's size, in its middle.
+        var bulb = new Rect(button.x + button.width / 4, button.y + button.height / 4, button.width / 2, button.height / 2);
+        var (bc, br) = (button.center, button.width / 2);
+        var (cc, cr) = (badge.center, badge.width / 2);
+        // On the rim: it overlaps the face, but its centre lies outside it.
+        Assert.InRange(System.Numerics.Vector2.Distance(bc, cc), br, br + cr);
+        int inside = 0, all = 0;
+        for (var x = bulb.xMin; x <= bulb.xMax; x += 1)
+            for (var y = bulb.yMin; y <= bulb.yMax; y += 1)
+            {
+                all++;
+                if (System.Numerics.Vector2.Distance(new(x, y), cc) < cr) inside++;
+            }
+        Assert.True(inside < all * 0.02f, $"the count covers {100f * inside / all:0}% of the bulb");
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 0.5f, true)]
     [InlineData(1f, 0f, 0f, false)]
