@@ -295,7 +295,8 @@ public sealed partial class SVGManager
         var k = colouredSolidCount++;
         if (SVGShape.IsSelfFilling(source))
         {
-            if (!previousColorVariantsAvailable) randomizedColorList.Add(source);
+            // The stored list keeps alpha 1, as the file has always held it; the region still draws its own colour.
+            if (!previousColorVariantsAvailable) randomizedColorList.Add(new Color(source.r, source.g, source.b, 1f));
             return source;
         }
         return previousColorVariantsAvailable ? ReapplyColorVariant(k) : GetColorVariant(source);
