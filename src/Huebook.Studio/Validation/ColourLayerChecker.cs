@@ -37,7 +37,7 @@ internal sealed class ColourLayerChecker(Action<ValidationIssue> add)
         if (!layer.transform.isIdentity)
             Report(IssueSeverity.Error, ValidationRules.GroupTransform, "the colour layer has a transform, which the app does not apply to the shapes in its groups");
         foreach (var shape in layer.shapes) Visit(shape, layer.transform, LayerItself);
-        for (var i = 0; i < layer.children.Count; i++) Walk(layer.children[i], i);
+        for (var i = 0; i < layer.children.Count; i++) Walk(layer.children[i], i, isUnit: true);
         FinishPrevious();
         // The app takes a picture whose markers mostly repeat the one before as broken and shows no numbers.
         var repeats = Enumerable.Range(1, Math.Max(0, markerCentres.Count - 2)).Count(i => (markerCentres[i] - markerCentres[i - 1]).Length < 1e-3);
@@ -49,13 +49,13 @@ internal sealed class ColourLayerChecker(Action<ValidationIssue> add)
         return colourable;
     }
 
-    void Walk(SceneNode node, int unit)
+    void Walk(SceneNode node, int unit, bool isUnit)
     {
         if (!node.transform.isIdentity)
             Report(IssueSeverity.Error, ValidationRules.GroupTransform,
-                $"{Describe(node, unit)} has a transform, which the app applies neither to its numbers nor to the groups inside it");
+                $"{Describe(node, unit, isUnit)} has a transform, which the app applies neither to its numbers nor to the groups inside it");
         foreach (var shape in node.shapes) Visit(shape, node.transform, unit);
-        foreach (var child in node.children) Walk(child, unit);
+        foreach (var child in node.children) Walk(child, unit, isUnit: false);
     }
 
     void Visit(SceneShape shape, Matrix2D transform, int unit)
@@ -142,8 +142,11 @@ internal sealed class ColourLayerChecker(Action<ValidationIssue> add)
         if (count <= ReportsPerRule) add(new ValidationIssue(severity, rule, message));
     }
 
-    static string Describe(SceneNode node, int unit) =>
-        node.id is { Length: > 0 } id ? $"<{node.element} id=\"{id}\"> (unit {unit})" : $"a <{node.element}> in unit {unit}";
+    static string Describe(SceneNode node, int unit, bool isUnit)
+    {
+        var name = node.id is { Length: > 0 } id ? $"<{node.element} id=\"{id}\">" : $"<{node.element}>";
+        return isUnit ? $"unit {unit} {name}" : $"{name} inside unit {unit}";
+    }
 
     static string Describe(SceneShape shape) => shape.fill switch
     {
