@@ -223,20 +223,16 @@ public static class StudioCommandLine
                 Console.Error.WriteLine($"No pictures in {path}.");
                 return 2;
             }
-            int errors = 0, warnings = 0, failed = 0;
-            foreach (var file in files)
+            var reports = files.Select(PictureValidator.ValidateFile).ToList();
+            foreach (var report in reports)
             {
-                var report = PictureValidator.ValidateFile(file);
-                var fileErrors = report.Issues.Count(i => i.Severity == IssueSeverity.Error);
-                errors += fileErrors;
-                warnings += report.Issues.Count - fileErrors;
-                if (report.HasErrors) failed++;
                 if (report.Issues.Count == 0 && result.GetValue(quiet)) continue;
-                Console.WriteLine($"{file}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
+                Console.WriteLine($"{report.FileName}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
                 foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
             }
-            Console.WriteLine($"{files.Length} file(s) checked: {failed} failed, {errors} error(s), {warnings} warning(s).");
-            return failed > 0 ? 1 : 0;
+            var summary = ValidationSummary.Of(reports);
+            Console.WriteLine(summary);
+            return summary.Failed > 0 ? 1 : 0;
         });
         return command;
     }

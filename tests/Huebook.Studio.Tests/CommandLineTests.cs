@@ -78,6 +78,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void TheSummaryCountsFaultsNotPrintedLines()
+    {
+        File.WriteAllText(Path.Combine(folder, "slivers.svg"), PictureValidatorTests.PictureWithSlivers(40));
+        Assert.Equal(1, Run("validate", folder));
+        // Each sliver is too thin for a finger and has no number; only a dozen of each are printed.
+        Assert.Contains("1 file(s) checked: 1 failed, 40 error(s), 40 warning(s).", output.ToString());
+    }
+
+    [Fact]
     public void ImportWritesAPictureThatValidatesAndSaysWhatItMerged()
     {
         var source = Path.Combine(folder, "art.svg");

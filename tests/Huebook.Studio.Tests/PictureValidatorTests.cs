@@ -1,3 +1,4 @@
+using Huebook.Platform.Vector;
 using Huebook.Studio.Colour;
 using Huebook.Studio.Raster;
 using Huebook.Studio.Validation;
@@ -14,7 +15,7 @@ public sealed class PictureValidatorTests
     const string Lines = "<g id=\"lines\"><g><path fill=\"none\" stroke=\"#222222\" stroke-width=\"2\" d=\"M256 0L256 512\"/></g></g>";
 
     /// <summary>Two halves, each in its own unit and followed by its marker.</summary>
-    static string Picture(string units = $"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>", string lines = Lines,
+    internal static string Picture(string units = $"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>", string lines = Lines,
         string viewBox = "0 0 512 512", string before = "", string after = "", string prolog = "") =>
         $"<?xml version=\"1.0\" encoding=\"UTF-8\"?>{prolog}\n<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" viewBox=\"{viewBox}\">\n"
         + $"{before}<g id=\"colors\">{units}</g>\n{lines}\n{after}</svg>\n";
@@ -47,7 +48,6 @@ public sealed class PictureValidatorTests
         { "view box of another size", Picture(viewBox: "0 0 1024 1024"), ValidationRules.ViewBox },
         { "no line layer", Picture(lines: ""), ValidationRules.Layers },
         { "empty line layer", Picture(lines: "<g id=\"lines\"></g>"), ValidationRules.Layers },
-        { "lines without a group", Picture(lines: "<g id=\"lines\"><path fill=\"none\" stroke=\"#222222\" stroke-width=\"2\" d=\"M256 0L256 512\"/></g>"), ValidationRules.Layers },
         { "image first in an ordinary picture", Picture(before: Image(512)), ValidationRules.Layers },
         { "marker before every shape", Picture($"<g>{LeftMarker}{LeftRegion}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerFirst },
         { "marker opens the second unit", Picture($"<g>{LeftRegion}</g><g>{LeftMarker}{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerFirst },
@@ -65,7 +65,8 @@ public sealed class PictureValidatorTests
         },
         { "marker on a black shape", Picture($"<g>{LeftRegion.Replace("#CC8844", "#000000")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerOnUncoloured },
         { "marker on a shape of unset fill", Picture($"<g><path d=\"M0 0L256 0L256 512L0 512Z\"/>{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerOnUncoloured },
-        { "outline of one curve", Picture($"<g><path fill=\"#CC8844\" d=\"M0 0C300 0 300 512 0 512Z\"/>{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.OnePieceOutline },
+        { "outline opening with a lone point", Picture($"<g><path fill=\"#CC8844\" d=\"M100 100M0 0L256 0L256 512L0 512Z\"/>{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.OnePieceOutline },
+        { "gradient without stops", Picture($"<g>{LeftRegion.Replace("#CC8844", "url(#g1)")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>", after: "<defs><linearGradient id=\"g1\"/></defs>"), ValidationRules.Gradient },
         { "gradient that is not there", Picture($"<g>{LeftRegion.Replace("#CC8844", "url(#g9)")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.Gradient },
         { "unit with a transform", Picture($"<g transform=\"translate(10 0)\">{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.GroupTransform },
         { "linked image", Picture(after: "<image href=\"https://example.org/a.png\" width=\"5\" height=\"5\"/>"), ValidationRules.ExternalReference },
@@ -110,15 +111,93 @@ public sealed class PictureValidatorTests
         Assert.True(report.Has(ValidationRules.NoNumber));
     }
 
+    const string Gradients = "<defs><linearGradient id=\"base\"><stop offset=\"0\" stop-color=\"#3366CC\"/><stop offset=\"1\" stop-color=\"#66CC99\"/></linearGradient>"
+        + "<linearGradient id=\"tilted\" href=\"#base\" x2=\"0\" y2=\"1\"/></defs>";
+
+    [Fact]
+    public void GradientStopsInheritedThroughHrefPass()
+    {
+        var report = PictureValidator.Validate(Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion.Replace("#4488CC", "url(#tilted)")}{RightMarker}</g>", after: Gradients), "picture.svg");
+        Assert.Empty(report.Issues);
+        Assert.Equal(2, report.Regions);
+    }
+
+    [Fact]
+    public void ALineLayerWithoutAGroupPassesWithTheAppsWarning()
+    {
+        var report = PictureValidator.Validate(Picture(lines: "<g id=\"lines\"><path fill=\"none\" stroke=\"#222222\" stroke-width=\"2\" d=\"M256 0L256 512\"/></g>"), "picture.svg");
+        Assert.False(report.HasErrors, string.Join("; ", report.Issues));
+        Assert.Contains(report.Issues, i => i.Rule == ValidationRules.Layers && i.Severity == IssueSeverity.Warning);
+    }
+
+    /// <summary>Pictures whose regions the app counts otherwise than a reading of the XML would.</summary>
+    public static TheoryData<string, string, string, int> RegionCounts() => new()
+    {
+        { "two halves", Picture(), "picture.svg", 2 },
+        { "special picture", SpecialPicture(Image(512)), "halves_special.svg", 2 },
+        { "fill from a class rule", Picture($"<g>{LeftRegion.Replace("fill=\"#CC8844\"", "class=\"warm\"")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>", before: "<style>.warm { fill: #CC8844 }</style>"), "picture.svg", 2 },
+        { "fill inherited from the unit", Picture($"<g fill=\"#CC8844\">{LeftRegion.Replace(" fill=\"#CC8844\"", "")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 2 },
+        { "hidden shape", Picture($"<g>{LeftRegion}{LeftMarker}<path fill=\"#88CC44\" style=\"display:none\" d=\"M10 10L90 10L90 90L10 90Z\"/></g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 2 },
+        { "text and use are not drawn", Picture($"<g>{LeftRegion}{LeftMarker}<text fill=\"#88CC44\" x=\"20\" y=\"20\">1</text><use href=\"#x\" fill=\"#88CC44\"/></g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 2 },
+        { "nested group", Picture($"<g>{LeftRegion}{LeftMarker}<g><path fill=\"#88CC44\" d=\"M20 20L120 20L120 120L20 120Z\"/><path fill=\"#FF00FF\" d=\"M60 60L76 60L76 76L60 76Z\"/></g></g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 3 },
+        { "inherited gradient", Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion.Replace("#4488CC", "url(#tilted)")}{RightMarker}</g>", after: Gradients), "picture.svg", 2 },
+        { "outline of one curve", Picture($"<g><path fill=\"#CC8844\" d=\"M0 0C300 0 300 512 0 512Z\"/>{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 2 },
+        { "white written as rgb()", Picture($"<g>{LeftRegion.Replace("#CC8844", "rgb(255, 255, 255)")}</g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 1 },
+        { "black and white", Picture($"<g>{LeftRegion.Replace("#CC8844", "black")}</g><g>{RightRegion.Replace("#4488CC", "#FFF")}</g>"), "picture.svg", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RegionCounts))]
+    public void RegionCountIsWhatTheAppBuilds(string picture, string svg, string fileName, int regions)
+    {
+        Assert.Equal(regions, AppRegionCount(svg, fileName));
+        Assert.True(regions == PictureValidator.Validate(svg, fileName).Regions, picture);
+    }
+
+    /// <summary>The regions a numbered opening gives a colour: the shapes of the colour layer, depth first, that get one.</summary>
+    static int AppRegionCount(string svg, string fileName)
+    {
+        var root = PictureLayout.Import(svg).scene.root;
+        var layer = root.children[PictureLayout.LayerIndices(PictureLayout.IsSpecial(fileName), freestyle: false).colours];
+
+        static int Count(SceneNode node) =>
+            node.shapes.Count(s => PictureLayout.NumberedColourOf(s) is not null) + node.children.Sum(Count);
+        return Count(layer);
+    }
+
+    [Fact]
+    public void AWhiteRegionIsWarnedAbout()
+    {
+        var report = PictureValidator.Validate(Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}<path fill=\"#FFFFFF\" d=\"M300 20L400 20L400 120L300 120Z\"/></g>"), "picture.svg");
+        Assert.False(report.HasErrors, string.Join("; ", report.Issues));
+        Assert.Contains(report.Issues, i => i.Rule == ValidationRules.WhiteRegion && i.Severity == IssueSeverity.Warning);
+    }
+
+    [Theory]
+    [InlineData("fill from a class rule", "class=\"warm\"")]
+    [InlineData("inherited gradient", "fill=\"url(#tilted)\"")]
+    public void AnUnlabelledRegionIsWarnedAbout(string fault, string fill)
+    {
+        var unlabelled = $"<path {fill} d=\"M300 20L400 20L400 120L300 120Z\"/>";
+        var report = PictureValidator.Validate(Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}{unlabelled}</g>",
+            before: "<style>.warm { fill: #CC8844 }</style>", after: Gradients), "picture.svg");
+        Assert.False(report.HasErrors, $"{fault}: {string.Join("; ", report.Issues)}");
+        Assert.Single(report.Issues, i => i.Rule == ValidationRules.NoNumber && i.Severity == IssueSeverity.Warning);
+    }
+
+    /// <summary>The two halves and <paramref name="count"/> unnumbered slivers too thin for a finger.</summary>
+    internal static string PictureWithSlivers(int count) => Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}"
+        + string.Concat(Enumerable.Range(0, count).Select(i => $"<path fill=\"#88CC44\" d=\"M300 {10 + 2 * i}L400 {10 + 2 * i}L400 {11 + 2 * i}L300 {11 + 2 * i}Z\"/>")) + "</g>");
+
     [Fact]
     public void ARepeatedFaultIsReportedAFewTimesAndCounted()
     {
-        var slivers = string.Concat(Enumerable.Range(0, 40).Select(i =>
-            $"<path fill=\"#88CC44\" d=\"M300 {10 + 2 * i}L400 {10 + 2 * i}L400 {11 + 2 * i}L300 {11 + 2 * i}Z\"/>"));
-        var report = PictureValidator.Validate(Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}{slivers}</g>"), "picture.svg");
+        var report = PictureValidator.Validate(PictureWithSlivers(40), "picture.svg");
         var tooSmall = report.Issues.Where(i => i.Rule == ValidationRules.RegionTooSmall).ToList();
         Assert.InRange(tooSmall.Count, 2, 20);
         Assert.Contains("more", tooSmall[^1].Message);
+        Assert.Equal(40, report.Errors);
+        Assert.Equal(40, report.Warnings);
     }
 
     public static TheoryData<string> Pictures()
@@ -130,9 +209,11 @@ public sealed class PictureValidatorTests
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void EveryBundledPictureValidates(string name)
+    public void EveryBundledPictureValidatesWithTheRegionsTheAppBuilds(string name)
     {
-        var report = PictureValidator.ValidateFile(Path.Combine(Repository.Catalogue, "pictures", name));
+        var path = Path.Combine(Repository.Catalogue, "pictures", name);
+        var report = PictureValidator.ValidateFile(path);
         Assert.True(report.Issues.Count == 0, string.Join("\n", report.Issues));
+        Assert.Equal(AppRegionCount(File.ReadAllText(path), name), report.Regions);
     }
 }

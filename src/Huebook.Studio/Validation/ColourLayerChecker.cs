@@ -1,276 +1,219 @@
 using System.Globalization;
-using System.Xml;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Vector;
 using Huebook.Studio.Geometry;
+using Outline = Huebook.Studio.Geometry.Shape;
+using SceneShape = Huebook.Platform.Vector.Shape;
 
 namespace Huebook.Studio.Validation;
 
 /// <summary>
-/// Walks the colour layer in the order the app builds it (a group's own shapes, then its child groups) and
-/// checks each unit: a marker numbers the colourable shape built just before it, so that shape must be in
-/// the same unit (units are shuffled as wholes) and the marker must sit inside it.
+/// Walks the imported colour layer in the order the app builds it (a node's own shapes, then its child nodes)
+/// and judges every shape as the app's build does. A marker numbers the shape built just before it, so that
+/// shape must be in the same unit (the layer's children are shuffled as wholes) and the marker inside it.
 /// </summary>
-internal sealed class ColourLayerChecker(
-    IReadOnlyDictionary<string, XmlElement> gradients,
-    Action<string, string> error,
-    Action<string, string> warn)
+internal sealed class ColourLayerChecker(Action<ValidationIssue> add)
 {
     // A broken generator can repeat one fault thousands of times; the first few say enough.
     const int ReportsPerRule = 12;
 
-    readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
+    // Unit of the layer's own shapes, which the shuffle never moves.
+    const int LayerItself = -1;
+
+    readonly Dictionary<(string Rule, IssueSeverity Severity), int> counts = [];
     readonly List<Vec2> markerCentres = [];
     int shapeCount;
     int colourable;
     Previous? previous;
 
-    sealed record Previous(int ShapeId, XmlElement Unit, Shape? Geometry, bool Coloured, string Fill, bool HasMarker)
+    sealed record Previous(int ShapeId, int Unit, Outline? Geometry, bool Coloured, string Colour)
     {
-        public bool HasMarker { get; set; } = HasMarker;
+        public bool HasMarker { get; set; }
     }
 
-    /// <summary>Checks the layer and returns the number of colourable regions in it.</summary>
-    public int Check(XmlElement layer)
+    /// <summary>Checks the layer and returns the number of regions the app numbers in it.</summary>
+    public int Check(SceneNode layer)
     {
-        if (layer.HasAttribute("transform"))
-            Report(error, ValidationRules.GroupTransform, "the colour layer has a transform, which the app does not apply");
-        Walk(layer, unit: null);
+        if (!layer.transform.isIdentity)
+            Report(IssueSeverity.Error, ValidationRules.GroupTransform, "the colour layer has a transform, which the app does not apply to the shapes in its groups");
+        foreach (var shape in layer.shapes) Visit(shape, layer.transform, LayerItself);
+        for (var i = 0; i < layer.children.Count; i++) Walk(layer.children[i], i, isUnit: true);
         FinishPrevious();
         // The app takes a picture whose markers mostly repeat the one before as broken and shows no numbers.
         var repeats = Enumerable.Range(1, Math.Max(0, markerCentres.Count - 2)).Count(i => (markerCentres[i] - markerCentres[i - 1]).Length < 1e-3);
         if (markerCentres.Count > 0 && markerCentres.Count / 2.0 < repeats)
-            Report(error, ValidationRules.MarkersRepeat, $"{repeats} of {markerCentres.Count} markers sit where the one before does; the app would show no numbers at all");
-        if (colourable == 0) Report(error, ValidationRules.Layers, "the colour layer holds no colourable shape");
-        foreach (var (rule, count) in counts.Where(c => c.Value > ReportsPerRule))
-            Report(rule is ValidationRules.NoNumber or ValidationRules.Unchecked ? warn : error, rule,
-                $"... and {count - ReportsPerRule} more of the same", force: true);
+            Report(IssueSeverity.Error, ValidationRules.MarkersRepeat, $"{repeats} of {markerCentres.Count} markers sit where the one before does; the app would show no numbers at all");
+        if (colourable == 0) Report(IssueSeverity.Error, ValidationRules.Layers, "the colour layer holds no region the app numbers");
+        foreach (var ((rule, severity), count) in counts.Where(c => c.Value > ReportsPerRule))
+            add(new ValidationIssue(severity, rule, $"... and {count - ReportsPerRule} more of the same") { Faults = count - ReportsPerRule });
         return colourable;
     }
 
-    void Walk(XmlElement group, XmlElement? unit)
+    void Walk(SceneNode node, int unit, bool isUnit)
     {
-        var elements = group.ChildNodes.OfType<XmlElement>().ToList();
-        foreach (var element in elements.Where(e => e.LocalName != "g"))
-            Visit(element, unit ?? group);
-        foreach (var child in elements.Where(e => e.LocalName == "g"))
-        {
-            if (child.HasAttribute("transform"))
-                Report(error, ValidationRules.GroupTransform, $"{Where(child)} has a transform, which the app does not apply to the shapes inside");
-            // The layer's children are the units the palette shuffle moves; deeper groups stay with their unit.
-            Walk(child, unit ?? child);
-        }
+        if (!node.transform.isIdentity)
+            Report(IssueSeverity.Error, ValidationRules.GroupTransform,
+                $"{Describe(node, unit, isUnit)} has a transform, which the app applies neither to its numbers nor to the groups inside it");
+        foreach (var shape in node.shapes) Visit(shape, node.transform, unit);
+        foreach (var child in node.children) Walk(child, unit, isUnit: false);
     }
 
-    void Visit(XmlElement element, XmlElement unit)
+    void Visit(SceneShape shape, Matrix2D transform, int unit)
     {
-        if (element.LocalName is "title" or "desc" or "metadata") return;
-        var fill = FillOf(element);
-        if (fill is "none" or "transparent") return;
-        var geometry = GeometryOf(element);
-        if (IsMagenta(fill))
+        switch (PictureLayout.Classify(shape))
         {
-            CheckMarker(element, unit, geometry);
-            return;
+            case PictureShapeKind.Marker:
+                CheckMarker(shape, unit);
+                return;
+            case PictureShapeKind.Skipped:
+                // The importer keeps a shape without fill or stroke only for a gradient it could not resolve.
+                if (shape.fill is null && shape.pathProps.stroke is null)
+                    Report(IssueSeverity.Error, ValidationRules.Gradient,
+                        $"a shape near {Format(Centre(Flatten(shape, transform)))} is filled with a gradient that the file does not define with stops (itself or through href); the app leaves it out");
+                return;
         }
         FinishPrevious();
-        var coloured = fill.StartsWith("url(", StringComparison.Ordinal) ? CheckGradient(element, fill) : !IsBlackOrWhite(fill);
         var id = shapeCount++;
-        if (coloured && OutlinePieces(element) < 2)
+        var geometry = Flatten(shape, transform);
+        var where = $"region {id} near {Format(Centre(geometry))}";
+        var colour = PictureLayout.NumberedColourOf(shape);
+        if (colour is null)
         {
-            Report(error, ValidationRules.OnePieceOutline, $"region {id} {Where(element)}: its first outline has fewer than two pieces, so the app gives it no colour");
-            coloured = false;
+            var source = shape.fill is SolidFill solid ? solid.color : (Color?)null;
+            if (source is not { } plain || !PictureLayout.IsUncoloured(plain))
+                Report(IssueSeverity.Error, ValidationRules.OnePieceOutline, $"{where}: its first outline is a single point, so the app gives it no colour");
+            else if (plain.WithAlpha(1f) == Color.white)
+                Report(IssueSeverity.Warning, ValidationRules.WhiteRegion,
+                    $"{where} is white, which looks the same unfilled and filled: the app fills it by itself, so nobody ever colours it");
         }
-        if (coloured)
+        else
         {
             colourable++;
             if (geometry is not null)
             {
-                var (pole, distance) = Polylabel.Find(geometry.Contours.ToList(), precision: 0.1);
+                var (pole, distance) = Polylabel.Find(geometry.Contours, precision: 0.1);
                 if (distance * 2 < PictureValidator.MinimumTapDiameter)
-                    Report(error, ValidationRules.RegionTooSmall,
+                    Report(IssueSeverity.Error, ValidationRules.RegionTooSmall,
                         $"region {id} near {Format(pole)} holds only a {distance * 2:0.00}-unit circle; at the deepest zoom a region needs {PictureValidator.MinimumTapDiameter:0.00}");
             }
         }
-        previous = new Previous(id, unit, geometry, coloured, fill, false);
+        previous = new Previous(id, unit, geometry, colour is not null, Describe(shape));
     }
 
-    void CheckMarker(XmlElement marker, XmlElement unit, Shape? geometry)
+    void CheckMarker(SceneShape marker, int unit)
     {
+        // The app places a label by the marker's own outline, whatever transform its group has.
+        var geometry = Flatten(marker, Matrix2D.identity);
+        var centre = Centre(geometry);
         if (previous is null)
         {
-            Report(error, ValidationRules.MarkerFirst, $"a marker {Where(marker)} comes before the first colourable shape of the layer; the app closes such a picture and deletes its progress");
+            Report(IssueSeverity.Error, ValidationRules.MarkerFirst, $"the marker at {Format(centre)} comes before the first region of the layer; the app closes such a picture and deletes its progress");
             return;
         }
         if (previous.Unit != unit)
         {
-            Report(error, ValidationRules.MarkerFirst, $"a marker {Where(marker)} starts its unit, so after the palette shuffle it numbers whichever shape lands before it");
+            Report(IssueSeverity.Error, ValidationRules.MarkerFirst, $"the marker at {Format(centre)} opens its unit, so after the palette shuffle it numbers whichever region lands before it");
             return;
         }
-        if (previous.HasMarker) Report(warn, ValidationRules.MarkerFirst, $"region {previous.ShapeId} has a second marker {Where(marker)}; it shows its number twice");
+        if (previous.HasMarker) Report(IssueSeverity.Warning, ValidationRules.MarkerFirst, $"region {previous.ShapeId} has a second marker at {Format(centre)}; it shows its number twice");
         previous.HasMarker = true;
         if (!previous.Coloured)
-            Report(error, ValidationRules.MarkerOnUncoloured, $"the marker {Where(marker)} numbers region {previous.ShapeId} filled {previous.Fill}, which has no palette colour; its label would read 0");
+            Report(IssueSeverity.Error, ValidationRules.MarkerOnUncoloured, $"the marker at {Format(centre)} numbers region {previous.ShapeId} filled {previous.Colour}, which has no palette colour; its label would read 0");
         if (geometry is null) return;
-        var (min, max) = geometry.Bounds();
-        var centre = (min + max) / 2;
         markerCentres.Add(centre);
+        var (min, max) = geometry.Bounds();
         if (previous.Geometry is null) return;
         if (max.X - min.X < PictureValidator.MinimumMarkerWidth)
-            Report(error, ValidationRules.MarkerSize, $"the marker of region {previous.ShapeId} at {Format(centre)} is {max.X - min.X:0.00} units wide; its number would never show");
+            Report(IssueSeverity.Error, ValidationRules.MarkerSize, $"the marker of region {previous.ShapeId} at {Format(centre)} is {max.X - min.X:0.00} units wide; its number would never show");
         if (!previous.Geometry.Contains(centre))
-            Report(error, ValidationRules.MarkerOutside, $"the marker of region {previous.ShapeId} at {Format(centre)} lies outside that region");
+            Report(IssueSeverity.Error, ValidationRules.MarkerOutside, $"the marker of region {previous.ShapeId} at {Format(centre)} lies outside that region");
     }
 
     void FinishPrevious()
     {
         if (previous is { Coloured: true, HasMarker: false })
-            Report(warn, ValidationRules.NoNumber, $"region {previous.ShapeId} has no marker, so it shows no number");
+            Report(IssueSeverity.Warning, ValidationRules.NoNumber,
+                $"region {previous.ShapeId} near {Format(Centre(previous.Geometry))} has no marker: it shows no number and can only be found by its highlight");
     }
 
-    bool CheckGradient(XmlElement element, string fill)
+    void Report(IssueSeverity severity, string rule, string message)
     {
-        var id = fill[4..].Trim(' ', '\'', '"', ')');
-        if (id.StartsWith('#') && gradients.TryGetValue(id[1..], out var gradient))
-        {
-            if (gradient.ChildNodes.OfType<XmlElement>().Any(e => e.LocalName == "stop")) return true;
-            Report(error, ValidationRules.Gradient, $"gradient {id} used {Where(element)} has no stops");
-            return false;
-        }
-        Report(error, ValidationRules.Gradient, $"{Where(element)} is filled with {fill}, which names no gradient in the file");
-        return false;
+        var count = counts[(rule, severity)] = counts.GetValueOrDefault((rule, severity)) + 1;
+        if (count <= ReportsPerRule) add(new ValidationIssue(severity, rule, message));
     }
 
-    void Report(Action<string, string> sink, string rule, string message, bool force = false)
+    static string Describe(SceneNode node, int unit, bool isUnit)
     {
-        var count = counts[rule] = counts.GetValueOrDefault(rule) + (force ? 0 : 1);
-        if (force || count <= ReportsPerRule) sink(rule, message);
+        var name = node.id is { Length: > 0 } id ? $"<{node.element} id=\"{id}\">" : $"<{node.element}>";
+        return isUnit ? $"unit {unit} {name}" : $"{name} inside unit {unit}";
     }
 
-    static string Where(XmlElement element)
+    static string Describe(SceneShape shape) => shape.fill switch
     {
-        var id = element.GetAttribute("id");
-        var line = element is IXmlLineInfo info && info.HasLineInfo() ? $" (line {info.LineNumber})" : "";
-        return id.Length > 0 ? $"<{element.LocalName} id=\"{id}\">{line}" : $"<{element.LocalName}>{line}";
+        SolidFill { color: var c } => "#" + Hex(c),
+        GradientFill => "a gradient",
+        _ => "nothing",
+    };
+
+    static string Hex(Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return $"{r:X2}{g:X2}{b:X2}";
+    }
+
+    static Vec2 Centre(Outline? geometry)
+    {
+        if (geometry is null) return default;
+        var (min, max) = geometry.Bounds();
+        return (min + max) / 2;
     }
 
     static string Format(Vec2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.0}, {p.Y:0.0})");
 
-    /// <summary>The fill as the app's importer sees it: the element's own, else the nearest group's; unset is black.</summary>
-    static string FillOf(XmlElement element)
+    /// <summary>The shape's contours as polygons in picture units, drawn with <paramref name="transform"/>; null when none has an area.</summary>
+    static Outline? Flatten(SceneShape shape, Matrix2D transform)
     {
-        for (var e = element; e is not null; e = e.ParentNode as XmlElement)
+        var contours = new List<Vec2[]>();
+        foreach (var contour in shape.contours)
         {
-            var style = e.GetAttribute("style");
-            foreach (var declaration in style.Split(';'))
+            var segments = contour.segments;
+            var points = new List<Vec2>();
+            var curves = contour.closed ? segments.Length : segments.Length - 1;
+            for (var k = 0; k < segments.Length; k++)
             {
-                var colon = declaration.IndexOf(':');
-                if (colon > 0 && declaration[..colon].Trim() == "fill") return declaration[(colon + 1)..].Trim().ToLowerInvariant();
+                var s = segments[k];
+                points.Add(Point(s.p0));
+                if (k >= curves) continue;
+                var end = segments[(k + 1) % segments.Length].p0;
+                if (IsStraight(s.p0, s.p1, s.p2, end)) continue;
+                for (var n = 1; n < CurveSamples; n++)
+                {
+                    var t = n / (float)CurveSamples;
+                    var u = 1 - t;
+                    points.Add(Point(u * u * u * s.p0 + 3 * u * u * t * s.p1 + 3 * u * t * t * s.p2 + t * t * t * end));
+                }
             }
-            if (e.HasAttribute("fill")) return e.GetAttribute("fill").Trim().ToLowerInvariant();
-            if (e.LocalName == "svg") break;
+            if (points.Count >= 3) contours.Add([.. points]);
         }
-        return "#000000";
+        var rule = shape.fill?.mode == FillMode.OddEven ? FillRule.EvenOdd : FillRule.NonZero;
+        return contours.Count == 0 ? null : new Outline(contours, rule);
+
+        Vec2 Point(System.Numerics.Vector2 p)
+        {
+            var q = transform.MultiplyPoint(p);
+            return new Vec2(q.X, q.Y);
+        }
     }
 
-    static bool IsMagenta(string fill) => fill is "#ff00ff" or "#f0f" or "magenta" or "fuchsia" or "rgb(255,0,255)" or "rgb(255, 0, 255)";
+    const int CurveSamples = 8;
 
-    static bool IsBlackOrWhite(string fill) => fill is "#000000" or "#000" or "black" or "#ffffff" or "#fff" or "white";
-
-    /// <summary>Segments of the first outline: the app gives a shape with fewer than two no colour.</summary>
-    static int OutlinePieces(XmlElement element)
+    /// <summary>A line written as a cubic keeps its controls on the chord; such a piece needs no samples.</summary>
+    static bool IsStraight(System.Numerics.Vector2 p0, System.Numerics.Vector2 p1, System.Numerics.Vector2 p2, System.Numerics.Vector2 p3)
     {
-        if (element.LocalName != "path") return int.MaxValue;
-        var data = element.GetAttribute("d");
-        var pieces = 0;
-        var command = ' ';
-        var numbers = 0;
-        var seenMove = false;
-        void Flush()
-        {
-            var arity = char.ToUpperInvariant(command) switch
-            {
-                'M' or 'L' or 'T' => 2, 'H' or 'V' => 1, 'C' => 6, 'S' or 'Q' => 4, 'A' => 7, _ => 0,
-            };
-            if (arity == 0) return;
-            var groups = numbers / arity;
-            pieces += char.ToUpperInvariant(command) == 'M' ? Math.Max(0, groups - 1) : groups;
-        }
-        for (var i = 0; i < data.Length; i++)
-        {
-            var c = data[i];
-            if (char.IsAsciiLetter(c) && c is not ('e' or 'E'))
-            {
-                Flush();
-                if (c is 'M' or 'm' && seenMove) return pieces;
-                if (c is 'Z' or 'z') return pieces;
-                seenMove |= c is 'M' or 'm';
-                command = c;
-                numbers = 0;
-            }
-            else if (char.IsAsciiDigit(c) || c == '.')
-            {
-                var start = i;
-                while (i + 1 < data.Length && (char.IsAsciiDigit(data[i + 1]) || data[i + 1] is 'e' or 'E'
-                    || (data[i + 1] is '-' or '+' && data[i] is 'e' or 'E') || (data[i + 1] == '.' && !data[start..(i + 1)].Contains('.'))))
-                    i++;
-                numbers++;
-            }
-        }
-        Flush();
-        return pieces;
+        var d = p3 - p0;
+        var length = d.Length();
+        if (length < 1e-6f) return p1 == p0 && p2 == p0;
+        static float Cross(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => a.X * b.Y - a.Y * b.X;
+        return MathF.Abs(Cross(d, p1 - p0)) / length < 1e-3f && MathF.Abs(Cross(d, p2 - p0)) / length < 1e-3f;
     }
-
-    /// <summary>The element's outlines, or null (and a warning) where the checks cannot follow it.</summary>
-    Shape? GeometryOf(XmlElement element)
-    {
-        if (element.HasAttribute("transform"))
-        {
-            Report(warn, ValidationRules.Unchecked, $"{Where(element)} has its own transform; its size and marker are not checked");
-            return null;
-        }
-        double Number(string name) =>
-            double.TryParse(element.GetAttribute(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
-        try
-        {
-            switch (element.LocalName)
-            {
-                case "path":
-                {
-                    var contours = SvgPathParser.Flatten(element.GetAttribute("d")).Select(s => s.Points).Where(p => p.Length >= 3).ToList();
-                    var rule = FillRuleOf(element);
-                    return contours.Count == 0 ? null : new Shape(contours, rule);
-                }
-                case "rect":
-                {
-                    double x = Number("x"), y = Number("y"), w = Number("width"), h = Number("height");
-                    return new Shape([[new Vec2(x, y), new Vec2(x + w, y), new Vec2(x + w, y + h), new Vec2(x, y + h)]]);
-                }
-                case "circle" or "ellipse":
-                {
-                    double cx = Number("cx"), cy = Number("cy");
-                    double rx = element.LocalName == "circle" ? Number("r") : Number("rx");
-                    double ry = element.LocalName == "circle" ? rx : Number("ry");
-                    return new Shape([Enumerable.Range(0, 64).Select(i => new Vec2(cx + rx * Math.Cos(i * Math.PI / 32), cy + ry * Math.Sin(i * Math.PI / 32))).ToArray()]);
-                }
-                case "polygon":
-                {
-                    var values = element.GetAttribute("points").Split([' ', ',', '\n', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries)
-                        .Select(v => double.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
-                    var points = Enumerable.Range(0, values.Length / 2).Select(i => new Vec2(values[2 * i], values[2 * i + 1])).ToArray();
-                    return points.Length < 3 ? null : new Shape([points], FillRuleOf(element));
-                }
-            }
-        }
-        catch (FormatException e)
-        {
-            Report(error, ValidationRules.Xml, $"{Where(element)} has geometry that does not read: {e.Message}");
-            return null;
-        }
-        Report(warn, ValidationRules.Unchecked, $"{Where(element)} is not a shape the checks follow");
-        return null;
-    }
-
-    static FillRule FillRuleOf(XmlElement element) =>
-        element.GetAttribute("fill-rule") == "evenodd" || element.GetAttribute("style").Contains("fill-rule:evenodd", StringComparison.Ordinal)
-            ? FillRule.EvenOdd
-            : FillRule.NonZero;
 }

@@ -1,16 +1,19 @@
 using System.Globalization;
 using System.Xml;
+using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Vector;
 using Huebook.Studio.Xml;
-using Huebook.Studio.Geometry;
 using StbImageSharp;
 
 namespace Huebook.Studio.Validation;
 
 /// <summary>
-/// Checks a picture SVG against what the app relies on when it opens one: the view box text, the layer
-/// order (bitmap first for special pictures), units whose markers each follow the region they number and
-/// sit inside it, regions a finger can hit at the deepest zoom, readable labels, resolvable gradients and
-/// nothing fetched from outside the file.
+/// Checks a picture SVG against what the app relies on when it opens one. The file is imported by the app's
+/// own importer and its layers and shapes judged by the app's rules (<see cref="PictureLayout"/>), so the
+/// regions counted here are the regions the app builds: the view box text, the layer order (bitmap first for
+/// special pictures), units whose markers each follow the region they number and sit inside it, regions a
+/// finger can hit at the deepest zoom and a user can find, readable labels, resolvable gradients and nothing
+/// fetched from outside the file.
 /// </summary>
 public static class PictureValidator
 {
@@ -78,40 +81,69 @@ public static class PictureValidator
         CheckViewBox(text, Error);
         CheckExternalReferences(svg, Error);
 
-        var special = Path.GetFileName(fileName).Contains("_special", StringComparison.Ordinal);
-        var children = svg.ChildNodes.OfType<XmlElement>().Where(e => e.LocalName is not ("defs" or "title" or "desc" or "metadata" or "style")).ToList();
-        var firstLayerIndex = special ? 1 : 0;
-        if (special) CheckSpecialImage(text, children, Error);
-        else if (children.FirstOrDefault()?.LocalName == "image")
-            Error(ValidationRules.Layers, "an <image> comes first but the file name has no \"_special\": the app would take the image as its colour layer");
-        foreach (var element in svg.ChildNodes.OfType<XmlElement>().TakeWhile(e => e != children.ElementAtOrDefault(firstLayerIndex + 1)))
-            if (element.LocalName == "defs" && children.Count > firstLayerIndex)
-                Warn(ValidationRules.Layers, "<defs> comes before the layers; write it last so no importer counts it as a layer");
-
-        var colours = children.ElementAtOrDefault(firstLayerIndex);
-        var lines = children.ElementAtOrDefault(firstLayerIndex + 1);
-        if (colours is null || colours.LocalName != "g")
+        SceneNode root;
+        var importLog = new ImportLog();
+        // The importer logs what it reads past (an unreadable colour); the app would open the file all the same.
+        Debug.UseForThisFlow(importLog);
+        try
         {
-            Error(ValidationRules.Layers, $"child {firstLayerIndex} of <svg> must be the colour layer <g>, found {Describe(colours)}");
+            root = PictureLayout.Import(text).scene.root;
+        }
+        catch (SvgImportException e)
+        {
+            Error(ValidationRules.Xml, $"the app cannot open it: {e.Message}");
             return new ValidationReport(fileName, issues);
         }
-        if (lines is null || lines.LocalName != "g")
-            Error(ValidationRules.Layers, $"child {firstLayerIndex + 1} of <svg> must be the line layer <g>, found {Describe(lines)}");
-        else if (!lines.ChildNodes.OfType<XmlElement>().Any())
-            Error(ValidationRules.Layers, "the line layer is empty; the app needs at least one line");
-        else if (!lines.ChildNodes.OfType<XmlElement>().Any(e => e.LocalName == "g"))
-            Error(ValidationRules.Layers, "the line layer holds no group; the app draws its lines with a group's transform");
-        if (children.Count > firstLayerIndex + 2)
-            Warn(ValidationRules.Layers, $"{children.Count - firstLayerIndex - 2} more element(s) after the line layer are ignored by the app");
+        finally
+        {
+            Debug.UseForThisFlow(null);
+        }
+        foreach (var line in importLog.Lines) Warn(ValidationRules.Xml, $"the app's importer reports: {line}");
 
-        var gradients = svg.GetElementsByTagName("*").OfType<XmlElement>()
-            .Where(e => e.LocalName is "linearGradient" or "radialGradient" && e.HasAttribute("id"))
-            .ToDictionary(e => e.GetAttribute("id"), e => e, StringComparer.Ordinal);
-        var regions = new ColourLayerChecker(gradients, Error, Warn).Check(colours);
+        var special = PictureLayout.IsSpecial(Path.GetFileName(fileName));
+        var (colourIndex, lineIndex) = PictureLayout.LayerIndices(special, freestyle: false);
+        if (special) CheckSpecialImage(text, root.children, Error);
+        else if (root.children.FirstOrDefault()?.element == "image")
+            Error(ValidationRules.Layers, "an <image> comes first but the file name has no \"_special\": the app would take the image as its colour layer");
+
+        var colours = root.children.ElementAtOrDefault(colourIndex);
+        if (colours is null || colours.element == "image")
+        {
+            Error(ValidationRules.Layers, $"child {colourIndex} of <svg> must be the colour layer <g>, found {Describe(colours)}");
+            return new ValidationReport(fileName, issues);
+        }
+        CheckLineLayer(root.children.ElementAtOrDefault(lineIndex), lineIndex, Error, Warn);
+        if (root.children.Count > lineIndex + 1)
+            Warn(ValidationRules.Layers, $"{root.children.Count - lineIndex - 1} more element(s) after the line layer are ignored by the app");
+
+        var regions = new ColourLayerChecker(issues.Add).Check(colours);
         return new ValidationReport(fileName, issues) { Regions = regions };
     }
 
-    static string Describe(XmlElement? element) => element is null ? "nothing" : $"<{element.LocalName}>";
+    /// <summary>The app draws every shape under the line layer, with the transform of a group inside it.</summary>
+    static void CheckLineLayer(SceneNode? lines, int index, Action<string, string> error, Action<string, string> warn)
+    {
+        if (lines is null || lines.element == "image")
+            error(ValidationRules.Layers, $"child {index} of <svg> must be the line layer <g>, found {Describe(lines)}; the app would draw no line art");
+        else if (!HasShapes(lines))
+            error(ValidationRules.Layers, "the line layer is empty; the app needs at least one line");
+        else if (lines.children.Count == 0)
+            warn(ValidationRules.Layers, "the line layer holds no group; the app draws its lines without one and logs a warning");
+    }
+
+    static bool HasShapes(SceneNode node) => node.shapes.Count > 0 || node.children.Any(HasShapes);
+
+    sealed class ImportLog : ILogSink
+    {
+        public List<string> Lines { get; } = [];
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level >= LogLevel.Warning) Lines.Add(message);
+        }
+    }
+
+    static string Describe(SceneNode? node) => node is null ? "nothing" : $"<{node.element}>";
 
     /// <summary>Reads the view box the way the app does: after "viewBox=", four numbers split at single spaces.</summary>
     static void CheckViewBox(string text, Action<string, string> error)
@@ -172,9 +204,9 @@ public static class PictureValidator
     static string Shorten(string value) => value.Length <= 60 ? value : value[..57] + "...";
 
     /// <summary>The app takes the special bitmap from line 3: the text after its first comma, up to the next quote.</summary>
-    static void CheckSpecialImage(string text, List<XmlElement> children, Action<string, string> error)
+    static void CheckSpecialImage(string text, List<SceneNode> children, Action<string, string> error)
     {
-        if (children.FirstOrDefault()?.LocalName != "image")
+        if (children.FirstOrDefault()?.element != "image")
             error(ValidationRules.SpecialImage, $"a special picture starts with its bitmap <image>, found {Describe(children.FirstOrDefault())}");
         var lines = text.Split('\n', 4);
         if (lines.Length < 3 || !lines[2].Contains("<image", StringComparison.Ordinal))

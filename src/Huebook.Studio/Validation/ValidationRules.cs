@@ -17,6 +17,6 @@ public static class ValidationRules
     public const string Gradient = "gradient";
     public const string SpecialImage = "special-image";
     public const string ExternalReference = "external-reference";
-    public const string Unchecked = "unchecked";
     public const string NoNumber = "no-number";
+    public const string WhiteRegion = "white-region";
 }

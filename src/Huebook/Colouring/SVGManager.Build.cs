@@ -27,7 +27,7 @@ public sealed partial class SVGManager
             return;
         }
         svgFileName = current.filename;
-        isSpecial = svgFileName.Contains("_special", StringComparison.Ordinal);
+        isSpecial = PictureLayout.IsSpecial(svgFileName);
         var saved = Utils.GetSvgData(svgFileName);
         if (saved is not null) StartCoroutine(CreateSceneRoutine, CreateScene(saved));
         else StartCoroutine(LoadRoutine, LoadDataFromUrl(current.wallpaper_image, current.filename));
@@ -64,8 +64,7 @@ public sealed partial class SVGManager
         yield return new WaitForEndOfFrame();
         try
         {
-            using var reader = new StringReader(svgData);
-            svgscene = SVGParser.ImportSVG(reader, ViewportOptions.DontPreserve, 0, 1, 0, 0, false).scene;
+            svgscene = PictureLayout.Import(svgData).scene;
         }
         catch (SvgImportException e)
         {
@@ -77,14 +76,8 @@ public sealed partial class SVGManager
         viewBox = Utils.GetViewBox(svgData);
         cam?.SetPictureZoom(viewBox);
 
-        var colourIndex = 0;
-        var lineIndex = 1;
-        if (isSpecial && !IsFreestyle)
-        {
-            colourIndex = 1;
-            lineIndex = 2;
-            CreateSpecialImageLayer(DataFolder.PathOf(svgFileName));
-        }
+        var (colourIndex, lineIndex) = PictureLayout.LayerIndices(isSpecial, IsFreestyle);
+        if (colourIndex > 0) CreateSpecialImageLayer(DataFolder.PathOf(svgFileName)); // the bitmap comes first
         var root = svgscene.root;
         if (root.children.Count <= colourIndex)
         {
@@ -122,7 +115,7 @@ public sealed partial class SVGManager
         {
             foreach (var shape in node.shapes)
             {
-                if (shape.fill is not (SolidFill or GradientFill) || shape.fill is SolidFill { color: var c } && c == Color.magenta) continue;
+                if (PictureLayout.Classify(shape) is PictureShapeKind.Skipped or PictureShapeKind.Marker) continue;
                 var scene = new VectorScene();
                 scene.root.transform = node.transform;
                 scene.root.shapes.Add(shape);
@@ -203,7 +196,7 @@ public sealed partial class SVGManager
     {
         switch (shape.fill)
         {
-            case SolidFill marker when marker.color == Color.magenta:
+            case SolidFill when PictureLayout.IsMarker(shape):
                 if (scObjects.Count == 0)
                 {
                     Debug.LogError("The picture " + svgFileName + " places a number before any region; it is closed and its progress removed.");
@@ -261,7 +254,7 @@ public sealed partial class SVGManager
 
     bool BuildFreestyleShape(Shape shape, SceneNode node)
     {
-        if (shape.fill is not SolidFill solid || solid.color == Color.magenta) return true;
+        if (shape.fill is not SolidFill solid || PictureLayout.IsMarker(shape)) return true;
         var isColored = playerArtdata.coloredShapes.Contains(shapeNameCount);
         var svgShape = new SceneObject("shape", shapesContainer).AddComponent<SVGShape>();
         if (isColored && SavedFreestyleColour(shapeNameCount) is { } saved) shape.fill = new SolidFill { color = saved, mode = solid.mode };

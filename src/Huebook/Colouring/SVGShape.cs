@@ -113,7 +113,7 @@ public sealed class SVGShape : Component
     }
 
     /// <summary>A shape whose first contour is a single point has no area to tap.</summary>
-    static bool HasOutline(Shape shape) => shape.contours.Length > 0 && shape.contours[0].segments.Length > 1;
+    static bool HasOutline(Shape shape) => PictureLayout.HasOutline(shape);
 
     static bool IsSpecialColour(Color c, bool includeMagenta) =>
         IsSelfFilling(c) || (includeMagenta && c == Color.magenta);
@@ -121,17 +121,7 @@ public sealed class SVGShape : Component
     /// <summary>Black, white and transparent regions take no palette colour: they fill themselves a second after opening.</summary>
     public static bool IsSelfFilling(Color c) => c == Color.black || c == Color.white || c == Color.clear;
 
-    static Color Average(GradientFill gradient)
-    {
-        if (gradient.stops.Length == 0) return Color.clear;
-        float r = 0, g = 0, b = 0, a = 0;
-        foreach (var s in gradient.stops)
-        {
-            r += s.color.r; g += s.color.g; b += s.color.b; a += s.color.a;
-        }
-        var n = gradient.stops.Length;
-        return new Color(r / n, g / n, b / n, a / n);
-    }
+    static Color Average(GradientFill gradient) => PictureLayout.AverageOf(gradient);
 
     void AddCollider()
     {
