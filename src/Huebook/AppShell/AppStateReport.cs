@@ -1,10 +1,11 @@
+using System.Text.Json.Serialization;
 using Huebook.Catalogue;
 using Huebook.Colouring;
 using Huebook.Platform.Scenes;
 
 namespace Huebook.AppShell;
 
-/// <summary>A snapshot of what the app shows, for scripted runs and tests.</summary>
+/// <summary>A snapshot of what the app shows, for scripted runs and tests; <see cref="Targets"/> is what a tap can reach.</summary>
 public sealed record AppStateReport(
     string ActiveScene,
     string ActivePart,
@@ -14,6 +15,9 @@ public sealed record AppStateReport(
     IReadOnlyDictionary<string, int> Lists,
     ColouringView? Colouring = null)
 {
+    [JsonPropertyName("targets")]
+    public IReadOnlyList<StateTarget> Targets { get; init; } = [];
+
     public static AppStateReport Capture(Engine engine)
     {
         engine.MakeCurrent();
@@ -42,7 +46,7 @@ public sealed record AppStateReport(
                 ["orderToLoad"] = store.orderToLoad.Count,
             };
         return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists,
-            ColouringView.Capture());
+            ColouringView.Capture()) { Targets = StateTarget.Capture(engine) };
     }
 }
 
