@@ -125,7 +125,7 @@ public sealed class ScriptRunnerTests : IDisposable
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         var rt = new SceneObject("Go", canvas).AddComponent<RectTransform>();
-        rt.Place(new Vector2(0, 1), new Vector2(200, 100), new Vector2(200, -300)); // x 100..300, y 250..350 from the top
+        rt.Place(new Vector2(0, 1), new Vector2(200, 100), new Vector2(200, -300)); // x 200..400, y 300..400 from the top
         rt.sceneObject.AddComponent<Image>();
         var clicks = new List<float>();
         var go = rt.sceneObject.AddComponent<Button>();
@@ -255,6 +255,12 @@ public sealed class ScriptRunnerTests : IDisposable
     {
         host.Engine.RegisterScene("Main", _ => { });
         host.Engine.LoadSceneNow("Main");
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var rt = new SceneObject("Go", canvas).AddComponent<RectTransform>();
+        rt.Place(new Vector2(0, 1), new Vector2(200, 100), new Vector2(200, -300)); // x 200..400, y 300..400 from the top
+        rt.sceneObject.AddComponent<Image>();
+        TapTarget.Mark(rt.sceneObject.AddComponent<Button>(), "button:go");
         var state = Path.Combine(folder, "nested", "state.json");
         var shot = Path.Combine(folder, "shot.png");
         var runner = Run($"state {state}\nscreenshot {shot}\n", out var scriptHost);
@@ -262,6 +268,8 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Null(runner.Failure);
         using var json = JsonDocument.Parse(File.ReadAllText(state));
         Assert.Equal("Main", json.RootElement.GetProperty("ActivePart").GetString());
+        var target = Assert.Single(json.RootElement.GetProperty("targets").EnumerateArray());
+        Assert.Equal("""{"name":"button:go","x":200,"y":300,"w":200,"h":100}""", JsonSerializer.Serialize(target));
         Assert.Equal([shot], scriptHost.Screenshots);
     }
 

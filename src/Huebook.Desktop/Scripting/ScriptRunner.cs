@@ -264,7 +264,7 @@ internal sealed class ScriptRunner
         {
             var path = Path.GetFullPath(step.Path);
             if (Path.GetDirectoryName(path) is { } dir) Directory.CreateDirectory(dir);
-            var json = JsonSerializer.Serialize(AppStateReport.Capture(host.Engine), new JsonSerializerOptions { WriteIndented = true });
+            var json = JsonSerializer.Serialize(AppStateReport.Capture(host.Engine, withTargets: true), new JsonSerializerOptions { WriteIndented = true });
             File.WriteAllText(path, json);
             Next();
         }

@@ -18,7 +18,11 @@ public sealed record AppStateReport(
     [JsonPropertyName("targets")]
     public IReadOnlyList<StateTarget> Targets { get; init; } = [];
 
-    public static AppStateReport Capture(Engine engine)
+    /// <summary>
+    /// The report now. The targets cost a hit test per control and region, so they are taken only when asked for
+    /// (the script's state step does); a poll for the active part leaves them out.
+    /// </summary>
+    public static AppStateReport Capture(Engine engine, bool withTargets = false)
     {
         engine.MakeCurrent();
         var scene = engine.ActiveScene.name;
@@ -46,7 +50,7 @@ public sealed record AppStateReport(
                 ["orderToLoad"] = store.orderToLoad.Count,
             };
         return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists,
-            ColouringView.Capture()) { Targets = StateTarget.Capture(engine) };
+            ColouringView.Capture()) { Targets = withTargets ? StateTarget.Capture(engine) : [] };
     }
 }
 

@@ -50,7 +50,7 @@ public sealed class TapTargetFlowTests : IAsyncLifetime
         content.Dispose();
     }
 
-    List<StateTarget> Targets => app.State.Targets.ToList();
+    List<StateTarget> Targets => StateTarget.Capture(app.Host.Engine);
 
     HashSet<string> Names => [.. Targets.Select(t => t.Name)];
 
