@@ -1,4 +1,5 @@
 using Huebook.AppShell;
+using Huebook.Desktop.Devices;
 using Huebook.Desktop.Rendering;
 using Huebook.Desktop.Scripting;
 using Huebook.Platform.Diagnostics;
@@ -111,6 +112,12 @@ internal static class DesktopApp
         foreach (var multisample in new[] { true, false })
         {
             using var game = new HuebookGame(engine, settings, fonts, firstScene, steps, multisample);
+            // SDL is up once the game exists; a named display it could not open leaves it on a driver that shows nothing.
+            if (DisplayCheck.Unusable(SdlLibrary.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } noDisplay)
+            {
+                Console.Error.WriteLine(noDisplay);
+                return 1;
+            }
             try
             {
                 game.Run();

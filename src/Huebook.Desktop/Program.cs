@@ -13,6 +13,12 @@ commandLine.Root.SetAction(parsed =>
         Console.Error.WriteLine($"huebook: {e.Message}");
         return 2;
     }
+    // Checked before anything starts: without a display SDL would run the app unseen instead of failing.
+    if (DisplayCheck.Missing(Environment.GetEnvironmentVariable, DisplayCheck.UsesX11OrWayland) is { } noDisplay)
+    {
+        Console.Error.WriteLine(noDisplay);
+        return 1;
+    }
     return DesktopApp.Run(settings);
 });
 return commandLine.Root.Parse(args).Invoke();

@@ -17,16 +17,22 @@ internal sealed class AppProcess : IDisposable
     /// <summary>The window size passed to the app, "WIDTHxHEIGHT".</summary>
     public string Window { get; set; } = "540x960";
 
+    /// <summary>Environment changes for the run: a null value removes the variable.</summary>
+    public Dictionary<string, string?> Environment { get; } = [];
+
+    /// <summary>How long the app may run before the test fails.</summary>
+    public TimeSpan TimeOut { get; set; } = TimeSpan.FromSeconds(45);
+
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Writes <paramref name="script"/> and runs the app on it; fails the test if it outlives the time-out.</summary>
     public Result Run(string script, params string[] extraArgs)
     {
         using var process = Start(script, out var output, extraArgs);
-        if (!process.WaitForExit(45_000))
+        if (!process.WaitForExit(TimeOut))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The app did not end within 45 s. Output:\n{output}");
+            Assert.Fail($"The app did not end within {TimeOut.TotalSeconds:0} s. Output:\n{output}");
         }
         process.WaitForExit();
         lock (output) return new Result(process.ExitCode, output.ToString());
@@ -46,6 +52,11 @@ internal sealed class AppProcess : IDisposable
         };
         foreach (var a in new[] { app, "--data-dir", DataFolder, "--script", scriptPath, "--window", Window }.Concat(extraArgs)) start.ArgumentList.Add(a);
         start.Environment.Remove("HUEBOOK_DATA_DIR");
+        foreach (var (name, value) in Environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         var process = Process.Start(start)!;
         var collected = new StringBuilder();
         process.OutputDataReceived += (_, e) => { lock (collected) collected.AppendLine(e.Data); };

@@ -39,8 +39,38 @@ public sealed class ScriptParserTests
         ], steps);
     }
 
+    public static TheoryData<string, object> TargetWheelAndKeySteps => new()
+    {
+        { "tap-on button:back", new ScriptStep.TapOn(1, "button:back", ScriptParser.TargetTimeout) },
+        { "tap-on   cell:my picture.svg  ", new ScriptStep.TapOn(1, "cell:my picture.svg", ScriptParser.TargetTimeout) },
+        { "tap-on region:12", new ScriptStep.TapOn(1, "region:12", ScriptParser.TargetTimeout) },
+        { "wheel 540 960 3", new ScriptStep.Wheel(1, 540, 960, 3) },
+        { "wheel 10 20 -1.5", new ScriptStep.Wheel(1, 10, 20, -1.5f) },
+        { "key escape", new ScriptStep.Key(1, KeyCode.Escape) },
+        { "key ctrl+z", new ScriptStep.Key(1, KeyCode.Z, KeyModifiers.Ctrl) },
+        { "key Ctrl+Shift+Z", new ScriptStep.Key(1, KeyCode.Z, KeyModifiers.Ctrl | KeyModifiers.Shift) },
+        { "key shift+control+y", new ScriptStep.Key(1, KeyCode.Y, KeyModifiers.Ctrl | KeyModifiers.Shift) },
+        { "key alt+0", new ScriptStep.Key(1, KeyCode.Alpha0, KeyModifiers.Alt) },
+        { "key +", new ScriptStep.Key(1, KeyCode.Plus) },
+        { "key ctrl++", new ScriptStep.Key(1, KeyCode.Plus, KeyModifiers.Ctrl) },
+        { "key shift", new ScriptStep.Key(1, KeyCode.LeftShift) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TargetWheelAndKeySteps))]
+    public void ReadsTargetWheelAndKeySteps(string line, object expected) => Assert.Equal(expected, Assert.Single(ScriptParser.Parse(line)));
+
     [Theory]
     [InlineData("tapp 1 2", "Line 1: unknown step \"tapp\"")]
+    [InlineData("tap-on", "Line 1: \"tap-on\" needs a target name")]
+    [InlineData("wheel 1 2", "\"wheel\" takes 3 arguments, not 2.")]
+    [InlineData("wheel 1 2 0", "\"0\" is not a number of wheel clicks")]
+    [InlineData("wheel 1 2 500", "\"500\" is not a number of wheel clicks")]
+    [InlineData("wheel 1 3000 1", "y \"3000\" must be")]
+    [InlineData("key ctrl+", "\"ctrl+\" is not a key combination")]
+    [InlineData("key hyper+z", "\"hyper\" in \"hyper+z\" is not a modifier (ctrl, shift, alt).")]
+    [InlineData("key ctrl+ctrl+z", "\"ctrl\" comes twice in \"ctrl+ctrl+z\".")]
+    [InlineData("key ctrl+hyper", "\"hyper\" is not a key")]
     [InlineData("tap 1", "Line 1: \"tap\" takes 2 arguments, not 1.")]
     [InlineData("wait", "Line 1: \"wait\" takes 1 argument, not 0.")]
     [InlineData("wait soon", "Line 1: \"soon\" is not a number of seconds")]

@@ -51,7 +51,7 @@ internal sealed class SdlTouch : IDisposable
     /// <summary>Starts watching, or returns null (with a log line) when SDL's functions cannot be found.</summary>
     public static SdlTouch? Start(InputState input, Func<(int, int)> windowSize)
     {
-        var library = Load();
+        var library = SdlLibrary.Load();
         if (library == IntPtr.Zero
             || !NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var addPtr)
             || !NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var delPtr))
@@ -69,28 +69,6 @@ internal sealed class SdlTouch : IDisposable
         return new SdlTouch(input, windowSize,
             Marshal.GetDelegateForFunctionPointer<EventWatchFn>(addPtr),
             Marshal.GetDelegateForFunctionPointer<EventWatchFn>(delPtr), push);
-    }
-
-    static IntPtr Load()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        var rid = RuntimeInformation.RuntimeIdentifier;
-        foreach (var name in names)
-        {
-            foreach (var candidate in new[]
-            {
-                Path.Combine(AppContext.BaseDirectory, name),
-                Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name),
-                Path.Combine(AppContext.BaseDirectory, "runtimes", OperatingSystem.IsLinux() ? "linux-x64" : rid, "native", name),
-                name,
-            })
-            {
-                if (NativeLibrary.TryLoad(candidate, out var handle)) return handle;
-            }
-        }
-        return IntPtr.Zero;
     }
 
     int OnEvent(IntPtr userdata, IntPtr e)

@@ -5,13 +5,17 @@ namespace Huebook.Desktop.Scripting;
 
 /// <summary>
 /// Reads a script: one step per line, <c>#</c> starts a comment line, blank lines are skipped. Steps:
-/// <c>wait SECONDS</c>, <c>wait-scene NAME [TIMEOUT_SECONDS]</c> (default 30), <c>tap X Y</c>,
-/// <c>drag X1 Y1 X2 Y2</c>, <c>key NAME</c>, <c>screenshot PATH.png</c>, <c>state PATH.json</c>, <c>quit</c>.
+/// <c>wait SECONDS</c>, <c>wait-scene NAME [TIMEOUT_SECONDS]</c> (default 30), <c>tap X Y</c>, <c>tap-on TARGET</c>,
+/// <c>drag X1 Y1 X2 Y2</c>, <c>pinch X Y FROM TO</c>, <c>wheel X Y CLICKS</c>, <c>key [MODIFIER+]…NAME</c>,
+/// <c>screenshot PATH.png</c>, <c>state PATH.json</c>, <c>quit</c>.
 /// Every line is checked before anything runs, so a bad script fails at once.
 /// </summary>
 internal static class ScriptParser
 {
     public const double DefaultSceneTimeout = 30;
+    /// <summary>How long <c>tap-on</c> waits for its target, so a step may follow an animation or a load without a guessed wait.</summary>
+    public const double TargetTimeout = 10;
+    const float MaxClicks = 100;
     const float ReferenceHeight = 1920f;
 
     static readonly Dictionary<string, KeyCode> keyAliases = new(StringComparer.OrdinalIgnoreCase)
@@ -22,6 +26,18 @@ internal static class ScriptParser
         ["+"] = KeyCode.Plus,
         ["-"] = KeyCode.Minus,
         ["="] = KeyCode.Equals,
+        ["Ctrl"] = KeyCode.LeftControl,
+        ["Control"] = KeyCode.LeftControl,
+        ["Shift"] = KeyCode.LeftShift,
+        ["Alt"] = KeyCode.LeftAlt,
+    };
+
+    static readonly Dictionary<string, KeyModifiers> modifierNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Ctrl"] = KeyModifiers.Ctrl,
+        ["Control"] = KeyModifiers.Ctrl,
+        ["Shift"] = KeyModifiers.Shift,
+        ["Alt"] = KeyModifiers.Alt,
     };
 
     public static IReadOnlyList<ScriptStep> ParseFile(string path)
@@ -68,6 +84,13 @@ internal static class ScriptParser
             case "tap":
                 Count(n, command, args, 2, 2);
                 return new ScriptStep.Tap(n, X(n, args[0]), Y(n, args[1]));
+            case "tap-on":
+                if (rest.Length == 0) throw new ScriptParseException($"Line {n}: \"tap-on\" needs a target name (e.g. button:back, cell:picture.svg, region:12).");
+                if (rest.Any(char.IsControl)) throw new ScriptParseException($"Line {n}: \"{rest}\" is not a target name.");
+                return new ScriptStep.TapOn(n, rest, TargetTimeout);
+            case "wheel":
+                Count(n, command, args, 3, 3);
+                return new ScriptStep.Wheel(n, X(n, args[0]), Y(n, args[1]), Clicks(n, args[2]));
             case "drag":
                 Count(n, command, args, 4, 4);
                 return new ScriptStep.Drag(n, X(n, args[0]), Y(n, args[1]), X(n, args[2]), Y(n, args[3]));
@@ -76,7 +99,8 @@ internal static class ScriptParser
                 return new ScriptStep.Pinch(n, X(n, args[0]), Y(n, args[1]), Distance(n, args[2]), Distance(n, args[3]));
             case "key":
                 Count(n, command, args, 1, 1);
-                return new ScriptStep.Key(n, KeyOf(n, args[0]));
+                var (key, modifiers) = KeyCombination(n, args[0]);
+                return new ScriptStep.Key(n, key, modifiers);
             case "screenshot":
                 return new ScriptStep.Screenshot(n, PathOf(n, command, rest, ".png"));
             case "state":
@@ -85,7 +109,7 @@ internal static class ScriptParser
                 Count(n, command, args, 0, 0);
                 return new ScriptStep.Quit(n);
             default:
-                throw new ScriptParseException($"Line {n}: unknown step \"{command}\" (steps: wait, wait-scene, tap, drag, pinch, key, screenshot, state, quit).");
+                throw new ScriptParseException($"Line {n}: unknown step \"{command}\" (steps: wait, wait-scene, tap, tap-on, drag, pinch, wheel, key, screenshot, state, quit).");
         }
     }
 
@@ -108,6 +132,12 @@ internal static class ScriptParser
         throw new ScriptParseException($"Line {n}: \"{text}\" is not a distance between fingers in reference units (0 to 7680).");
     }
 
+    static float Clicks(int n, string text)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v != 0 && Math.Abs(v) <= MaxClicks) return v;
+        throw new ScriptParseException($"Line {n}: \"{text}\" is not a number of wheel clicks (not 0, -100 to 100; positive zooms in).");
+    }
+
     static float X(int n, string text)
     {
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0) return v;
@@ -118,6 +148,34 @@ internal static class ScriptParser
     {
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0 && v <= ReferenceHeight) return v;
         throw new ScriptParseException($"Line {n}: y \"{text}\" must be a number of reference units from the top, 0 to 1920.");
+    }
+
+    /// <summary>"z", "ctrl+z", "ctrl+shift+z", "+" or "ctrl++": modifiers joined by plus signs, the key last.</summary>
+    static (KeyCode Key, KeyModifiers Modifiers) KeyCombination(int n, string text)
+    {
+        if (text == "+") return (KeyOf(n, text), KeyModifiers.None);
+        string key, prefix;
+        if (text.EndsWith("++", StringComparison.Ordinal))
+        {
+            key = "+";
+            prefix = text[..^2];
+        }
+        else
+        {
+            var plus = text.LastIndexOf('+');
+            if (plus < 0) return (KeyOf(n, text), KeyModifiers.None);
+            key = text[(plus + 1)..];
+            prefix = text[..plus];
+        }
+        if (key.Length == 0 || prefix.Length == 0) throw new ScriptParseException($"Line {n}: \"{text}\" is not a key combination (e.g. ctrl+z, ctrl+shift+z).");
+        var modifiers = KeyModifiers.None;
+        foreach (var part in prefix.Split('+'))
+        {
+            if (!modifierNames.TryGetValue(part, out var m)) throw new ScriptParseException($"Line {n}: \"{part}\" in \"{text}\" is not a modifier (ctrl, shift, alt).");
+            if ((modifiers & m) != 0) throw new ScriptParseException($"Line {n}: \"{part}\" comes twice in \"{text}\".");
+            modifiers |= m;
+        }
+        return (KeyOf(n, key), modifiers);
     }
 
     static KeyCode KeyOf(int n, string name)

@@ -9,13 +9,16 @@ namespace Huebook.Desktop.Scripting;
 
 /// <summary>
 /// Runs a script one step after another between frames: the host calls <see cref="Tick"/> before each frame. A
-/// tap is a press in one frame and a release in the next; a drag moves over a dozen frames. A step that fails ends
-/// the run with <see cref="Failure"/>; the end of the script, like "quit", ends it with success.
+/// tap is a press in one frame and a release in the next; a drag moves over a dozen frames; a key with modifiers
+/// holds them a frame before and after it. A step that fails ends the run with <see cref="Failure"/>; the end of
+/// the script, like "quit", ends it with success.
 /// </summary>
 internal sealed class ScriptRunner
 {
     const int DragFrames = 12;
     const float ReferenceHeight = 1920f;
+    /// <summary>How many names a failed tap-on lists of what it could see instead.</summary>
+    const int NamesListed = 30;
 
     readonly IReadOnlyList<ScriptStep> steps;
     readonly IScriptHost host;
@@ -23,6 +26,7 @@ internal sealed class ScriptRunner
     int phase;
     double startedAt;
     bool begun;
+    Vector2 tapAt;
 
     public ScriptRunner(IReadOnlyList<ScriptStep> steps, IScriptHost host)
     {
@@ -79,6 +83,19 @@ internal sealed class ScriptRunner
                     Next();
                 }
                 break;
+            case ScriptStep.TapOn on:
+                TapOn(on, elapsed);
+                break;
+            case ScriptStep.Wheel wheel:
+                if (phase == 0)
+                {
+                    var point = ToPixels(wheel.X, wheel.Y);
+                    input.Enqueue(new InputEvent.PointerMoved(point));
+                    input.Enqueue(new InputEvent.Scrolled(new Vector2(0, wheel.Clicks)));
+                    phase = 1;
+                }
+                else Next();
+                break;
             case ScriptStep.Drag d:
                 var from = ToPixels(d.X1, d.Y1);
                 var to = ToPixels(d.X2, d.Y2);
@@ -101,16 +118,7 @@ internal sealed class ScriptRunner
                 Pinch(pinch);
                 break;
             case ScriptStep.Key k:
-                if (phase == 0)
-                {
-                    input.Enqueue(new InputEvent.KeyDown(k.Code));
-                    phase = 1;
-                }
-                else
-                {
-                    input.Enqueue(new InputEvent.KeyUp(k.Code));
-                    Next();
-                }
+                Key(k);
                 break;
             case ScriptStep.Screenshot shot:
                 if (phase == 0)
@@ -131,6 +139,94 @@ internal sealed class ScriptRunner
                 Finished = true;
                 break;
         }
+    }
+
+    /// <summary>Modifiers down, then the key down, the key up and the modifiers up, a frame each; without modifiers just the key.</summary>
+    void Key(ScriptStep.Key k)
+    {
+        var input = host.Engine.Input;
+        var held = Modifiers(k.Modifiers);
+        if (held.Count == 0 && phase == 0) phase = 1;
+        switch (phase)
+        {
+            case 0:
+                foreach (var m in held) input.Enqueue(new InputEvent.KeyDown(m));
+                break;
+            case 1:
+                input.Enqueue(new InputEvent.KeyDown(k.Code));
+                break;
+            case 2:
+                input.Enqueue(new InputEvent.KeyUp(k.Code));
+                if (held.Count == 0)
+                {
+                    Next();
+                    return;
+                }
+                break;
+            default:
+                for (var i = held.Count - 1; i >= 0; i--) input.Enqueue(new InputEvent.KeyUp(held[i]));
+                Next();
+                return;
+        }
+        phase++;
+    }
+
+    static List<KeyCode> Modifiers(KeyModifiers modifiers)
+    {
+        var keys = new List<KeyCode>(3);
+        if (modifiers.HasFlag(KeyModifiers.Ctrl)) keys.Add(KeyCode.LeftControl);
+        if (modifiers.HasFlag(KeyModifiers.Shift)) keys.Add(KeyCode.LeftShift);
+        if (modifiers.HasFlag(KeyModifiers.Alt)) keys.Add(KeyCode.LeftAlt);
+        return keys;
+    }
+
+    /// <summary>Looks for the target every frame until it is there or the time-out passes; then presses at its centre and releases there a frame later.</summary>
+    void TapOn(ScriptStep.TapOn step, double elapsed)
+    {
+        if (phase == 1)
+        {
+            Release(tapAt);
+            Next();
+            return;
+        }
+        List<StateTarget> found;
+        try
+        {
+            found = StateTarget.Capture(host.Engine, step.Name);
+        }
+        catch (Exception e)
+        {
+            // The report reads app state that may be half-built during start-up or a switch; look again next frame.
+            Debug.Sink.Write(LogLevel.Debug, $"Script line {step.Line}: targets not readable yet ({e.Message})");
+            found = [];
+        }
+        if (found.Count > 0)
+        {
+            var centre = found[0].Centre;
+            tapAt = ToPixels(centre.X, centre.Y);
+            Press(tapAt);
+            phase = 1;
+            return;
+        }
+        if (elapsed > step.TimeoutSeconds) Fail(step, $"tap-on: no target \"{step.Name}\" after {step.TimeoutSeconds:0.##} s; {Seen()}.");
+    }
+
+    /// <summary>What a failed tap-on saw instead: the control names, and the regions as a count.</summary>
+    string Seen()
+    {
+        List<StateTarget> all;
+        try
+        {
+            all = StateTarget.Capture(host.Engine);
+        }
+        catch (Exception e)
+        {
+            return $"the targets could not be read ({e.Message})";
+        }
+        var names = all.Where(t => !t.Name.StartsWith(StateTarget.RegionPrefix, StringComparison.Ordinal)).Select(t => t.Name).ToList();
+        var regions = all.Count - names.Count;
+        var text = names.Count == 0 ? "no named controls are reachable" : "reachable: " + string.Join(", ", names.Take(NamesListed)) + (names.Count > NamesListed ? $" and {names.Count - NamesListed} more" : "");
+        return regions > 0 ? $"{text}; {regions} regions" : text;
     }
 
     /// <summary>Fingers 1 and 2 go down in one frame, spread over a dozen and lift in the next.</summary>
@@ -168,7 +264,7 @@ internal sealed class ScriptRunner
         {
             var path = Path.GetFullPath(step.Path);
             if (Path.GetDirectoryName(path) is { } dir) Directory.CreateDirectory(dir);
-            var json = JsonSerializer.Serialize(AppStateReport.Capture(host.Engine), new JsonSerializerOptions { WriteIndented = true });
+            var json = JsonSerializer.Serialize(AppStateReport.Capture(host.Engine, withTargets: true), new JsonSerializerOptions { WriteIndented = true });
             File.WriteAllText(path, json);
             Next();
         }

@@ -25,7 +25,7 @@ internal static class UIRaycaster
         return hits;
     }
 
-    static bool BlocksAbove(SceneObject o)
+    internal static bool BlocksAbove(SceneObject o)
     {
         for (var x = o; x is not null; x = x.parent)
         {

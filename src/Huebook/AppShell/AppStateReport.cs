@@ -1,10 +1,11 @@
+using System.Text.Json.Serialization;
 using Huebook.Catalogue;
 using Huebook.Colouring;
 using Huebook.Platform.Scenes;
 
 namespace Huebook.AppShell;
 
-/// <summary>A snapshot of what the app shows, for scripted runs and tests.</summary>
+/// <summary>A snapshot of what the app shows, for scripted runs and tests; <see cref="Targets"/> is what a tap can reach.</summary>
 public sealed record AppStateReport(
     string ActiveScene,
     string ActivePart,
@@ -14,7 +15,14 @@ public sealed record AppStateReport(
     IReadOnlyDictionary<string, int> Lists,
     ColouringView? Colouring = null)
 {
-    public static AppStateReport Capture(Engine engine)
+    [JsonPropertyName("targets")]
+    public IReadOnlyList<StateTarget> Targets { get; init; } = [];
+
+    /// <summary>
+    /// The report now. The targets cost a hit test per control and region, so they are taken only when asked for
+    /// (the script's state step does); a poll for the active part leaves them out.
+    /// </summary>
+    public static AppStateReport Capture(Engine engine, bool withTargets = false)
     {
         engine.MakeCurrent();
         var scene = engine.ActiveScene.name;
@@ -42,7 +50,7 @@ public sealed record AppStateReport(
                 ["orderToLoad"] = store.orderToLoad.Count,
             };
         return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists,
-            ColouringView.Capture());
+            ColouringView.Capture()) { Targets = withTargets ? StateTarget.Capture(engine) : [] };
     }
 }
 

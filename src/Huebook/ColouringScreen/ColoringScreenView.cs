@@ -51,6 +51,11 @@ public static class ColoringScreenView
         screen.ShareBtn = ControlKit.IconButton(tools.sceneObject, "Share", AppIcons.Share, ToolButton, new Vector2(1, 0), new Vector2(-100, aboveBar), Theme.Accent, Theme.AccentText);
         screen.snapCenterBtn = ControlKit.IconButton(tools.sceneObject, "SnapToCentre", AppIcons.SnapToCentre, ToolButton, new Vector2(1, 0), new Vector2(-100, aboveBar + ToolButton + 30), Theme.Surface, Theme.TextPrimary);
         screen.AutoColoringBtn = ControlKit.IconButton(tools.sceneObject, "AutoColoring", AppIcons.Play, ToolButton, new Vector2(0, 0), new Vector2(100, aboveBar), Theme.Surface, Theme.TextPrimary);
+        TapTarget.Mark(screen.DescriptionBtn, "button:description");
+        TapTarget.Mark(screen.hintBtn, "button:hint");
+        TapTarget.Mark(screen.ShareBtn, "button:share");
+        TapTarget.Mark(screen.snapCenterBtn, "button:snap-to-centre");
+        TapTarget.Mark(screen.AutoColoringBtn, "button:auto-colour");
 
         // Description card and congratulations.
         var card = ViewKit.Placed("DescriptionPanel", o, ViewKit.Top, new Vector2(900, 220), new Vector2(0, -330));
@@ -110,6 +115,7 @@ public static class ColoringScreenView
         // Back stays above the overlay: a picture that cannot load is left the way it was entered.
         var back = ControlKit.IconButton(o, "Back", AppIcons.Back, ToolButton, new Vector2(0, 1), new Vector2(100, -110), Theme.Surface, Theme.TextPrimary);
         back.onClick += screen.OnBackButtonPress;
+        TapTarget.Mark(back, "button:back");
         screen.allowShowContextBox = true;
 
         o.AddComponent<NumberLabelsView>();

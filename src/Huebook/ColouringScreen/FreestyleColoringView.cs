@@ -23,6 +23,9 @@ public static class FreestyleColoringView
         tools.undo = ControlKit.IconButton(bar.sceneObject, "Undo", AppIcons.Undo, 110, new Vector2(0, 0.5f), new Vector2(110, 0), Theme.Surface, Theme.TextPrimary);
         tools.redo = ControlKit.IconButton(bar.sceneObject, "Redo", AppIcons.Redo, 110, new Vector2(0, 0.5f), new Vector2(250, 0), Theme.Surface, Theme.TextPrimary);
         tools.ready = ControlKit.Pill(bar.sceneObject, "Ready", "Done", AppIcons.Check, Theme.Accent, Theme.AccentText, new Vector2(1, 0.5f), new Vector2(260, 110), new Vector2(-170, 0));
+        TapTarget.Mark(tools.undo, "button:undo");
+        TapTarget.Mark(tools.redo, "button:redo");
+        TapTarget.Mark(tools.ready, "button:done");
 
         var palette = ViewKit.Placed("FreestylePalette", o, ViewKit.Bottom, new Vector2(1080, ColoringScreenView.PaletteHeight), Vector2.Zero, new Vector2(0.5f, 0));
         var (_, content) = ColoringScreenView.Row(palette.sceneObject, "Swatches");

@@ -26,11 +26,12 @@ public sealed class FreestyleColors : Component
         var set = colorsJson is null ? FreestylePaletteSet.Bundled() : FreestylePaletteSet.Parse(colorsJson);
         palettes = set.palettes;
         var container = parent ?? sceneObject;
-        foreach (var palette in palettes)
-            foreach (var colour in palette.colors)
+        for (var p = 0; p < palettes.Count; p++)
+            for (var c = 0; c < palettes[p].colors.Count; c++)
             {
                 var swatch = swatchTemplate?.Invoke(container) ?? new SceneObject("swatch", container).AddComponent<FreeColor>();
-                swatch.Init(colour);
+                swatch.Init(palettes[p].colors[c]);
+                TapTarget.Mark(swatch, FormattableString.Invariant($"swatch:{p}-{c}"));
             }
         Destroy(this);
     }

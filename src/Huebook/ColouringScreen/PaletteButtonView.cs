@@ -36,6 +36,8 @@ public static class PaletteButtonView
         button.check = check;
         button.text = text;
         o.AddComponent<PressFeedback>();
+        // The number shown, which follows the colour bound later by Setup.
+        TapTarget.Mark(o, () => "swatch:" + (button.colorID + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         _ = track;
         return button;
     }

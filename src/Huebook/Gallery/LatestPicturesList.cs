@@ -35,6 +35,8 @@ public sealed class LatestPicturesList : Component
         mode = ControlKit.Segmented(bar, "Mode", "Numbered", "Free", new Vector2(1, 0.5f), new Vector2(500, 96), new Vector2(-Theme.Margin - 250, 0));
         mode.Toggles[0].onValueChanged += on => { if (on) SwitchTo(freestyle: false); };
         mode.Toggles[1].onValueChanged += on => { if (on) SwitchTo(freestyle: true); };
+        TapTarget.Mark(mode.Toggles[0], "button:numbered");
+        TapTarget.Mark(mode.Toggles[1], "button:free");
     }
 
     protected override void OnEnable()
@@ -84,6 +86,7 @@ public sealed class LatestPicturesList : Component
         cards.Add(card);
         // Until the galleries arrive every card opens its picture for colouring; back returns here.
         card.Button.onClick += () => GalleryManager.Instance.SetSVGString(w);
+        TapTarget.Mark(card.Button, "cell:" + w.filename);
         var cached = GalleryManager.Instance.GetCatchedSprite(w.filename);
         if (cached is not null) card.Thumbnail.texture = cached;
     }

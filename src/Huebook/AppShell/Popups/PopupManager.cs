@@ -113,6 +113,7 @@ public sealed class PopupManager
         if (copy.childCount > 0 && copy.GetChild(0).GetComponent<Text>() is { } label) label.text = action.name;
         if (copy.GetComponent<Button>() is { } button)
         {
+            TapTarget.Mark(button, "button:popup-" + TapTarget.Slug(action.name));
             button.onClick += () =>
             {
                 // The box is closing: a second tap must not run a callback twice.

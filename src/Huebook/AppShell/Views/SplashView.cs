@@ -101,6 +101,7 @@ public static class SplashView
         text.lineSpacing = 1.1f;
 
         var button = ViewKit.PillButton(c, "TryAgain", "Try again", ViewKit.Bottom, new Vector2(480, Theme.ButtonHeight), new Vector2(0, 120));
+        TapTarget.Mark(button, "button:try-again");
 
         panel.sceneObject.SetActive(false);
         return (panel.sceneObject, button);

@@ -33,6 +33,7 @@ public static class StartScreenView
         ViewKit.Label(line, "Relax and colour by number", Theme.BodySize, Theme.TextSecondary);
 
         var start = ViewKit.PillButton(o, "Start", "Start", ViewKit.Bottom, new Vector2(560, Theme.ButtonHeight + 8), new Vector2(0, 260));
+        TapTarget.Mark(start, "button:start");
 
         var screen = o.AddComponent<StartScreen>();
         screen.btnStart = start;
