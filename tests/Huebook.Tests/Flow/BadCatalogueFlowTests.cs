@@ -161,6 +161,26 @@ public sealed class BadCatalogueFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AnOfflineCopyThatIsNoListShowsThePanelOffline()
+    {
+        // An earlier version kept whatever the server sent, so a copy may hold anything.
+        var empty = Envelope();
+        var prefs = new JsonObject
+        {
+            [PreferenceKeys.LatestArts] = "<html>502 Bad Gateway</html>",
+            [PreferenceKeys.FreestyleArts] = empty,
+            [PreferenceKeys.CategoryData] = empty,
+            [PreferenceKeys.CategoryDataFreestyle] = empty,
+            [PreferenceKeys.CategoryDataStory] = empty,
+        };
+        File.WriteAllText(DataFile("preferences.json"), prefs.ToJsonString());
+        app.Boot(offline: true);
+        Assert.True(app.Host.RunUntil(() => app.State.NoConnectionPanel), "the splash waited without its no-connection panel");
+        Assert.Equal("<html>502 Bad Gateway</html>", PlayerPrefs.GetString(PreferenceKeys.LatestArts)); // kept, not lost
+        Assert.True(app.Log.Contains("The offline copy \"LatestArts\" is not a catalogue list"));
+    }
+
+    [Fact]
     public void OfflineNoRequestReachesTheServer()
     {
         ServeCatalogue(Picture("1", "rose.png"), Picture("2", "tulip.svg"));

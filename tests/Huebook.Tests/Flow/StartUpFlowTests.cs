@@ -41,7 +41,7 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         Assert.Equal(["302", "301"], Store.categoryStoryArts["30"].Select(w => w.id).Reverse());
 
         // The daily picture of the newest day is due at 18:00 of its day.
-        var first = DateTime.Parse(Store.dailyArts[0].image_date, System.Globalization.CultureInfo.CurrentCulture);
+        var first = GalleryManager.ParseDate(Store.dailyArts[0].image_date)!.Value;
         Assert.Equal(new TimeSpan(18, 0, 0), first.TimeOfDay);
         Assert.Equal(DateTime.Today.AddDays(1), first.Date);
 
