@@ -152,7 +152,8 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         Assert.Equal(SceneNames.SPLASH, app.State.ActivePart);
         Assert.Equal(0, app.State.Lists["recentBasicArts"]);
         Assert.Equal(copy, PlayerPrefs.GetString(PreferenceKeys.LatestArts));
-        Assert.True(app.Log.Contains("/nowhere/huevault/api.php?latest / error -"));
+        // Each list answers in its own time; the panel may already show when the latest list's answer is still on its way.
+        Assert.True(app.Host.RunUntil(() => app.Log.Contains("/nowhere/huevault/api.php?latest / error -")));
     }
 
     [Fact]
