@@ -99,6 +99,7 @@ public sealed class BadCatalogueFlowTests : IAsyncLifetime
         BootAgainstScripted();
         Assert.True(app.RunUntilPart(SceneNames.MAIN), "the app did not reach Main");
         Assert.Equal(["1", "2"], Store.recentBasicArts.Select(w => w.id));
+        Assert.True(app.Host.RunUntil(() => Store.categoryBasicArts.ContainsKey("1")));
         Assert.Equal(["1", "2"], Store.categoryBasicArts["1"].Select(w => w.id));
         Assert.True(app.Host.RunUntil(() => File.Exists(DataFile("rose.png")) && File.Exists(DataFile("rose.png.png"))));
         app.Host.RunFor(2);
@@ -188,6 +189,9 @@ public sealed class BadCatalogueFlowTests : IAsyncLifetime
         Assert.True(app.RunUntilPart(SceneNames.MAIN));
         Assert.True(app.Host.RunUntil(() => Store.categoriesBasic.Count == 1 && Store.categoriesBasic[0].Icon is not null));
         Assert.Contains(scripted.Requests, r => r.StartsWith("/i/", StringComparison.Ordinal));
+        // Let the first run's downloads finish, so none of them arrives while the offline run is counted.
+        Assert.True(app.Host.RunUntil(() => new[] { "rose.png", "rose.png.png", "tulip.svg", "tulip.svg.png" }.All(f => File.Exists(DataFile(f)))));
+        app.Host.RunFor(1);
 
         // Only the offline copies stay: every preview, picture and icon would have to be fetched again.
         foreach (var file in Directory.GetFiles(app.DataFolder).Where(f => Path.GetFileName(f) != "preferences.json")) File.Delete(file);
