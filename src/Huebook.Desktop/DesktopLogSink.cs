@@ -1,3 +1,4 @@
+using System.Globalization;
 using Huebook.Platform.Diagnostics;
 
 namespace Huebook.Desktop;
@@ -32,7 +33,7 @@ internal sealed class DesktopLogSink : ILogSink, IDisposable
         lock (gate)
         {
             Console.Error.WriteLine(line);
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line);
         }
     }
 

@@ -53,6 +53,12 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         started = true;
         cancel = new CancellationTokenSource();
         var transport = engine.Services.Http;
+        // Offline means no request leaves the app, whichever caller forgot to ask first.
+        if (transport.Settings.Offline)
+        {
+            Complete(WebRequestResult.ConnectionError, "The network is switched off (offline)", 0, null, null);
+            return this;
+        }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             Complete(WebRequestResult.ConnectionError, "Malformed address", 0, null, null);

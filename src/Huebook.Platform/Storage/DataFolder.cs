@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Huebook.Platform.Storage;
 
 /// <summary>
@@ -30,6 +32,34 @@ public static class DataFolder
     }
 
     public static string PathOf(string file) => Path.Combine(Root, file);
+
+    static readonly ConcurrentDictionary<string, bool> ignoresCase = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether the folder's file system takes names that differ only by case for one file. Tried once per folder
+    /// with a hidden probe file; a folder that cannot be tried counts as ignoring case. Before a folder is set,
+    /// the usual answer of the system.
+    /// </summary>
+    public static bool IgnoresCase =>
+        IsSet ? ignoresCase.GetOrAdd(Root, ProbeIgnoresCase) : OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    static bool ProbeIgnoresCase(string folder)
+    {
+        var probe = Path.Combine(folder, $".case-probe-{Guid.NewGuid():N}x");
+        try
+        {
+            using (File.Create(probe)) { }
+            return File.Exists(Path.Combine(folder, Path.GetFileName(probe).ToUpperInvariant()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+        finally
+        {
+            try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
 
     /// <summary>The path of <paramref name="file"/> once any write of it handed to the worker is done.</summary>
     public static string SettledPathOf(string file)

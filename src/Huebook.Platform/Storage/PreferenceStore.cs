@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Huebook.Platform.Diagnostics;
@@ -44,7 +45,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
         {
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            // Invariant, so the stamp is a Gregorian date in every culture.
+            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try
             {
                 File.Move(path, aside, overwrite: true);

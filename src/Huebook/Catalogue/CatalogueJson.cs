@@ -8,52 +8,54 @@ namespace Huebook.Catalogue;
 /// Reads and writes the catalogue's JSON lists. Members map by their exact field names; unknown
 /// members are ignored and missing ones keep their defaults, so a server that adds or drops a
 /// member does not break the app. A JSON null in a string member reads as "", and image_order is
-/// also accepted as a numeric string.
+/// also accepted as a numeric string. The envelope itself is strict: a text that is not an object whose
+/// "HD_WALLPAPER" is an array of records, or a record member of the wrong type, is no list at all, so a
+/// broken answer can never pass for an empty or partial one.
 /// </summary>
 public static partial class CatalogueJson
 {
+    /// <summary>What reading a list gave: the list, or why there is none; and how many null records were left out.</summary>
+    public readonly record struct Reading<T>(T? List, string? Problem, int NullRecords) where T : class;
+
     /// <summary>A picture list, or null when the text is not a picture-list envelope.</summary>
-    public static LatestResponse? ParsePictures(string? text)
-    {
-        var list = Parse(text, Context.Default.LatestResponse);
-        if (list is null) return null;
-        list.HD_WALLPAPER ??= [];
-        list.HD_WALLPAPER.RemoveAll(p => p is null);
-        return list;
-    }
+    public static LatestResponse? ParsePictures(string? text) => ReadPictures(text).List;
 
     /// <summary>A category list, or null when the text is not a category-list envelope.</summary>
-    public static CategoryListResponse? ParseCategories(string? text)
+    public static CategoryListResponse? ParseCategories(string? text) => ReadCategories(text).List;
+
+    public static Reading<LatestResponse> ReadPictures(string? text)
     {
-        var list = Parse(text, Context.Default.CategoryListResponse);
-        if (list is null) return null;
-        list.HD_WALLPAPER ??= [];
-        list.HD_WALLPAPER.RemoveAll(c => c is null);
-        return list;
+        var (list, problem) = Parse(text, Context.Default.LatestResponse);
+        if (list is null) return new(null, problem, 0);
+        if (list.HD_WALLPAPER is null) return new(null, "\"HD_WALLPAPER\" is null", 0);
+        return new(list, null, list.HD_WALLPAPER.RemoveAll(p => p is null));
+    }
+
+    public static Reading<CategoryListResponse> ReadCategories(string? text)
+    {
+        var (list, problem) = Parse(text, Context.Default.CategoryListResponse);
+        if (list is null) return new(null, problem, 0);
+        if (list.HD_WALLPAPER is null) return new(null, "\"HD_WALLPAPER\" is null", 0);
+        return new(list, null, list.HD_WALLPAPER.RemoveAll(c => c is null));
     }
 
     /// <summary>Writes every member of every picture, in declaration order.</summary>
     public static string WritePictures(LatestResponse list) =>
         JsonSerializer.Serialize(list ?? new LatestResponse(), Context.Default.LatestResponse);
 
-    static T? Parse<T>(string? text, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info) where T : class
+    static (T? List, string? Problem) Parse<T>(string? text, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info) where T : class
     {
-        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (string.IsNullOrWhiteSpace(text)) return (null, "the text is empty");
         try
         {
-            return JsonSerializer.Deserialize(text, info);
+            var list = JsonSerializer.Deserialize(text, info);
+            return list is null ? (null, "the text is null") : (list, null);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            return null;
-        }
-        catch (NotSupportedException)
-        {
-            return null;
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
+            // Parser messages carry the path and position, enough to find the fault on the server.
+            var message = e.Message.Length > 300 ? e.Message[..300] + "…" : e.Message;
+            return (null, message);
         }
     }
 

@@ -289,20 +289,36 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
 
     void OnDailyDataFetched(List<HDWallpaper> list)
     {
-        dailyArts = list.OrderByDescending(w => ParseDate(w.image_date)?.Date ?? DateTime.MinValue).ToList();
+        // A date that cannot be read sorts after every readable one, keeping the server's order (a stable sort).
+        dailyArts = list.OrderByDescending(w => ReadDate(w)?.Date ?? DateTime.MinValue).ToList();
         if (dailyArts.Count == 0) return;
         var first = dailyArts[0];
-        if (ParseDate(first.image_date) is DateTime day)
-            first.image_date = day.Date.AddHours(18).ToString(CultureInfo.CurrentCulture);
+        if (ParseDate(first.image_date) is DateTime day) first.image_date = FormatDate(day.Date.AddHours(18));
     }
 
     void OnFreestyleDataFetched(List<HDWallpaper> list) => recentFreestyleArts = list;
 
-    static DateTime? ParseDate(string text) =>
-        DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var d) ? d : null;
+    /// <summary>The form the catalogue server writes dates in, read and written the same way on every device.</summary>
+    public const string DateFormat = "yyyy-MM-dd HH:mm:ss";
+
+    static readonly string[] dateForms = [DateFormat, "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd"];
+
+    /// <summary>A date of the catalogue, in the server's form and the Gregorian calendar whatever the user's culture; null when it is not one.</summary>
+    public static DateTime? ParseDate(string? text) =>
+        DateTime.TryParseExact(text?.Trim(), dateForms, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
+
+    public static string FormatDate(DateTime date) => date.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    static DateTime? ReadDate(HDWallpaper w)
+    {
+        var date = ParseDate(w.image_date);
+        if (date is null) Debug.LogWarning($"Daily picture {w.id} has the date \"{w.image_date}\", not in the form {DateFormat}; it is listed after the dated ones.");
+        return date;
+    }
 
     IEnumerator LoadCategoryIcon(Category category)
     {
+        if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
         var address = Utils.ToHttps(category.category_image);
         using var request = WebRequest.GetTexture(address);
         yield return request.SendWebRequest();

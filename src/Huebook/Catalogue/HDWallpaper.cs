@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Huebook.Platform.Storage;
 
 namespace Huebook.Catalogue;
 
@@ -36,22 +37,14 @@ public sealed class HDWallpaper
     }
 
     /// <summary>
-    /// False when <see cref="filename"/> could not name a file directly inside the data folder
-    /// (empty, a dot name, a path separator or a control character), so a hostile or broken list
-    /// cannot make the app read, write or delete files elsewhere.
+    /// False when <see cref="filename"/> could name a file outside the data folder or a file the app keeps for
+    /// something else (its own files, another picture's progress, thumbnails or kept-aside copies); the rule is
+    /// <see cref="PictureFiles.Problem"/>. Such a record is never stored.
     /// </summary>
     [JsonIgnore]
-    public bool HasSafeFilename
-    {
-        get
-        {
-            var name = filename;
-            if (name.Length == 0 || name == "." || name == "..") return false;
-            foreach (var c in name)
-            {
-                if (c == '/' || c == '\\' || char.IsControl(c)) return false;
-            }
-            return true;
-        }
-    }
+    public bool HasSafeFilename => FilenameProblem is null;
+
+    /// <summary>Why <see cref="filename"/> cannot name this picture's files, or null when it can.</summary>
+    [JsonIgnore]
+    public string? FilenameProblem => PictureFiles.Problem(filename, DataFolder.IgnoresCase);
 }

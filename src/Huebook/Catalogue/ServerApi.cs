@@ -9,8 +9,8 @@ using Huebook.Platform.Timing;
 namespace Huebook.Catalogue;
 
 /// <summary>
-/// Fetches the catalogue lists, keeps the last answer of each as an offline copy, and raises the matching
-/// <see cref="MPEvents"/> event. Each operation is a routine the catalogue store starts on its own object.
+/// Fetches the catalogue lists, keeps the last answer of each that reads as a list as an offline copy, and raises
+/// the matching <see cref="MPEvents"/> event. Each operation is a routine the catalogue store starts on its own object.
 /// </summary>
 public sealed class ServerApi : Component
 {
@@ -25,38 +25,41 @@ public sealed class ServerApi : Component
     internal static string Query(string format, string id) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Uri.EscapeDataString(id ?? ""));
 
     public IEnumerator CatogoriesBasic() =>
-        Fetch(MPConstants.k_CATEGORYLIST_Basic, PreferenceKeys.CategoryData, Offline.CopyOrPanel, true, null, RaiseCategories(h => h.categories));
+        Fetch(MPConstants.k_CATEGORYLIST_Basic, PreferenceKeys.CategoryData, Offline.CopyOrPanel, true, null, ReadCategories(h => h.categories));
 
     public IEnumerator CatogoriesFreestyle() =>
-        Fetch(MPConstants.k_CATEGORYLIST_Freestyle, PreferenceKeys.CategoryDataFreestyle, Offline.CopyOrPanel, true, null, RaiseCategories(h => h.freestyleCategories));
+        Fetch(MPConstants.k_CATEGORYLIST_Freestyle, PreferenceKeys.CategoryDataFreestyle, Offline.CopyOrPanel, true, null, ReadCategories(h => h.freestyleCategories));
 
     public IEnumerator CatogoriesStory() =>
-        Fetch(MPConstants.k_CATEGORYLIST_Story, PreferenceKeys.CategoryDataStory, Offline.CopyOrPanel, true, null, RaiseCategories(h => h.storyCategories));
+        Fetch(MPConstants.k_CATEGORYLIST_Story, PreferenceKeys.CategoryDataStory, Offline.CopyOrPanel, true, null, ReadCategories(h => h.storyCategories));
 
     public IEnumerator BasicLatestArts(float delay) =>
-        Fetch(MPConstants.k_LATEST, PreferenceKeys.LatestArts, Offline.CopyOrPanel, true, delay, RaisePictures(h => h.art));
+        Fetch(MPConstants.k_LATEST, PreferenceKeys.LatestArts, Offline.CopyOrPanel, true, delay, ReadPictures(h => h.art));
 
     public IEnumerator FreestyleLatestArts() =>
-        Fetch(MPConstants.k_FREESTYLE, PreferenceKeys.FreestyleArts, Offline.CopyOrPanel, true, null, RaisePictures(h => h.freestyle));
+        Fetch(MPConstants.k_FREESTYLE, PreferenceKeys.FreestyleArts, Offline.CopyOrPanel, true, null, ReadPictures(h => h.freestyle));
 
     public IEnumerator DailyData() =>
-        Fetch(MPConstants.k_DAILY, null, Offline.Nothing, true, null, RaisePictures(h => h.daily));
+        Fetch(MPConstants.k_DAILY, null, Offline.Nothing, true, null, ReadPictures(h => h.daily));
 
     public IEnumerator ArtsByCategory(string id) =>
-        Fetch(Query(MPConstants.K_ARTSBYCATEGORYID, id), PreferenceKeys.CategoryArt(id), Offline.CopyOnly, true, null, RaiseCategoryPictures(id, h => h.categoryArts));
+        Fetch(Query(MPConstants.K_ARTSBYCATEGORYID, id), PreferenceKeys.CategoryArt(id), Offline.CopyOnly, true, null, ReadCategoryPictures(id, h => h.categoryArts));
 
     public IEnumerator FreestyleArtsByCategory(string id) =>
-        Fetch(Query(MPConstants.K_ARTSBYFREESTALECATEGORYID, id), PreferenceKeys.FreestyleCategoryArt(id), Offline.CopyOnly, true, null, RaiseCategoryPictures(id, h => h.freestyleCategoryArts));
+        Fetch(Query(MPConstants.K_ARTSBYFREESTALECATEGORYID, id), PreferenceKeys.FreestyleCategoryArt(id), Offline.CopyOnly, true, null, ReadCategoryPictures(id, h => h.freestyleCategoryArts));
 
     public IEnumerator ArtsByStoryCategory(string id) =>
-        Fetch(Query(MPConstants.K_ARTSBYSTORYCATEGORYID, id), PreferenceKeys.StoryCategoryArt(id), Offline.CopyOnly, false, null, RaiseCategoryPictures(id, h => h.storyCategoryArts));
+        Fetch(Query(MPConstants.K_ARTSBYSTORYCATEGORYID, id), PreferenceKeys.StoryCategoryArt(id), Offline.CopyOnly, false, null, ReadCategoryPictures(id, h => h.storyCategoryArts));
 
-    IEnumerator Fetch(string query, string? copyKey, Offline offline, bool panelOnError, float? delay, Func<string, bool> raise)
+    /// <summary>Reads a list text: the action that raises its event, or null with the reason when the text is no list.</summary>
+    delegate Action? Reader(string text, string source, out string? problem);
+
+    IEnumerator Fetch(string query, string? copyKey, Offline offline, bool panelOnError, float? delay, Reader read)
     {
         var address = Address(query);
         if (Application.internetReachability == NetworkReachability.NotReachable)
         {
-            FromCopy(copyKey, offline, raise);
+            if (!RaiseCopy(copyKey, offline, read) && offline == Offline.CopyOrPanel) ShowNoConnection();
             yield break;
         }
         if (delay is float d)
@@ -69,64 +72,89 @@ public sealed class ServerApi : Component
         if (request.Failed)
         {
             Utils.UnableToConnect(address, request.error ?? "unknown error");
-            // A server that cannot be reached is treated like a missing network when a copy is at hand, so a
-            // user whose catalogue is down still gets to their galleries; an error answer keeps the splash waiting.
-            if (request.result == WebRequestResult.ConnectionError && (offline == Offline.Nothing || HasCopy(copyKey)))
-            {
-                if (copyKey is not null) Debug.Log($"Using the offline copy \"{copyKey}\" instead.");
-                FromCopy(copyKey, offline, raise);
-                yield break;
-            }
-            if (panelOnError) ShowNoConnection();
+            // An error status keeps the splash waiting for the user's try again; a server that cannot be reached
+            // is treated like a missing network.
+            if (request.result == WebRequestResult.ConnectionError) FallBack(copyKey, offline, panelOnError, read);
+            else if (panelOnError) ShowNoConnection();
             yield break;
         }
         var text = request.text ?? "";
-        // The copy is stored before parsing, so it is always the last text received.
+        var raise = read(text, address, out var problem);
+        if (raise is null)
+        {
+            // Not a list: the last good copy stays, and the answer counts as a server that cannot be reached.
+            Utils.UnableToConnect(address, "the answer is not a catalogue list (" + problem + ")");
+            FallBack(copyKey, offline, panelOnError, read);
+            yield break;
+        }
+        // Only a text that reads as a list replaces the copy, so the copy is always the last good answer.
         if (copyKey is not null) PlayerPrefs.SetString(copyKey, text);
-        if (!raise(text)) Debug.LogWarning($"{address} answered something that is not a catalogue list; nothing was updated.");
+        raise();
     }
 
-    static bool HasCopy(string? copyKey) => copyKey is not null && PlayerPrefs.GetString(copyKey).Length > 0;
-
-    void FromCopy(string? copyKey, Offline offline, Func<string, bool> raise)
+    /// <summary>After a failed request: the offline copy when one reads as a list, otherwise the no-connection panel.</summary>
+    void FallBack(string? copyKey, Offline offline, bool panelOnError, Reader read)
     {
-        if (offline == Offline.Nothing || copyKey is null) return;
-        var copy = PlayerPrefs.GetString(copyKey);
-        if (string.IsNullOrEmpty(copy))
+        if (offline == Offline.Nothing) return;
+        if (RaiseCopy(copyKey, offline, read))
         {
-            if (offline == Offline.CopyOrPanel) ShowNoConnection();
+            Debug.Log($"Using the offline copy \"{copyKey}\" instead.");
             return;
         }
-        if (!raise(copy)) Debug.LogWarning($"The offline copy \"{copyKey}\" is not a catalogue list; nothing was raised.");
+        if (panelOnError) ShowNoConnection();
+    }
+
+    /// <summary>Raises the event from the offline copy; false when there is none or it is not a list (it is kept as it is).</summary>
+    static bool RaiseCopy(string? copyKey, Offline offline, Reader read)
+    {
+        if (offline == Offline.Nothing || copyKey is null) return false;
+        var copy = PlayerPrefs.GetString(copyKey);
+        if (string.IsNullOrEmpty(copy)) return false;
+        var raise = read(copy, $"the offline copy \"{copyKey}\"", out var problem);
+        if (raise is null)
+        {
+            Debug.LogWarning($"The offline copy \"{copyKey}\" is not a catalogue list ({problem}); it is not used.");
+            return false;
+        }
+        raise();
+        return true;
     }
 
     static void ShowNoConnection() => SceneQueries.FindObjectOfType<SplashLoader>()?.ActivatePanelInternet();
 
-    static Func<string, bool> RaiseCategories(Func<MPEvents.Handlers, CategoryListFetched?> pick) => text =>
+    static Reader ReadCategories(Func<MPEvents.Handlers, CategoryListFetched?> pick) => (string text, string source, out string? problem) =>
     {
-        var parsed = CatalogueJson.ParseCategories(text);
-        if (parsed is null) return false;
-        pick(MPEvents.H)?.Invoke(parsed.HD_WALLPAPER);
-        return true;
+        var reading = CatalogueJson.ReadCategories(text);
+        problem = reading.Problem;
+        if (reading.List is not { } parsed) return null;
+        ReportNulls(reading.NullRecords, source);
+        return () => pick(MPEvents.H)?.Invoke(parsed.HD_WALLPAPER);
     };
 
-    Func<string, bool> RaisePictures(Func<MPEvents.Handlers, ArtDataFetched?> pick) => text =>
+    Reader ReadPictures(Func<MPEvents.Handlers, ArtDataFetched?> pick) => (string text, string source, out string? problem) =>
     {
-        var parsed = CatalogueJson.ParsePictures(text);
-        if (parsed is null) return false;
-        pick(MPEvents.H)?.Invoke(Safe(parsed.HD_WALLPAPER));
-        return true;
+        var reading = CatalogueJson.ReadPictures(text);
+        problem = reading.Problem;
+        if (reading.List is not { } parsed) return null;
+        ReportNulls(reading.NullRecords, source);
+        return () => pick(MPEvents.H)?.Invoke(Safe(parsed.HD_WALLPAPER));
     };
 
-    Func<string, bool> RaiseCategoryPictures(string id, Func<MPEvents.Handlers, CategoryArtsFetched?> pick) => text =>
+    Reader ReadCategoryPictures(string id, Func<MPEvents.Handlers, CategoryArtsFetched?> pick) => (string text, string source, out string? problem) =>
     {
-        var parsed = CatalogueJson.ParsePictures(text);
-        if (parsed is null) return false;
-        pick(MPEvents.H)?.Invoke(id, Safe(parsed.HD_WALLPAPER));
-        return true;
+        var reading = CatalogueJson.ReadPictures(text);
+        problem = reading.Problem;
+        if (reading.List is not { } parsed) return null;
+        ReportNulls(reading.NullRecords, source);
+        return () => pick(MPEvents.H)?.Invoke(id, Safe(parsed.HD_WALLPAPER));
     };
 
-    /// <summary>Drops pictures whose file name could reach outside the data folder, logging each name once.</summary>
+    static void ReportNulls(int count, string source)
+    {
+        if (count > 0) Debug.LogWarning($"{source} holds {count} null record{(count == 1 ? "" : "s")}; left out, the rest of the list is used.");
+    }
+
+    /// <summary>Drops pictures whose file name could reach outside the data folder or onto a file kept for something else, logging each name once.</summary>
     List<HDWallpaper> Safe(List<HDWallpaper> list)
     {
         if (list.TrueForAll(w => w.HasSafeFilename)) return list;
@@ -139,10 +167,10 @@ public sealed class ServerApi : Component
                 continue;
             }
             if (reportedUnsafe.Add(w.filename))
-                Debug.LogWarning($"Picture {w.id} is left out: its file name \"{Printable(w.filename)}\" cannot be stored safely.");
+                Debug.LogWarning($"Picture {w.id} is left out: its file name \"{Printable(w.filename)}\" cannot be stored safely ({w.FilenameProblem}).");
         }
         return kept;
     }
 
-    static string Printable(string s) => new([.. s.Select(c => char.IsControl(c) ? '?' : c)]);
+    static string Printable(string s) => new([.. s.Take(120).Select(c => char.IsControl(c) ? '?' : c), .. s.Length > 120 ? "…" : ""]);
 }

@@ -39,6 +39,27 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, PreferenceStore.InMemory().GetInt("Missing", 1));
     }
 
+    [Fact]
+    public void TheCopyOfACorruptFileIsStampedWithAGregorianDateInEveryCulture()
+    {
+        File.WriteAllText(FilePath, "{ not json");
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("th-TH");
+        Debug.UseForThisFlow(new RecordingLogSink());
+        try
+        {
+            PreferenceStore.Open(FilePath);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+            Debug.UseForThisFlow(null);
+        }
+        var stamp = Path.GetFileName(Assert.Single(Directory.GetFiles(folder, "preferences.json.corrupt-*")))["preferences.json.corrupt-".Length..];
+        var when = DateTime.ParseExact(stamp, "yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(when, DateTime.UtcNow.AddMinutes(-5), DateTime.UtcNow.AddMinutes(1));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]

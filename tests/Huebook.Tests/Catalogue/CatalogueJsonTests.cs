@@ -82,10 +82,26 @@ public class CatalogueJsonTests
     [InlineData("{\"HD_WALLPAPER\":5}")]
     [InlineData("{\"HD_WALLPAPER\":[1,2]}")]
     [InlineData("{\"HD_WALLPAPER\":[{\"id\":\"1\"}]")]
+    // an object that is not the envelope: no list is no empty list
+    [InlineData("{}")]
+    [InlineData("{\"status\":\"maintenance\"}")]
+    [InlineData("{\"HD_WALLPAPER\":null}")]
+    [InlineData("{\"HD_WALLPAPER\":{}}")]
+    [InlineData("{\"HD_WALLPAPER\":[{\"cid\":7}]}")]
+    [InlineData("{\"HD_WALLPAPER\":[[]]}")]
     public void TextThatIsNotAnEnvelopeGivesNull(string? text)
     {
         Assert.Null(CatalogueJson.ParsePictures(text));
         Assert.Null(CatalogueJson.ParseCategories(text));
+        Assert.NotNull(CatalogueJson.ReadPictures(text).Problem);
+    }
+
+    [Fact]
+    public void DeepNestingIsRefusedWithoutExhaustingTheStack()
+    {
+        var text = "{\"HD_WALLPAPER\":[{\"id\":\"1\",\"x\":" + new string('[', 100_000) + new string(']', 100_000) + "}]}";
+        Assert.Null(CatalogueJson.ParsePictures(text));
+        Assert.Null(CatalogueJson.ParseCategories(new string('[', 100_000)));
     }
 
     [Theory]
@@ -98,14 +114,15 @@ public class CatalogueJsonTests
         Assert.Null(CatalogueJson.ParsePictures("{\"HD_WALLPAPER\":[{\"image_order\":" + value + "}]}"));
 
     [Theory]
-    [InlineData("{}")]
-    [InlineData("{\"HD_WALLPAPER\":null}")]
-    [InlineData("{\"HD_WALLPAPER\":[]}")]
-    [InlineData("{\"HD_WALLPAPER\":[null]}")]
-    public void EnvelopeWithoutEntriesGivesAnEmptyList(string text)
+    [InlineData("{\"HD_WALLPAPER\":[]}", 0)]
+    [InlineData("{\"HD_WALLPAPER\":[null]}", 1)]
+    [InlineData("{\"HD_WALLPAPER\":[null,{},null]}", 2)]
+    public void NullRecordsAreLeftOutAndCounted(string text, int nulls)
     {
-        Assert.Empty(CatalogueJson.ParsePictures(text)!.HD_WALLPAPER);
-        Assert.Empty(CatalogueJson.ParseCategories(text)!.HD_WALLPAPER);
+        var pictures = CatalogueJson.ReadPictures(text);
+        Assert.Equal(nulls, pictures.NullRecords);
+        Assert.Equal(nulls == 2 ? 1 : 0, pictures.List!.HD_WALLPAPER.Count);
+        Assert.Equal(nulls, CatalogueJson.ReadCategories(text).NullRecords);
     }
 
     [Fact]

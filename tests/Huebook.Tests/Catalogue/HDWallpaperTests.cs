@@ -35,7 +35,7 @@ public class HDWallpaperTests
     [Theory]
     [InlineData("https://h/t/rose.png", true)]
     [InlineData("https://h/t/rose_special.svg", true)]
-    [InlineData("https://h/t/..hidden.png", true)]
+    [InlineData("https://h/t/..hidden.png", false)] // a leading dot: hidden and temporary files
     [InlineData("https://h/t/", false)]
     [InlineData("https://h/t/.", false)]
     [InlineData("https://h/t/..", false)]

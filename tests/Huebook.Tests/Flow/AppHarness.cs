@@ -67,7 +67,8 @@ public sealed class AppHarness : IAsyncDisposable
     }
 
     /// <summary>Starts (or restarts, keeping the data folder) the app at its first scene.</summary>
-    public void Boot(bool offline = false, string? baseAddress = null)
+    /// <param name="certificate">The certificate to pin for 127.0.0.1 instead of the catalogue server's, for another server there.</param>
+    public void Boot(bool offline = false, string? baseAddress = null, X509Certificate2? certificate = null)
     {
         Host?.Dispose();
         Log = new RecordingLogSink();
@@ -75,7 +76,7 @@ public sealed class AppHarness : IAsyncDisposable
         Host = new HeadlessHost(dataFolder: DataFolder, network: new NetworkSettings
         {
             Offline = offline,
-            PinnedCertificate = Certificate,
+            PinnedCertificate = certificate ?? Certificate,
             PinnedHost = "127.0.0.1",
             KnownHosts = ["127.0.0.1"],
         });

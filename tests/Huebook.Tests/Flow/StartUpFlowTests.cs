@@ -41,7 +41,7 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         Assert.Equal(["302", "301"], Store.categoryStoryArts["30"].Select(w => w.id).Reverse());
 
         // The daily picture of the newest day is due at 18:00 of its day.
-        var first = DateTime.Parse(Store.dailyArts[0].image_date, System.Globalization.CultureInfo.CurrentCulture);
+        var first = GalleryManager.ParseDate(Store.dailyArts[0].image_date)!.Value;
         Assert.Equal(new TimeSpan(18, 0, 0), first.TimeOfDay);
         Assert.Equal(DateTime.Today.AddDays(1), first.Date);
 
@@ -152,7 +152,8 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         Assert.Equal(SceneNames.SPLASH, app.State.ActivePart);
         Assert.Equal(0, app.State.Lists["recentBasicArts"]);
         Assert.Equal(copy, PlayerPrefs.GetString(PreferenceKeys.LatestArts));
-        Assert.True(app.Log.Contains("/nowhere/huevault/api.php?latest / error -"));
+        // Each list answers in its own time; the panel may already show when the latest list's answer is still on its way.
+        Assert.True(app.Host.RunUntil(() => app.Log.Contains("/nowhere/huevault/api.php?latest / error -")));
     }
 
     [Fact]

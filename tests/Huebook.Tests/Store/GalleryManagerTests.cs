@@ -5,6 +5,7 @@ using Huebook.Colouring;
 using Huebook.Gallery;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
+using Huebook.Tests.Catalogue;
 using static Huebook.Tests.Store.StoreHost;
 
 namespace Huebook.Tests.Store;
@@ -28,10 +29,11 @@ public sealed class GalleryManagerTests : IDisposable
         Assert.Same(again, Store.categoryStoryArts["30"]); // replaced, never merged
     }
 
+    static string D(int day, int hour) => new DateTime(2026, 12, day, hour, 0, 0).ToString(GalleryManager.DateFormat, CultureInfo.InvariantCulture);
+
     [Fact]
     public void DailyPicturesNewestDayFirstAndOnlyTheFirstDueAtSixInTheEvening()
     {
-        string D(int day, int hour) => new DateTime(2026, 12, day, hour, 0, 0).ToString(CultureInfo.CurrentCulture);
         var list = new List<HDWallpaper>
         {
             Picture("old", "old", date: D(20, 9)),
@@ -41,11 +43,54 @@ public sealed class GalleryManagerTests : IDisposable
         };
         MPEvents.H.daily!(list);
         Assert.Equal(["new1", "new2", "mid", "old"], Store.dailyArts.Select(w => w.id));
-        Assert.Equal(new DateTime(2026, 12, 23, 18, 0, 0), DateTime.Parse(Store.dailyArts[0].image_date, CultureInfo.CurrentCulture));
+        Assert.Equal("2026-12-23 18:00:00", Store.dailyArts[0].image_date);
         Assert.Equal(D(23, 1), Store.dailyArts[1].image_date);
 
         MPEvents.H.daily!([]);
         Assert.Empty(Store.dailyArts);
+    }
+
+    [Theory]
+    [InlineData("th-TH")] // Buddhist calendar: the current culture read 2026 as 1483
+    [InlineData("fa-IR")] // Persian calendar
+    [InlineData("ar-SA")] // Um al-Qura calendar, which cannot read the server's years at all
+    [InlineData("de-DE")]
+    [InlineData("en-US")]
+    public void DailyDatesAreReadInTheServersFormatWhateverTheCulture(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        var list = new List<HDWallpaper>
+        {
+            Picture("yesterday", "y", date: "2026-12-22 00:00:00"),
+            Picture("tomorrow", "t", date: "2026-12-24 00:00:00"),
+            Picture("today", "d", date: "2026-12-23 00:00:00"),
+        };
+        MPEvents.H.daily!(list);
+        Assert.Equal(["tomorrow", "today", "yesterday"], Store.dailyArts.Select(w => w.id));
+        Assert.Equal("2026-12-24 18:00:00", Store.dailyArts[0].image_date);
+        Assert.Equal(new DateTime(2026, 12, 24, 18, 0, 0), GalleryManager.ParseDate(Store.dailyArts[0].image_date));
+    }
+
+    [Fact]
+    public void ADateThatDoesNotReadIsLoggedAndListedAfterTheDatedOnes()
+    {
+        using var scope = new CultureScope("ar-SA");
+        var list = new List<HDWallpaper>
+        {
+            Picture("bad1", "b1", date: "24/12/2026 18:00"),
+            Picture("old", "o", date: "2026-12-20 00:00:00"),
+            Picture("bad2", "b2", date: ""),
+            Picture("new", "n", date: "2026-12-23 00:00:00"),
+        };
+        MPEvents.H.daily!(list);
+        Assert.Equal(["new", "old", "bad1", "bad2"], Store.dailyArts.Select(w => w.id));
+        Assert.Equal("2026-12-23 18:00:00", Store.dailyArts[0].image_date);
+        Assert.True(s.Log.Contains("Daily picture bad1 has the date \"24/12/2026 18:00\""));
+
+        // Nothing readable at all: the server order, and no date rewritten.
+        MPEvents.H.daily!([Picture("x", "x", date: "soon"), Picture("y", "y", date: "later")]);
+        Assert.Equal(["x", "y"], Store.dailyArts.Select(w => w.id));
+        Assert.Equal("soon", Store.dailyArts[0].image_date);
     }
 
     [Fact]
@@ -133,6 +178,15 @@ public sealed class GalleryManagerTests : IDisposable
         var before = s.Log.Lines.Count(l => l.Message.Contains("cannot be stored safely"));
         Store.StartCoroutine(Store.serverApi.BasicLatestArts(0));
         Assert.Equal(before, s.Log.Lines.Count(l => l.Message.Contains("cannot be stored safely"))); // logged once
+    }
+
+    [Fact]
+    public void NullRecordsAreLeftOutWithALogLineAndTheRestKept()
+    {
+        PlayerPrefs.SetString(PreferenceKeys.LatestArts, """{"HD_WALLPAPER":[null,{"id":"2","wallpaper_image":"https://h/ok.svg"},null]}""");
+        Store.StartCoroutine(Store.serverApi.BasicLatestArts(0));
+        Assert.Equal(["2"], Store.recentBasicArts.Select(w => w.id));
+        Assert.True(s.Log.Contains("the offline copy \"LatestArts\" holds 2 null records; left out"));
     }
 
     [Fact]
