@@ -116,6 +116,7 @@ source_folder() {
     command -v dotnet >/dev/null 2>&1 || fail "dotnet (the .NET 10 SDK) is needed to build the app; or install a published folder with --from DIR"
     say "publishing linux-x64 (about a minute the first time)..." >&2
     HUEBOOK_ARTIFACTS=$here/artifacts "$here/packaging/publish.sh" linux-x64 >&2
+    [ -d "$here/artifacts/huebook-linux-x64" ] || fail "linux-x64 could not be published here (the lines above say why)"
     say "$here/artifacts/huebook-linux-x64"
   else
     fail "$here is neither a published Huebook folder nor a checkout; pass --from DIR"

@@ -48,6 +48,9 @@ internal sealed class ServerCommandLine
         ContentOption, UrlsOption, StateOption, PublicBaseOption, VerboseOption,
     };
 
+    /// <summary>Arguments are taken as they are: "@name" is a value, not a file of more arguments.</summary>
+    static readonly ParserConfiguration Literal = new() { ResponseFileTokenReplacer = null };
+
     ParseResult parsed = null!;
 
     public string ContentRoot { get; private init; } = DefaultContent;
@@ -63,7 +66,7 @@ internal sealed class ServerCommandLine
     /// <summary>The parsed flags, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static ServerCommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var parsed = Root.Parse(args);
+        var parsed = Root.Parse(args, Literal);
         if (parsed.Errors.Count > 0)
         {
             error = string.Join(Environment.NewLine, parsed.Errors.Select(e => e.Message));

@@ -23,8 +23,8 @@ public sealed class CommandLineTests
     public void EveryFlagIsRead()
     {
         var parsed = ServerCommandLine.Parse(
-            ["--content", "cat", "--state=st", "--public-base", "https://catalogue.test", "--verbose"], out _)!;
-        Assert.Equal(("cat", "st", "https://catalogue.test", true),
+            ["--content", "@cat", "--state=st", "--public-base", "https://catalogue.test", "--verbose"], out _)!;
+        Assert.Equal(("@cat", "st", "https://catalogue.test", true),
             (parsed.ContentRoot, parsed.StateDirectory, parsed.PublicBaseAddress, parsed.Verbose));
         Assert.EndsWith(Path.Combine("huebook-catalogue"), ServerCommandLine.Parse([], out _)!.StateDirectory);
     }
