@@ -11,14 +11,11 @@ internal static class Program
         var commandLine = ServerCommandLine.Parse(args, out var error);
         if (commandLine is null)
         {
-            await Console.Error.WriteLineAsync($"{error}\n\n{ServerCommandLine.Usage}");
+            await Console.Error.WriteLineAsync($"{error}{Environment.NewLine}Run with --help to see the options.");
             return 2;
         }
         if (commandLine.Help)
-        {
-            Console.WriteLine(ServerCommandLine.Usage);
-            return 0;
-        }
+            return commandLine.ShowInformation();
 
         using var loggerFactory = CatalogueServerHost.CreateConsoleLoggerFactory(commandLine.Verbose ? LogLevel.Debug : LogLevel.Information);
 

@@ -1,115 +1,132 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Net;
 
 namespace Huebook.CatalogueServer;
 
-/// <summary>The few flags of the standalone server, parsed by hand: "--name value" or "--name=value".</summary>
+/// <summary>The flags of the standalone server ("--name value" or "--name=value"), read with System.CommandLine.</summary>
 internal sealed class ServerCommandLine
 {
-    public const string Usage = """
-        Usage: Huebook.CatalogueServer [options]
+    const string DefaultContent = "catalogue";
+    static readonly ListenEndpoint DefaultEndpoint = new("127.0.0.1", 5443);
 
-        Serves a content folder (manifest.json and the files it names) as the Huebook catalogue over HTTPS.
+    static readonly Option<string> ContentOption = new("--content")
+    {
+        Description = "Content folder: manifest.json and the files it names",
+        HelpName = "DIR",
+        DefaultValueFactory = _ => DefaultContent,
+        CustomParser = NonEmpty,
+    };
 
-        Options:
-          --content DIR       content folder (default: catalogue)
-          --urls URL          address to listen on, https://IP:PORT (default: https://127.0.0.1:5443; port 0 picks a free one)
-          --state DIR         where the certificate is kept (default: $XDG_STATE_HOME/huebook-catalogue,
-                              or ~/.local/state/huebook-catalogue)
-          --public-base URL   base of the addresses in the lists, when clients reach the server under another name
-                              (default: the address it listens on)
-          --verbose           log one line per request
-          --help              show this text
-        """;
+    static readonly Option<ListenEndpoint> UrlsOption = new("--urls")
+    {
+        Description = "Address to listen on, https://IP:PORT (port 0 picks a free one)",
+        HelpName = "URL",
+        DefaultValueFactory = _ => DefaultEndpoint,
+        CustomParser = ParseUrls,
+    };
 
-    public string ContentRoot { get; private set; } = "catalogue";
-    public string ListenAddress { get; private set; } = "127.0.0.1";
-    public int Port { get; private set; } = 5443;
-    public string StateDirectory { get; private set; } = DefaultStateDirectory();
-    public string? PublicBaseAddress { get; private set; }
-    public bool Verbose { get; private set; }
-    public bool Help { get; private set; }
+    static readonly Option<string> StateOption = new("--state")
+    {
+        Description = "Where the certificate is kept (huebook-catalogue in $XDG_STATE_HOME, else in ~/.local/state)",
+        HelpName = "DIR",
+        DefaultValueFactory = _ => DefaultStateDirectory(),
+        CustomParser = NonEmpty,
+    };
+
+    static readonly Option<string?> PublicBaseOption = new("--public-base")
+    {
+        Description = "Base of the addresses in the lists, when clients reach the server under another name (default: the address it listens on)",
+        HelpName = "URL",
+        CustomParser = NonEmpty,
+    };
+
+    static readonly Option<bool> VerboseOption = new("--verbose") { Description = "Log one line per request" };
+
+    static readonly RootCommand Root = new("Serves a content folder (manifest.json and the files it names) as the Huebook catalogue over HTTPS.")
+    {
+        ContentOption, UrlsOption, StateOption, PublicBaseOption, VerboseOption,
+    };
+
+    /// <summary>Arguments are taken as they are: "@name" is a value, not a file of more arguments.</summary>
+    static readonly ParserConfiguration Literal = new() { ResponseFileTokenReplacer = null };
+
+    ParseResult parsed = null!;
+
+    public string ContentRoot { get; private init; } = DefaultContent;
+    public string ListenAddress { get; private init; } = DefaultEndpoint.Address;
+    public int Port { get; private init; } = DefaultEndpoint.Port;
+    public string StateDirectory { get; private init; } = "";
+    public string? PublicBaseAddress { get; private init; }
+    public bool Verbose { get; private init; }
+
+    /// <summary>--help (or --version) was asked for: <see cref="ShowInformation"/> answers instead of serving.</summary>
+    public bool Help { get; private init; }
 
     /// <summary>The parsed flags, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static ServerCommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var result = new ServerCommandLine();
-        error = null;
-        for (var i = 0; i < args.Count; i++)
+        var parsed = Root.Parse(args, Literal);
+        if (parsed.Errors.Count > 0)
         {
-            var arg = args[i];
-            string? inlineValue = null;
-            var equals = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
-            {
-                inlineValue = arg[(equals + 1)..];
-                arg = arg[..equals];
-            }
-            switch (arg)
-            {
-                case "--help" or "-h" or "-?":
-                    result.Help = true;
-                    break;
-                case "--verbose":
-                    result.Verbose = true;
-                    break;
-                case "--content" or "--urls" or "--state" or "--public-base":
-                    var value = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
-                    if (string.IsNullOrEmpty(value))
-                    {
-                        error = $"{arg} needs a value.";
-                        return null;
-                    }
-                    if (!result.Set(arg, value, out error))
-                        return null;
-                    break;
-                default:
-                    error = $"Unknown argument '{arg}'.";
-                    return null;
-            }
+            error = string.Join(Environment.NewLine, parsed.Errors.Select(e => e.Message));
+            return null;
         }
-        return result;
+        error = null;
+        var endpoint = parsed.GetValue(UrlsOption)!;
+        return new ServerCommandLine
+        {
+            parsed = parsed,
+            ContentRoot = parsed.GetValue(ContentOption)!,
+            ListenAddress = endpoint.Address,
+            Port = endpoint.Port,
+            StateDirectory = parsed.GetValue(StateOption)!,
+            PublicBaseAddress = parsed.GetValue(PublicBaseOption),
+            Verbose = parsed.GetValue(VerboseOption),
+            // The command itself has no action: one is present only for the built-in --help and --version.
+            Help = parsed.Action is not null,
+        };
     }
 
-    bool Set(string name, string value, out string? error)
+    /// <summary>Prints the help (or the version) on standard output; the exit code.</summary>
+    public int ShowInformation() => parsed.Invoke();
+
+    /// <summary>The help text, as --help prints it.</summary>
+    public static string HelpText()
     {
-        error = null;
-        switch (name)
-        {
-            case "--content":
-                ContentRoot = value;
-                return true;
-            case "--state":
-                StateDirectory = value;
-                return true;
-            case "--public-base":
-                PublicBaseAddress = value;
-                return true;
-            default:
-                return SetUrls(value, out error);
-        }
+        using var output = new StringWriter();
+        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+        return output.ToString();
     }
 
-    bool SetUrls(string value, out string? error)
+    static string? NonEmpty(ArgumentResult result)
     {
-        error = null;
+        var value = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (value.Trim().Length == 0) result.AddError($"{OptionName(result)} needs a value.");
+        return value;
+    }
+
+    static ListenEndpoint? ParseUrls(ArgumentResult result)
+    {
+        var value = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps
             || uri.AbsolutePath != "/" || uri.Query.Length > 0)
         {
-            error = $"--urls '{value}' must be https://IP:PORT (the server speaks HTTPS only).";
-            return false;
+            result.AddError($"--urls '{value}' must be https://IP:PORT (the server speaks HTTPS only).");
+            return null;
         }
         var host = uri.Host.Trim('[', ']');
         if (host == "localhost")
             host = IPAddress.Loopback.ToString();
         if (!IPAddress.TryParse(host, out var address))
         {
-            error = $"--urls '{value}' must name an IP address, not a host name.";
-            return false;
+            result.AddError($"--urls '{value}' must name an IP address, not a host name.");
+            return null;
         }
-        ListenAddress = address.ToString();
-        Port = uri.Port;
-        return true;
+        return new ListenEndpoint(address.ToString(), uri.Port);
     }
+
+    static string OptionName(ArgumentResult result) => result.Parent is OptionResult option ? option.Option.Name : "the option";
 
     static string DefaultStateDirectory()
     {
@@ -117,5 +134,12 @@ internal sealed class ServerCommandLine
         if (string.IsNullOrEmpty(stateHome) || !Path.IsPathRooted(stateHome))
             stateHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
         return Path.Combine(stateHome, "huebook-catalogue");
+    }
+
+    /// <summary>An address and port to listen on; shown in the help as the URL it came from.</summary>
+    sealed record ListenEndpoint(string Address, int Port)
+    {
+        public override string ToString() =>
+            $"https://{(IPAddress.Parse(Address).AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{Address}]" : Address)}:{Port}";
     }
 }

@@ -20,6 +20,7 @@ internal static class DesktopApp
     /// <summary>Runs until the window closes; the process exit code (0 fine, 1 failed, 2 bad settings or script).</summary>
     public static int Run(DesktopSettings settings)
     {
+        Devices.WindowIdentity.NameWindows();
         var paths = DesktopPaths.Resolve(settings.DataDir, Environment.GetEnvironmentVariable);
         try
         {

@@ -104,6 +104,7 @@ internal sealed class HuebookGame : Game, IScriptHost
     {
         base.Initialize();
         DeviceCreated = true;
+        WindowIdentity.SetIcon(Window.Handle);
         var samples = GraphicsDevice.PresentationParameters.MultiSampleCount;
         PlatformDebug.Log(samples > 1 ? $"Multisampling: on ({samples}x)" : multisampleWanted ? "Multisampling: off (not available)" : "Multisampling: off");
         SyncScreen();

@@ -23,8 +23,8 @@ public sealed class CommandLineTests
     public void EveryFlagIsRead()
     {
         var parsed = ServerCommandLine.Parse(
-            ["--content", "cat", "--state=st", "--public-base", "https://catalogue.test", "--verbose"], out _)!;
-        Assert.Equal(("cat", "st", "https://catalogue.test", true),
+            ["--content", "@cat", "--state=st", "--public-base", "https://catalogue.test", "--verbose"], out _)!;
+        Assert.Equal(("@cat", "st", "https://catalogue.test", true),
             (parsed.ContentRoot, parsed.StateDirectory, parsed.PublicBaseAddress, parsed.Verbose));
         Assert.EndsWith(Path.Combine("huebook-catalogue"), ServerCommandLine.Parse([], out _)!.StateDirectory);
     }
@@ -33,12 +33,25 @@ public sealed class CommandLineTests
     [InlineData("--urls http://127.0.0.1:5443", "HTTPS only")]
     [InlineData("--urls https://example.org:5443", "IP address")]
     [InlineData("--urls https://127.0.0.1:5443/base", "https://IP:PORT")]
-    [InlineData("--content", "--content needs a value")]
-    [InlineData("--colour red", "Unknown argument '--colour'")]
+    [InlineData("--content", "Required argument missing for option: '--content'")]
+    [InlineData("--state=", "Required argument missing for option: '--state'")]
+    [InlineData("--public-base|", "--public-base needs a value")]
+    [InlineData("--colour|red", "Unrecognized command or argument '--colour'")]
     public void BadFlagsAreExplained(string args, string expected)
     {
-        Assert.Null(ServerCommandLine.Parse(args.Split(' '), out var error));
+        Assert.Null(ServerCommandLine.Parse(args.Split(args.Contains('|') ? '|' : ' '), out var error));
         Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void HelpNamesEveryFlagWithItsDefault()
+    {
+        Assert.True(ServerCommandLine.Parse(["--help"], out _)!.Help);
+        Assert.False(ServerCommandLine.Parse(["--verbose"], out _)!.Help);
+        var help = ServerCommandLine.HelpText();
+        foreach (var expected in new[] { "--content <DIR>", "[default: catalogue]", "--urls <URL>", "[default: https://127.0.0.1:5443]",
+                     "--state <DIR>", "huebook-catalogue]", "--public-base <URL>", "--verbose", "--help" })
+            Assert.Contains(expected, help);
     }
 
     // The standalone command, run as a process: a clear message on stderr and a non-zero exit.
@@ -46,7 +59,7 @@ public sealed class CommandLineTests
     [InlineData("missing-folder", 1, "does not exist")]
     [InlineData("no-manifest", 1, "has no manifest.json")]
     [InlineData("bad-manifest", 1, "is not valid JSON")]
-    [InlineData("bad-flag", 2, "Unknown argument")]
+    [InlineData("bad-flag", 2, "Unrecognized command or argument '--bogus'")]
     public async Task StandaloneServerExitsWithAMessageWhenItCannotStart(string situation, int exitCode, string message)
     {
         using var content = new TestContent();

@@ -125,6 +125,33 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Path.Combine(home, ".config", "huebook", "settings.json"), paths.SettingsFile);
     }
 
+    // Environment and special folders as "NAME=value" lists; the folders stand in for the system's own.
+    [Theory]
+    [InlineData("Linux", "HOME=/home/ann;XDG_DATA_HOME=/xdg/data;XDG_CONFIG_HOME=/xdg/config", "", null, "/xdg/data/huebook", "/xdg/config/huebook")]
+    [InlineData("Linux", "HOME=/home/ann", "", null, "/home/ann/.local/share/huebook", "/home/ann/.config/huebook")]
+    [InlineData("Linux", "", "UserProfile=/profile", null, "/profile/.local/share/huebook", "/profile/.config/huebook")]
+    [InlineData("Windows", "HOME=/home/ann;XDG_DATA_HOME=/xdg/data;LOCALAPPDATA=/env/Local", "LocalApplicationData=/win/Local;ApplicationData=/win/Roaming", null, "/win/Local/Huebook", "/win/Roaming/Huebook")]
+    [InlineData("Windows", "LOCALAPPDATA=/env/Local;APPDATA=/env/Roaming", "UserProfile=/profile", null, "/env/Local/Huebook", "/env/Roaming/Huebook")]
+    [InlineData("Windows", "LOCALAPPDATA=relative", "UserProfile=/profile", null, "/profile/AppData/Local/Huebook", "/profile/AppData/Roaming/Huebook")]
+    [InlineData("MacOS", "HOME=/Users/ann;XDG_DATA_HOME=/xdg/data;XDG_CONFIG_HOME=/xdg/config", "ApplicationData=/Users/ann/.config", null, "/Users/ann/Library/Application Support/Huebook", "/Users/ann/Library/Application Support/Huebook")]
+    [InlineData("MacOS", "", "UserProfile=/Users/bo", null, "/Users/bo/Library/Application Support/Huebook", "/Users/bo/Library/Application Support/Huebook")]
+    [InlineData("Windows", "", "LocalApplicationData=/win/Local", "/given", "/given", "/given")]
+    [InlineData("MacOS", "HOME=/Users/ann", "", "/given", "/given", "/given")]
+    public void FoldersFollowEachPlatformsConvention(string platform, string variables, string specialFolders, string? dataDir, string data, string config)
+    {
+        static Dictionary<string, string> Pairs(string list) => list.Split(';', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        var env = Pairs(variables);
+        var folders = Pairs(specialFolders);
+        static string Native(string path) => path.Replace('/', Path.DirectorySeparatorChar);
+
+        var paths = DesktopPaths.Resolve(dataDir, name => env.GetValueOrDefault(name), Enum.Parse<DesktopPlatform>(platform),
+            folder => folders.GetValueOrDefault(folder.ToString(), ""));
+        Assert.Equal(Native(data), paths.DataFolder);
+        Assert.Equal(Path.Combine(Native(config), "preferences.json"), paths.PreferencesFile);
+        Assert.Equal(Path.Combine(Native(config), "settings.json"), paths.SettingsFile);
+    }
+
     [Fact]
     public void ARemoteCatalogueTrustsItsCertificateForItsHostOnly()
     {

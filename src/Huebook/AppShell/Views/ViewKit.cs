@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huebook.AppShell.Icons;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
@@ -91,31 +92,15 @@ internal static class ViewKit
         return Fill(rt, color, diameter / 2f);
     }
 
-    /// <summary>
-    /// The app's emblem, drawn from our own shapes: four overlapping paint blobs, each ringed in white like a
-    /// sticker, with a small highlight, inside a box of <paramref name="size"/> units.
-    /// </summary>
+    /// <summary>The app's emblem (<see cref="AppEmblem"/>) inside a box of <paramref name="size"/> units.</summary>
     public static RectTransform Emblem(SceneObject parent, string name, float size, Vector2 position)
     {
         var box = Placed(name, parent, Centre, new Vector2(size, size), position, Centre);
-        var o = box.sceneObject;
-        var s = size / 360f;
-        var blobs = new (float D, Vector2 At, Color C)[]
+        var s = size / AppEmblem.Box;
+        foreach (var layer in AppEmblem.Layers)
         {
-            (190f, new Vector2(-62, 52), Theme.Palette[0]),
-            (170f, new Vector2(70, 64), Theme.Palette[1]),
-            (180f, new Vector2(58, -70), Theme.Palette[2]),
-            (150f, new Vector2(-70, -78), Theme.Palette[3]),
-        };
-        Circle(o, "Shadow", 330f * s, new Vector2(0, -14 * s), Theme.Shadow).softness = 50f * s;
-        var i = 0;
-        foreach (var (d, at, c) in blobs)
-        {
-            // Ring then blob, one after the other: each later blob's ring cuts a white edge into the ones below.
-            Circle(o, "Ring" + i, (d + 26f) * s, at * s, Theme.Surface);
-            Circle(o, "Blob" + i, d * s, at * s, c);
-            Circle(o, "Shine" + i, d * 0.26f * s, (at + new Vector2(-d * 0.22f, d * 0.22f)) * s, new Color(1, 1, 1, 0.45f));
-            i++;
+            var circle = Circle(box.sceneObject, layer.Name, layer.Diameter * s, layer.Centre * s, layer.Color);
+            if (layer.Softness > 0f) circle.softness = layer.Softness * s;
         }
         return box;
     }
