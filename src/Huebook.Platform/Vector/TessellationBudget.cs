@@ -19,7 +19,7 @@ public sealed class TessellationBudget
 
     /// <summary>
     /// Every point becomes about one triangle of a fill or three of a line. The 5,000-region stress picture, the
-    /// catalogue's busiest, flattens to 81,250 points.
+    /// busiest we make, flattens to 61,078 points.
     /// </summary>
     public const long DefaultMaxPoints = 1_000_000;
 
@@ -32,19 +32,19 @@ public sealed class TessellationBudget
 
     /// <summary>
     /// Counting crossings looks at pairs of nearby edges; this bounds the count's own time at a few tenths of a
-    /// second. The busiest catalogue picture needs about 0.11 million.
+    /// second. The 5,000-region stress picture needs about 78,000.
     /// </summary>
     public const long DefaultMaxCrossingTests = 20_000_000;
 
     /// <summary>
     /// Triangles are kept three times (the geometry, the mesh, the collider) and drawn every frame the picture
-    /// changes. The 5,000-region stress picture has 214,610.
+    /// changes. The 5,000-region stress picture has 174,024.
     /// </summary>
     public const long DefaultMaxTriangles = 2_500_000;
 
     /// <summary>
     /// What the drawn picture keeps, estimated from <see cref="BytesPerVertex"/>, <see cref="BytesPerTriangle"/> and
-    /// <see cref="BytesPerShape"/>. The 5,000-region stress picture comes to about 45 MB.
+    /// <see cref="BytesPerShape"/>. The 5,000-region stress picture comes to about 31 MB.
     /// </summary>
     public const long DefaultMaxBytes = 512L * 1024 * 1024;
 
@@ -68,8 +68,11 @@ public sealed class TessellationBudget
     public CancellationToken Cancellation { get; init; }
 
     long points, crossings, crossingTests, plannedTriangles, plannedBytes, triangles, bytes;
+    int longestContour;
     TessellationBudgetException? exceeded;
 
+    /// <summary>Points of the longest contour so far.</summary>
+    public int LongestContour => Volatile.Read(ref longestContour);
     /// <summary>Flattened points so far.</summary>
     public long Points => Interlocked.Read(ref points);
     /// <summary>Crossings found so far.</summary>
@@ -103,6 +106,8 @@ public sealed class TessellationBudget
     /// <summary>Counts one flattened contour; false once a limit is passed.</summary>
     public bool AddContour(int contourPoints)
     {
+        for (var longest = LongestContour; contourPoints > longest; longest = LongestContour)
+            if (Interlocked.CompareExchange(ref longestContour, contourPoints, longest) == longest) break;
         if (contourPoints > MaxContourPoints)
             return Refuse(TessellationLimit.ContourPoints, $"a contour has more than {N(MaxContourPoints)} points, the limit for one contour");
         var total = Interlocked.Add(ref points, contourPoints);

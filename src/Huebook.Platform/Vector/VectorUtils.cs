@@ -148,9 +148,10 @@ public static partial class VectorUtils
         {
             var crossings = SelfCrossings.Count(polylines, budget.CrossingsLeft, budget.CrossingTestsLeft, budget.Cancellation, out var tests);
             if (!budget.AddCrossings(crossings, tests)) return polylines;
-            // Clipping turns every crossing into a vertex of the outline; a triangulation has about one
-            // triangle per outline vertex.
-            triangles += points + 2 * crossings;
+            // A polygon of n points with h holes triangulates into n + 2h - 2 triangles, and clipping turns every
+            // crossing into a new vertex where two outlines meet.
+            var rings = polylines.Count(pl => pl.Count >= 3);
+            triangles += Math.Max(0, points + 2L * rings - 4) + 2 * crossings;
             vertices += points + crossings;
         }
         if (stroke is not null)

@@ -29,12 +29,12 @@ public sealed partial class SVGManager
     public const float LineThickness = 0.8f;
 
     /// <summary>
-    /// Shapes built between two frames. A region costs about 40 µs to build (object, mesh, collider), so a
-    /// 5,000-region picture appears over some 40 frames of about 10 ms and the overlay keeps moving meanwhile.
+    /// Shapes (or lines) built between two frames. A region costs about 40 µs to build (object, mesh, collider), so
+    /// a 5,000-region picture appears over some 60 frames of under 10 ms and the overlay keeps moving meanwhile.
     /// </summary>
     public const int ShapesPerFrame = 250;
 
-    /// <summary>The computation of the picture being opened, while it runs; for tests.</summary>
+    /// <summary>The computation of the picture being opened (or opened last); for tests.</summary>
     internal BackgroundWork<PicturePreparation>? preparing;
 
     /// <summary>The budget the open picture was tessellated within, with its figures; for tools.</summary>
@@ -122,7 +122,6 @@ public sealed partial class SVGManager
         using var work = BackgroundWork<PicturePreparation>.Run(cancel => PicturePreparation.Make(job, cancel));
         preparing = work;
         yield return work;
-        preparing = null;
         if (work.error is { } error)
         {
             if (!work.IsCancelled) Refuse(error.Message);
@@ -148,7 +147,15 @@ public sealed partial class SVGManager
         if (colourIndex == 1) ShowSpecialImage(picture);
         var root = svgscene.root;
         if (root.children.Count > lineIndex)
-            SVGUtils.AttachLines(picture.lineGeometry, shapesContainer!, new Vector3(0, 0, -0.05f), LineMaterial());
+        {
+            var material = LineMaterial();
+            var lines = picture.lineGeometry;
+            for (var first = 0; first < lines.Length; first += ShapesPerFrame)
+            {
+                if (first > 0) yield return null;
+                SVGUtils.AttachLines(lines[first..Math.Min(lines.Length, first + ShapesPerFrame)], shapesContainer!, new Vector3(0, 0, -0.05f), material);
+            }
+        }
         yield return new WaitForSeconds(0.05f);
 
         LoadColorsFromSave();

@@ -114,7 +114,9 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         if (shapesContainer is not null) Destroy(shapesContainer);
         shapesContainer = null;
         svgscene = null;
+        // Stopping the build also cancels its computation on the worker.
         StopAllCoroutines();
+        preparing = null;
         CancelInvoke();
         if (!handlersSubscribed || !Engine.HasCurrent) return;
         handlersSubscribed = false;

@@ -349,8 +349,12 @@ public sealed class ColoringScreen : AScreen
 
     public void SetLoadingText(string text)
     {
+        LoadingLabel = text;
         if (loadingText is not null) loadingText.text = text;
     }
+
+    /// <summary>The loading label as last set.</summary>
+    public string LoadingLabel { get; private set; } = DefaultLoadingText;
 
     /// <summary>Hides the spinning circle: nothing is loading any more (the picture cannot be opened).</summary>
     public void StopLoadingCircle() => loadingCircle?.sceneObject.SetActive(false);

@@ -97,7 +97,7 @@ public sealed class SVGManagerBuildTests : IDisposable
         Assert.True(app.Host.RunUntil(() => app.Log.Contains("Could not open bad.svg"), 10));
         app.Host.RunFor(0.5);
         Assert.False(app.Screen.IsOverlayRemoved);
-        Assert.Equal(SVGManager.CannotOpenText, app.Screen.loadingText!.text);
+        Assert.Equal(SVGManager.CannotOpenText, app.Screen.LoadingLabel);
         Assert.True(File.Exists(Path.Combine(app.DataFolder, "bad.svg")));
     }
 
