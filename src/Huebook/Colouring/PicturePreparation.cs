@@ -1,4 +1,5 @@
 using Huebook.Catalogue;
+using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Storage;
 using Huebook.Platform.Vector;
@@ -44,7 +45,7 @@ internal sealed class PicturePreparation
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The picture still opens from memory; the next opening downloads it again.
-                Platform.Diagnostics.Debug.LogWarning("Could not keep " + request.Path + ": " + e.Message);
+                Debug.LogWarning("Could not keep " + request.Path + ": " + e.Message);
             }
         }
         else
@@ -90,7 +91,7 @@ internal sealed class PicturePreparation
             SVGUtils.GetLines(layer, result.lines, SVGManager.LineThickness);
             if (layer.children.Count == 0)
             {
-                Platform.Diagnostics.Debug.LogWarning("The line layer of " + request.Name + " has no group; drawing it without one.");
+                Debug.LogWarning("The line layer of " + request.Name + " has no group; drawing it without one.");
                 layer.children.Add(new SceneNode());
             }
             scenes.AddRange(SVGUtils.LineScenes(layer, result.lines));
