@@ -29,10 +29,13 @@ public sealed partial class SVGManager
     public const float LineThickness = 0.8f;
 
     /// <summary>
-    /// Shapes (or lines) built between two frames. A region costs about 40 µs to build (object, mesh, collider), so
-    /// a 5,000-region picture appears over some 60 frames of under 10 ms and the overlay keeps moving meanwhile.
+    /// Shapes built between two frames. A region costs about 35 µs to build (object, mesh, collider), so a 5,000-region
+    /// picture (and its 5,000 markers) appears over some 25 frames of about 15 ms and the overlay keeps moving meanwhile.
     /// </summary>
-    public const int ShapesPerFrame = 250;
+    public const int ShapesPerFrame = 400;
+
+    /// <summary>Lines made between two frames; a line is an object and a mesh, without a collider.</summary>
+    public const int LinesPerFrame = 1000;
 
     /// <summary>The computation of the picture being opened (or opened last); for tests.</summary>
     internal BackgroundWork<PicturePreparation>? preparing;
@@ -150,10 +153,10 @@ public sealed partial class SVGManager
         {
             var material = LineMaterial();
             var lines = picture.lineGeometry;
-            for (var first = 0; first < lines.Length; first += ShapesPerFrame)
+            for (var first = 0; first < lines.Length; first += LinesPerFrame)
             {
                 if (first > 0) yield return null;
-                SVGUtils.AttachLines(lines[first..Math.Min(lines.Length, first + ShapesPerFrame)], shapesContainer!, new Vector3(0, 0, -0.05f), material);
+                SVGUtils.AttachLines(lines[first..Math.Min(lines.Length, first + LinesPerFrame)], shapesContainer!, new Vector3(0, 0, -0.05f), material);
             }
         }
         yield return new WaitForSeconds(0.05f);
