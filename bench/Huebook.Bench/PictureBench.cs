@@ -144,6 +144,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         // The frames of the open nearest the median, the first entry being the enable call itself.
         var nearest = times.Select((t, k) => (Math.Abs(t - result.Open.Median), k)).Min().k;
         result.OpenFrameTimes = frameTimes[nearest];
+        result.Budget = Engine.LastBudget;
         // Let the overlay fade and any start-up routines finish before frames are timed.
         host.RunFor(1.5);
     }

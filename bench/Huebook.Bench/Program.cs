@@ -48,6 +48,8 @@ try
         results.Add(result);
     }
     Console.WriteLine();
+    Report.PrintRefusals(BudgetProfile.MeasureRefusals());
+    Console.WriteLine();
     Report.PrintTargets(results, rsvg);
 }
 finally

@@ -16,12 +16,22 @@ public static class Report
         Console.WriteLine($"   tap-to-fill (SVGManager.FillAt at a label: hit test, fill rule, save handed over): {r.FillCall.Format("ms", "F3")}");
         Console.WriteLine($"      whole frames ({r.Taps} taps): tap frame {r.TapFrame.Format("ms", "F3")}, still frame {r.StillFrame.Format("ms", "F3")}, difference {r.TapCost:F3} ms");
         Console.WriteLine($"   progress save ({r.SaveBytes} bytes), asked for until on disk: {r.Save.Format("ms", "F3")}; the caller waits {r.SaveHandOver.Format("ms", "F3")}; atomic: {(r.SaveAtomic ? "yes" : "NO")} ({r.SaveAtomicNote})");
-        Console.WriteLine($"   where the time goes: open frames {string.Join(" + ", r.OpenFrameTimes.Select(t => t.ToString("F1")))} ms (the enable call, then each frame); " +
-            $"import alone {r.ImportMs:F1} ms, triangulating the colour layer alone {r.TessellateMs:F1} ms ({r.Triangles} triangles)");
+        var frames = r.OpenFrameTimes;
+        Console.WriteLine($"   where the time goes: the enable call {(frames.Length > 0 ? frames[0] : 0):F1} ms, then {Math.Max(0, frames.Length - 1)} frames, the longest {(frames.Length > 1 ? frames.Skip(1).Max() : 0):F1} ms " +
+            $"(import and triangulation run on a worker meanwhile); import alone {r.ImportMs:F1} ms, triangulating the colour layer alone {r.TessellateMs:F1} ms ({r.Triangles} triangles)");
+        if (r.Budget is { } b)
+            Console.WriteLine($"   budget used: longest contour {b.LongestContour:N0} of {b.MaxContourPoints:N0} points, {b.Points:N0} of {b.MaxPoints:N0} points, {b.Crossings:N0} of {b.MaxCrossings:N0} crossings " +
+                $"({b.CrossingTests:N0} of {b.MaxCrossingTests:N0} edge pairs tested), {b.Triangles:N0} of {b.MaxTriangles:N0} triangles, {Mb(b.Bytes)} of {Mb(b.MaxBytes)}");
         Console.WriteLine($"   fill steps: AddColoredShapeID (hands the save over) {r.RecordShapeCall.Format("ms", "F3")}, DestroyNumber {r.DestroyNumberCall.Format("ms", "F3")}, CheckColorComplete {r.ColorCompleteCall.Format("ms", "F3")}");
         Console.WriteLine($"   save steps on the writer: encoding {r.EncodeCall.Format("ms", "F3")}, atomic write with flush to disk {r.WriteCall.Format("ms", "F3")}");
         if (r.Rsvg is { } rsvg) Console.WriteLine($"   rsvg-convert -w 2048 -h 2048: {rsvg.Format("ms", "F0")}");
         foreach (var problem in r.Problems.Distinct().Take(10)) Console.WriteLine($"   ! {problem}");
+    }
+
+    public static void PrintRefusals(IReadOnlyList<(string Picture, double Ms, string Refusal)> refusals)
+    {
+        Console.WriteLine("Pictures past the budget (import and refusal, on one thread)");
+        foreach (var (picture, ms, refusal) in refusals) Console.WriteLine($"   {picture}: {ms:F0} ms: {refusal}");
     }
 
     public static void PrintTargets(IReadOnlyList<PictureResult> results, bool rsvg)

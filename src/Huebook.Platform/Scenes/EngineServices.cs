@@ -21,6 +21,13 @@ public sealed class EngineServices
         set => http = value;
     }
 
+    /// <summary>
+    /// Starts a pure computation off the main thread (<see cref="Timing.BackgroundWork{T}"/>); each gets a thread of
+    /// its own, since one may run for seconds. Tests may hold computations back to look at the frames meanwhile.
+    /// </summary>
+    public Func<Action, Task> RunWorker { get; set; } =
+        work => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     /// <summary>Opens an address with the system (a store page, a mail); recorded by tests.</summary>
     public Action<string>? OpenUrl { get; set; }
 

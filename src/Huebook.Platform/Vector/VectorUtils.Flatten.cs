@@ -4,20 +4,29 @@ namespace Huebook.Platform.Vector;
 
 public static partial class VectorUtils
 {
-    /// <summary>Each contour as a polyline; a closed contour does not repeat its first point at the end.</summary>
-    internal static List<List<Vector2>> Flatten(Shape shape, TessellationOptions options)
+    /// <summary>
+    /// Each contour as a polyline; a closed contour does not repeat its first point at the end. A contour that
+    /// grows past <paramref name="maxContourPoints"/> ends the flattening there: it is last in the result, with
+    /// more points than the limit, and nothing after it is flattened.
+    /// </summary>
+    internal static List<List<Vector2>> Flatten(Shape shape, TessellationOptions options, int maxContourPoints = int.MaxValue)
     {
         var result = new List<List<Vector2>>(shape.contours.Length);
         foreach (var c in shape.contours)
         {
             var segs = c.segments;
             if (segs.Length == 0) continue;
-            var pts = new List<Vector2>(segs.Length * 2) { segs[0].p0 };
+            var pts = new List<Vector2>(Math.Min(segs.Length, maxContourPoints) * 2) { segs[0].p0 };
             var curves = c.closed ? segs.Length : segs.Length - 1;
             for (var k = 0; k < curves; k++)
             {
                 var s = segs[k];
                 FlattenCurve(s.p0, s.p1, s.p2, segs[(k + 1) % segs.Length].p0, options, pts);
+                if (pts.Count > maxContourPoints)
+                {
+                    result.Add(pts);
+                    return result;
+                }
             }
             if (c.closed && pts.Count > 1 && Vector2.DistanceSquared(pts[^1], pts[0]) < 1e-12f) pts.RemoveAt(pts.Count - 1);
             result.Add(pts);

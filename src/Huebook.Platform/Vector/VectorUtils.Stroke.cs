@@ -15,10 +15,7 @@ public static partial class VectorUtils
         var idx = new List<int>();
         var h = stroke.halfThickness;
         var props = shape.pathProps;
-        // Round joins and caps are flattened as finely as the curves are.
-        var tol = options.MaxCordDeviation < float.MaxValue ? Math.Max(options.MaxCordDeviation, h * 1e-3f) : h * 0.1f;
-        var roundStep = 2f * MathF.Acos(Math.Clamp(1f - tol / h, -1f, 1f));
-        if (!(roundStep > 0.01f)) roundStep = 0.01f;
+        var roundStep = RoundStep(h, options);
         for (var c = 0; c < polylines.Count; c++)
         {
             var closed = c < shape.contours.Length && shape.contours[c].closed;
@@ -55,6 +52,67 @@ public static partial class VectorUtils
             }
         }
         return new Geometry { vertices = [.. verts], indices = [.. idx], color = stroke.color };
+    }
+
+    /// <summary>The angle step of round joins and caps: they are flattened as finely as the curves are.</summary>
+    static float RoundStep(float h, TessellationOptions options)
+    {
+        var tol = options.MaxCordDeviation < float.MaxValue ? Math.Max(options.MaxCordDeviation, h * 1e-3f) : h * 0.1f;
+        var roundStep = 2f * MathF.Acos(Math.Clamp(1f - tol / h, -1f, 1f));
+        return roundStep > 0.01f ? roundStep : 0.01f;
+    }
+
+    static int FanSteps(float sweep, float roundStep) => Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / roundStep), 1, 256);
+
+    /// <summary>
+    /// Triangles and vertices <see cref="StrokePolylines"/> makes of these polylines, counted without making them
+    /// (a tipped corner is counted at its most), so a budget can refuse a stroke before it is drawn.
+    /// </summary>
+    internal static (long Triangles, long Vertices) StrokeCost(List<List<Vector2>> polylines, Shape shape, Stroke stroke, TessellationOptions options)
+    {
+        long tris = 0, verts = 0;
+        var props = shape.pathProps;
+        var roundStep = RoundStep(stroke.halfThickness, options);
+        var halfTurn = FanSteps(MathF.PI, roundStep);
+        void Fan(int steps) { tris += steps; verts += steps + 2; }
+        void End(PathEnding ending)
+        {
+            if (ending == PathEnding.Square) { tris += 2; verts += 4; }
+            else if (ending == PathEnding.Round) Fan(halfTurn);
+        }
+        for (var c = 0; c < polylines.Count; c++)
+        {
+            var closed = c < shape.contours.Length && shape.contours[c].closed;
+            var pts = Dedupe(polylines[c]);
+            if (pts.Count == 0) continue;
+            if (pts.Count == 1)
+            {
+                if (props.head == PathEnding.Square) { tris += 2; verts += 4; }
+                else if (props.head == PathEnding.Round) { Fan(halfTurn); Fan(halfTurn); }
+                continue;
+            }
+            if (closed && pts.Count == 2) closed = false;
+            var n = pts.Count;
+            var edges = closed ? n : n - 1;
+            tris += 2L * edges;
+            verts += 4L * edges;
+            for (var j = closed ? 0 : 1; j < (closed ? n : n - 1); j++)
+            {
+                var d1 = Vector2.Normalize(pts[j] - pts[(j - 1 + n) % n]);
+                var d2 = Vector2.Normalize(pts[(j + 1) % n] - pts[j]);
+                var cross = d1.X * d2.Y - d1.Y * d2.X;
+                var dot = Vector2.Dot(d1, d2);
+                if (MathF.Abs(cross) < 1e-6f && dot > 0) continue;
+                if (props.corners == PathCorner.Round) Fan(FanSteps(MathF.Acos(Math.Clamp(dot, -1f, 1f)), roundStep));
+                else { tris += 2; verts += 6; }
+            }
+            if (!closed)
+            {
+                End(props.head);
+                End(props.tail);
+            }
+        }
+        return (tris, verts);
     }
 
     static List<Vector2> Dedupe(List<Vector2> pts)
@@ -154,7 +212,7 @@ public static partial class VectorUtils
         var sweep = MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to));
         // A half turn goes round the side that <paramref name="through"/> points to.
         if (through is { } t) sweep = from.X * t.Y - from.Y * t.X > 0 ? MathF.PI : -MathF.PI;
-        var steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / roundStep), 1, 256);
+        var steps = FanSteps(sweep, roundStep);
         var c = verts.Count;
         verts.Add(centre);
         for (var s = 0; s <= steps; s++)

@@ -17,6 +17,32 @@ public sealed partial class SVGManager
     public const string LoadRoutine = "LoadDataFromUrl";
     public const string CreateSceneRoutine = "CreateScene";
 
+    /// <summary>On the loading overlay when a picture cannot be built; the log says why.</summary>
+    public const string CannotOpenText = "This picture could not be opened.";
+
+    /// <summary>On the loading overlay while the download fails; it is tried again every <see cref="RetrySeconds"/>.</summary>
+    public const string WaitingForConnectionText = "Waiting for the connection…";
+
+    public const float RetrySeconds = 5f;
+
+    /// <summary>Strokes of the line layer are drawn at this share of their width.</summary>
+    public const float LineThickness = 0.8f;
+
+    /// <summary>
+    /// Shapes built between two frames. A region costs about 35 µs to build (object, mesh, collider), so a 5,000-region
+    /// picture (and its 5,000 markers) appears over some 25 frames of about 15 ms and the overlay keeps moving meanwhile.
+    /// </summary>
+    public const int ShapesPerFrame = 400;
+
+    /// <summary>Lines made between two frames; a line is an object and a mesh, without a collider.</summary>
+    public const int LinesPerFrame = 1000;
+
+    /// <summary>The computation of the picture being opened (or opened last); for tests.</summary>
+    internal BackgroundWork<PicturePreparation>? preparing;
+
+    /// <summary>The budget the open picture was tessellated within, with its figures; for tools.</summary>
+    public TessellationBudget? LastBudget { get; private set; }
+
     /// <summary>Opens the current picture: from the data folder when kept there, otherwise downloaded first.</summary>
     public void StartSVGLoad()
     {
@@ -28,8 +54,8 @@ public sealed partial class SVGManager
         }
         svgFileName = current.filename;
         isSpecial = PictureLayout.IsSpecial(svgFileName);
-        var saved = Utils.GetSvgData(svgFileName);
-        if (saved is not null) StartCoroutine(CreateSceneRoutine, CreateScene(saved));
+        // The text itself is read on the worker that imports it.
+        if (DataFolder.Exists(svgFileName)) StartCoroutine(CreateSceneRoutine, BuildScene(null));
         else StartCoroutine(LoadRoutine, LoadDataFromUrl(current.wallpaper_image, current.filename));
         shapesContainer = new SceneObject("shapes", sceneObject)
         {
@@ -39,9 +65,20 @@ public sealed partial class SVGManager
         };
     }
 
+    /// <summary>
+    /// Downloads the picture and builds it. A failed download is tried again every <see cref="RetrySeconds"/> while
+    /// the picture is open, and from the first failure on the overlay says so; leaving stops it.
+    /// </summary>
     public IEnumerator LoadDataFromUrl(string url, string fileName)
     {
-        if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
+        if (Application.internetReachability == NetworkReachability.NotReachable)
+        {
+            // Only the reachability is asked again, so nothing goes over the network while there is none.
+            coloring?.SetLoadingText(WaitingForConnectionText);
+            yield return new WaitForSeconds(RetrySeconds);
+            RetryDownload();
+            yield break;
+        }
         var address = Utils.ToHttps(url);
         using var request = WebRequest.Get(address, WebRequestLimits.Image);
         request.SendWebRequest();
@@ -49,50 +86,88 @@ public sealed partial class SVGManager
         if (request.Failed || request.text is null)
         {
             Utils.UnableToConnect(address, request.error ?? "empty answer");
-            yield return new WaitForSeconds(5);
-            var current = GalleryManager.Instance.CurrentSVG;
-            if (current is not null) StartCoroutine(LoadRoutine, LoadDataFromUrl(current.wallpaper_image, current.filename));
+            coloring?.SetLoadingText(WaitingForConnectionText);
+            yield return new WaitForSeconds(RetrySeconds);
+            RetryDownload();
             yield break;
         }
-        var text = request.text;
-        DataFolder.WriteAllText(fileName, text);
-        StartCoroutine(CreateSceneRoutine, CreateScene(text));
+        coloring?.SetLoadingText(Huebook.ColouringScreen.ColoringScreen.DefaultLoadingText);
+        StartCoroutine(CreateSceneRoutine, BuildScene(request.text, fileName));
     }
 
-    public IEnumerator CreateScene(string svgData)
+    void RetryDownload()
+    {
+        var current = GalleryManager.Instance.CurrentSVG;
+        if (current is not null) StartCoroutine(LoadRoutine, LoadDataFromUrl(current.wallpaper_image, current.filename));
+    }
+
+    /// <summary>Builds the picture from <paramref name="svgData"/>.</summary>
+    public IEnumerator CreateScene(string svgData) => BuildScene(svgData);
+
+    /// <summary>
+    /// Builds the picture: the text (<paramref name="svgData"/>, or else the saved file) is imported and tessellated
+    /// on a worker within a <see cref="TessellationBudget"/>, so the frames go on and leaving cancels it; then the
+    /// layers and shapes are made here, a frame's worth at a time. With <paramref name="saveAs"/> the text was
+    /// downloaded and the worker keeps it in the data folder first.
+    /// </summary>
+    IEnumerator BuildScene(string? svgData, string? saveAs = null)
     {
         yield return new WaitForEndOfFrame();
-        try
-        {
-            svgscene = PictureLayout.Import(svgData).scene;
-        }
-        catch (SvgImportException e)
-        {
-            // The text stays on disk and the progress untouched: a later catalogue fix can still open it.
-            Debug.LogError("Could not open " + svgFileName + ": " + e.Message);
-            coloring?.SetLoadingText("This picture could not be opened.");
-            yield break;
-        }
-        viewBox = Utils.GetViewBox(svgData);
-        cam?.SetPictureZoom(viewBox);
-
         var (colourIndex, lineIndex) = PictureLayout.LayerIndices(isSpecial, IsFreestyle);
-        if (colourIndex > 0) CreateSpecialImageLayer(DataFolder.PathOf(svgFileName)); // the bitmap comes first
-        var root = svgscene.root;
-        if (root.children.Count <= colourIndex)
+        var file = saveAs ?? svgFileName;
+        var job = new PicturePreparation.Request(svgFileName, DataFolder.PathOf(file), svgData, colourIndex, lineIndex, colourIndex == 1);
+        using var work = BackgroundWork<PicturePreparation>.Run(cancel => PicturePreparation.Make(job, cancel));
+        preparing = work;
+        yield return work;
+        if (work.error is { } error)
         {
-            Debug.LogError("Could not open " + svgFileName + ": it has no colour layer.");
-            coloring?.SetLoadingText("This picture could not be opened.");
+            if (!work.IsCancelled) Refuse(error.Message);
             yield break;
         }
-        if (root.children.Count > lineIndex) CreateLinesLayer(lineIndex);
+        var picture = work.result!;
+        LastBudget = picture.budget;
+        if (picture.unreadable is { } unreadable)
+        {
+            // As with no saved text: the picture is downloaded again.
+            Debug.LogError(unreadable);
+            RetryDownload();
+            yield break;
+        }
+        if (picture.failure is { } failure)
+        {
+            Refuse(failure);
+            yield break;
+        }
+        svgscene = picture.scene!;
+        viewBox = picture.viewBox;
+        cam?.SetPictureZoom(viewBox);
+        if (colourIndex == 1) ShowSpecialImage(picture);
+        var root = svgscene.root;
+        if (root.children.Count > lineIndex)
+        {
+            var material = LineMaterial();
+            var lines = picture.lineGeometry;
+            for (var first = 0; first < lines.Length; first += LinesPerFrame)
+            {
+                if (first > 0) yield return null;
+                SVGUtils.AttachLines(lines[first..Math.Min(lines.Length, first + LinesPerFrame)], shapesContainer!, new Vector3(0, 0, -0.05f), material);
+            }
+        }
         yield return new WaitForSeconds(0.05f);
 
         LoadColorsFromSave();
-        PreTessellate(root.children[colourIndex]);
-        var built = CreateShapes(root.children[colourIndex]);
-        preTessellated.Clear();
-        if (!built) yield break;
+        foreach (var (shape, geometry) in picture.fills) preTessellated[shape] = geometry;
+        buildBroken = false;
+        builtSinceFrame = 0;
+        try
+        {
+            yield return CreateShapesInSteps(root.children[colourIndex]);
+        }
+        finally
+        {
+            preTessellated.Clear();
+        }
+        if (buildBroken) yield break;
         yield return new WaitForSeconds(0.05f);
 
         OnShapesLoaded?.Invoke();
@@ -101,32 +176,34 @@ public sealed partial class SVGManager
         AdManager.Instance.RequestBanner();
     }
 
+    /// <summary>The picture stays on disk and its progress untouched: a later catalogue fix can still open it.</summary>
+    void Refuse(string reason)
+    {
+        Debug.LogError("Could not open " + svgFileName + ": " + reason);
+        coloring?.SetLoadingText(CannotOpenText);
+        coloring?.StopLoadingCircle();
+    }
+
     readonly Dictionary<Shape, List<VectorUtils.Geometry>> preTessellated = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
-    /// Triangulates every shape of the colour layer at once on worker threads, each with its node's transform;
-    /// the build then only colours the triangles, which keeps a large picture's opening short.
+    /// The colourable shapes of the colour layer (solid or gradient fills that are not markers) with their nodes, in
+    /// any order; they are triangulated at once, ahead of the build, which then only colours the triangles.
     /// </summary>
-    void PreTessellate(SceneNode layer)
+    internal static IEnumerable<(Shape shape, SceneNode node)> ColourableShapes(SceneNode layer)
     {
-        var shapesToDo = new List<Shape>();
-        var scenes = new List<VectorScene>();
-        void Walk(SceneNode node)
+        var pending = new Stack<SceneNode>();
+        pending.Push(layer);
+        while (pending.Count > 0)
         {
+            var node = pending.Pop();
             foreach (var shape in node.shapes)
             {
                 if (PictureLayout.Classify(shape) is PictureShapeKind.Skipped or PictureShapeKind.Marker) continue;
-                var scene = new VectorScene();
-                scene.root.transform = node.transform;
-                scene.root.shapes.Add(shape);
-                shapesToDo.Add(shape);
-                scenes.Add(scene);
+                yield return (shape, node);
             }
-            foreach (var child in node.children) Walk(child);
+            foreach (var child in node.children) pending.Push(child);
         }
-        Walk(layer);
-        var geometry = ShapeMeshes.TessellateMany(scenes, SVGUtils.GetHighTesselationOptions());
-        for (var i = 0; i < shapesToDo.Count; i++) preTessellated[shapesToDo[i]] = geometry[i];
     }
 
     /// <summary>The triangles made ahead for <paramref name="shape"/>, recoloured for its current fill; null when none.</summary>
@@ -159,28 +236,61 @@ public sealed partial class SVGManager
     public bool CreateShapes(SceneNode node)
     {
         foreach (var shape in node.shapes)
-            if (!(IsFreestyle ? BuildFreestyleShape(shape, node) : BuildNumberedShape(shape, node))) return false;
+            if (!BuildShape(shape, node)) return false;
         if (node.children.Count == 0) return true;
-        if (!shuffledChildren && !IsFreestyle)
-        {
-            if (randomizedOrderList.Count > 0)
-            {
-                if (FitsChildren(randomizedOrderList, node.children.Count))
-                    node.children = Utils.ReapplyShuffle(node.children, randomizedOrderList);
-                else
-                    Debug.LogWarning("The stored palette order of " + svgFileName + " does not fit the picture; keeping its own order.");
-                previousColorVariantsAvailable = true;
-            }
-            else if (playerArtdata.coloredShapes.Count == 0)
-            {
-                randomizedOrderList.Clear();
-                randomizedOrderList.AddRange(Utils.Shuffle(node.children));
-            }
-            shuffledChildren = true;
-        }
+        ShuffleOnce(node);
         foreach (var child in node.children)
             if (!CreateShapes(child)) return false;
         return true;
+    }
+
+    bool buildBroken;
+    int builtSinceFrame;
+
+    /// <summary>As <see cref="CreateShapes"/>, pausing a frame after every <see cref="ShapesPerFrame"/> shapes; sets
+    /// <see cref="buildBroken"/> when the picture is broken.</summary>
+    IEnumerator CreateShapesInSteps(SceneNode node)
+    {
+        foreach (var shape in node.shapes)
+        {
+            if (!BuildShape(shape, node))
+            {
+                buildBroken = true;
+                yield break;
+            }
+            if (++builtSinceFrame < ShapesPerFrame) continue;
+            builtSinceFrame = 0;
+            yield return null;
+        }
+        if (node.children.Count == 0) yield break;
+        ShuffleOnce(node);
+        foreach (var child in node.children)
+        {
+            yield return CreateShapesInSteps(child);
+            if (buildBroken) yield break;
+        }
+    }
+
+    bool BuildShape(Shape shape, SceneNode node) => IsFreestyle ? BuildFreestyleShape(shape, node) : BuildNumberedShape(shape, node);
+
+    /// <summary>The palette shuffle, at the first node with children (the colour layer), after its own shapes.</summary>
+    void ShuffleOnce(SceneNode node)
+    {
+        if (shuffledChildren || IsFreestyle) return;
+        if (randomizedOrderList.Count > 0)
+        {
+            if (FitsChildren(randomizedOrderList, node.children.Count))
+                node.children = Utils.ReapplyShuffle(node.children, randomizedOrderList);
+            else
+                Debug.LogWarning("The stored palette order of " + svgFileName + " does not fit the picture; keeping its own order.");
+            previousColorVariantsAvailable = true;
+        }
+        else if (playerArtdata.coloredShapes.Count == 0)
+        {
+            randomizedOrderList.Clear();
+            randomizedOrderList.AddRange(Utils.Shuffle(node.children));
+        }
+        shuffledChildren = true;
     }
 
     /// <summary>A picture whose SVG changed after its first opening could carry a permutation of another size.</summary>
@@ -312,7 +422,7 @@ public sealed partial class SVGManager
     {
         var layer = svgscene!.root.children[lineartIndex];
         var lines = new List<Shape>();
-        SVGUtils.GetLines(layer, lines, 0.8f);
+        SVGUtils.GetLines(layer, lines, LineThickness);
         if (layer.children.Count == 0)
         {
             Debug.LogWarning("The line layer of " + svgFileName + " has no group; drawing it without one.");
@@ -325,20 +435,22 @@ public sealed partial class SVGManager
 
     public void CreateSpecialImageLayer(string filepath)
     {
+        var picture = new PicturePreparation();
+        picture.ReadBitmap(filepath);
+        ShowSpecialImage(picture);
+    }
+
+    /// <summary>The bitmap under the white masks of a special picture, decoded on the worker.</summary>
+    void ShowSpecialImage(PicturePreparation picture)
+    {
         if (specialImageSprite is null) return;
-        byte[] bytes;
-        try { bytes = Convert.FromBase64String(SVGUtils.GetSpecialImageAsBase64String(filepath)); }
-        catch (Exception e) when (e is FormatException or IOException)
+        if (picture.bitmap is not { } rgba)
         {
-            Debug.LogWarning("The bitmap of " + svgFileName + " could not be read: " + e.Message);
+            Debug.LogWarning("The bitmap of " + svgFileName + " " + picture.bitmapProblem);
             return;
         }
-        var texture = new Texture2D(512, 512);
-        if (!texture.LoadImage(bytes))
-        {
-            Debug.LogWarning("The bitmap of " + svgFileName + " could not be decoded.");
-            return;
-        }
+        var texture = new Texture2D(picture.bitmapWidth, picture.bitmapHeight);
+        texture.SetPixels(picture.bitmapWidth, picture.bitmapHeight, rgba);
         specialImageSprite.sprite = Sprite.Create(texture, new Rect(0, 0, 512, 512), new Vector2(0.5f, 0.5f), 100f);
         specialImageSprite.sceneObject.SetActive(true);
     }

@@ -119,7 +119,9 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         }
         pressMetNothing = false;
         svgscene = null;
+        // Stopping the build also cancels its computation on the worker.
         StopAllCoroutines();
+        preparing = null;
         CancelInvoke();
         if (!handlersSubscribed || !Engine.HasCurrent) return;
         handlersSubscribed = false;

@@ -75,14 +75,25 @@ public static class SVGUtils
 
     /// <summary>
     /// One drawn object per line shape, all with the transform of the layer's line group (its only child, or else
-    /// its second), placed at <paramref name="pos"/> under <paramref name="imageParent"/>.
+    /// its second), placed at <paramref name="pos"/> under <paramref name="imageParent"/>. A caller drawing a whole
+    /// picture passes the one <paramref name="budget"/> its other shapes count against.
     /// </summary>
     public static List<SceneObject> CreateLines(SceneNode node, List<Shape> linesList, SceneObject imageParent,
-        VectorUtils.TessellationOptions options, System.Numerics.Vector3 pos, Material? material = null)
+        VectorUtils.TessellationOptions options, System.Numerics.Vector3 pos, Material? material = null, TessellationBudget? budget = null) =>
+        AttachLines(TessellateLines(node, linesList, options, budget), imageParent, pos, material);
+
+    /// <summary>The triangles of <see cref="CreateLines"/>, one list per line shape; touches no scene object, so it may run on a worker.</summary>
+    public static List<VectorUtils.Geometry>[] TessellateLines(SceneNode node, List<Shape> linesList,
+        VectorUtils.TessellationOptions options, TessellationBudget? budget = null)
+    {
+        return ShapeMeshes.TessellateMany(LineScenes(node, linesList), options, budget);
+    }
+
+    /// <summary>A one-shape scene per line shape, each with the transform of the layer's line group.</summary>
+    public static List<VectorScene> LineScenes(SceneNode node, List<Shape> linesList)
     {
         if (node.children.Count == 0) throw new ArgumentException("The line layer has no child group.", nameof(node));
         var transform = node.children[node.children.Count == 1 ? 0 : 1].transform;
-        var made = new List<SceneObject>(linesList.Count);
         var scenes = new List<VectorScene>(linesList.Count);
         foreach (var shape in linesList)
         {
@@ -91,12 +102,19 @@ public static class SVGUtils
             scene.root.shapes.Add(shape);
             scenes.Add(scene);
         }
-        var geometry = ShapeMeshes.TessellateMany(scenes, options);
+        return scenes;
+    }
+
+    /// <summary>The drawn objects of <see cref="CreateLines"/> from triangles made ahead.</summary>
+    public static List<SceneObject> AttachLines(List<VectorUtils.Geometry>[] geometry, SceneObject imageParent,
+        System.Numerics.Vector3 pos, Material? material = null)
+    {
+        var made = new List<SceneObject>(geometry.Length);
         var lineMaterial = material ?? new Material(ShaderKind.Solid);
-        for (var i = 0; i < linesList.Count; i++)
+        foreach (var lines in geometry)
         {
             var o = new SceneObject("line", imageParent) { localScale = System.Numerics.Vector3.One, localPosition = pos };
-            ShapeMeshes.AttachGeometry(o, geometry[i], lineMaterial);
+            ShapeMeshes.AttachGeometry(o, lines, lineMaterial);
             made.Add(o);
         }
         return made;

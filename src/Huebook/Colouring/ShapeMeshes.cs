@@ -57,14 +57,13 @@ public static class ShapeMeshes
 
     /// <summary>
     /// Tessellates every scene on worker threads; the geometry does not depend on the fill's colour, so a picture's
-    /// shapes can be triangulated at once before their colours are decided.
+    /// shapes can be triangulated at once before their colours are decided. All of them count against one budget:
+    /// <paramref name="budget"/>, or a default one for this call (see <see cref="TessellationBudget"/>); past it this
+    /// throws <see cref="TessellationBudgetException"/> before any shape is clipped where the outlines tell.
     /// </summary>
-    public static List<VectorUtils.Geometry>[] TessellateMany(IReadOnlyList<VectorScene> scenes, VectorUtils.TessellationOptions options)
-    {
-        var result = new List<VectorUtils.Geometry>[scenes.Count];
-        Parallel.For(0, scenes.Count, i => result[i] = VectorUtils.TessellateScene(scenes[i], options));
-        return result;
-    }
+    public static List<VectorUtils.Geometry>[] TessellateMany(IReadOnlyList<VectorScene> scenes, VectorUtils.TessellationOptions options,
+        TessellationBudget? budget = null) =>
+        VectorUtils.TessellateMany(scenes, options, budget ?? new TessellationBudget());
 
     /// <summary>Gives <paramref name="target"/> a mesh of the geometry and a renderer with its own copy of <paramref name="material"/>.</summary>
     public static MeshRenderer Attach(SceneObject target, ShapeGeometry geometry, Material material)

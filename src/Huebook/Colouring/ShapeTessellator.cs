@@ -6,42 +6,31 @@ using Huebook.Platform.Vector;
 namespace Huebook.Colouring;
 
 /// <summary>
-/// Flattens one shape's contours (for a marker's box, which needs no triangles) and can triangulate its fill with
-/// Clipper2, normalised by a union first so holes wound like their outline still come out right. Drawn meshes
-/// come from the platform's scene tessellator; this stays for boxes and for checking areas in tests.
+/// Flattens one shape's contours (for a marker's box, which needs no triangles) and can triangulate its fill through
+/// the platform's tessellator, within a budget like every other tessellation. Drawn meshes come from the scene
+/// tessellator directly; this stays for boxes and for checking areas in tests.
 /// </summary>
 public static class ShapeTessellator
 {
-    const int DecimalPlaces = 4;
-
-    public static ShapeGeometry Tessellate(Shape shape, Matrix2D transform, VectorUtils.TessellationOptions options)
+    /// <summary>The shape's fill as triangles in picture units, <paramref name="transform"/> applied; empty without a fill.</summary>
+    public static ShapeGeometry Tessellate(Shape shape, Matrix2D transform, VectorUtils.TessellationOptions options, TessellationBudget? budget = null)
     {
         ArgumentNullException.ThrowIfNull(shape);
         var result = new ShapeGeometry
         {
             color = shape.fill is SolidFill sf ? sf.color.WithAlpha(sf.color.a * sf.opacity) : Color.white,
         };
-        var paths = new PathsD();
-        foreach (var contour in shape.contours)
+        var scene = new VectorScene();
+        scene.root.transform = transform;
+        scene.root.shapes.Add(shape);
+        var vertices = new List<Vector2>();
+        var indices = new List<int>();
+        foreach (var g in VectorUtils.TessellateScene(scene, options, budget ?? new TessellationBudget()))
         {
-            var path = Flatten(contour, transform, options);
-            if (path.Count >= 3) paths.Add(path);
-        }
-        if (paths.Count == 0) return result;
-        var rule = shape.fill is { mode: FillMode.OddEven } ? FillRule.EvenOdd : FillRule.NonZero;
-        var clean = Clipper.Union(paths, [], rule, DecimalPlaces);
-        if (clean.Count == 0) return result;
-        if (Clipper.Triangulate(clean, DecimalPlaces, out var triangles) != TriangulateResult.success) return result;
-        var vertices = new List<Vector2>(triangles.Count * 3);
-        var indices = new List<int>(triangles.Count * 3);
-        foreach (var t in triangles)
-        {
-            if (t.Count != 3) continue;
-            foreach (var p in t)
-            {
-                indices.Add(vertices.Count);
-                vertices.Add(new Vector2((float)p.x, (float)p.y));
-            }
+            if (g.fill is null) continue; // the stroke
+            var first = vertices.Count;
+            foreach (var v in g.vertices) vertices.Add(g.worldTransform.MultiplyPoint(v));
+            foreach (var i in g.indices) indices.Add(first + i);
         }
         result.vertices = [.. vertices];
         result.indices = [.. indices];

@@ -29,6 +29,9 @@ public sealed class ColoringScreen : AScreen
     public const string CircleRotationState = "CircleRotation";
     public const string CircleExitState = "CircleExit";
 
+    /// <summary>The loading label while a picture is being made ready.</summary>
+    public const string DefaultLoadingText = "Getting your picture ready…";
+
     sealed class State { public float ypos; }
 
     public ScrollRect? paletteRect;
@@ -360,8 +363,15 @@ public sealed class ColoringScreen : AScreen
 
     public void SetLoadingText(string text)
     {
+        LoadingLabel = text;
         if (loadingText is not null) loadingText.text = text;
     }
+
+    /// <summary>The loading label as last set.</summary>
+    public string LoadingLabel { get; private set; } = DefaultLoadingText;
+
+    /// <summary>Hides the spinning circle: nothing is loading any more (the picture cannot be opened).</summary>
+    public void StopLoadingCircle() => loadingCircle?.sceneObject.SetActive(false);
 
     public void ReloadOverlay()
     {
@@ -371,6 +381,9 @@ public sealed class ColoringScreen : AScreen
             overlay.sceneObject.SetActive(true);
             overlay.alpha = 1f;
         }
+        // The last picture may have left a message there.
+        SetLoadingText(DefaultLoadingText);
+        loadingCircle?.sceneObject.SetActive(true);
         if (loadingCircle is not null && loadingCircle.HasState(CircleRotationState)) loadingCircle.Play(CircleRotationState, 0, 0f);
     }
 

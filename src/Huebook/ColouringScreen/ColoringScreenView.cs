@@ -102,7 +102,7 @@ public static class ColoringScreenView
         circle.AddState(ColoringScreen.CircleExitState, 0.3f, t => emblem.sceneObject.localScale = new Vector3(1 - t, 1 - t, 1));
         screen.loadingCircle = circle;
         var loading = ViewKit.Placed("LoadingText", overlay.sceneObject, ViewKit.Centre, new Vector2(900, 90), new Vector2(0, -140));
-        screen.loadingText = ViewKit.Label(loading, "Getting your picture ready…", Theme.BodySize, Theme.TextSecondary);
+        screen.loadingText = ViewKit.Label(loading, ColoringScreen.DefaultLoadingText, Theme.BodySize, Theme.TextSecondary);
 
         var animator = o.AddComponent<Animator>();
         animator.AddState(ColoringScreen.OverlayFadeOutState, Theme.OverlayFadeSeconds, t => group.alpha = 1 - t, () =>

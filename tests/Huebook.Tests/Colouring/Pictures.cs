@@ -59,6 +59,19 @@ public static class Pictures
         new Region(380, 20, 100, "#000000", marker: false),
     ]);
 
+    /// <summary>
+    /// One region whose outline runs through <paramref name="points"/> random points of the page, so it crosses
+    /// itself almost everywhere: a few kilobytes that ask for hours of clipping.
+    /// </summary>
+    public static string Scribble(int points, int seed = 1)
+    {
+        var rnd = new Random(seed);
+        var d = new StringBuilder("M");
+        for (var i = 0; i < points; i++) d.Append(CultureInfo.InvariantCulture, $"{rnd.Next(512)} {rnd.Next(512)} ");
+        return "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 512 512\" width=\"512\" height=\"512\">\n"
+            + "<g id=\"colours\"><g><path fill=\"#3366CC\" d=\"" + d + "Z\"/></g></g>\n<g id=\"lines\"><g/></g>\n</svg>\n";
+    }
+
     /// <summary>World centre of a square region at (x, y) of <paramref name="size"/> picture units.</summary>
     public static System.Numerics.Vector2 Centre(float x, float y, float size) =>
         new((x + size / 2) / 100f - 2.56f, 2.56f - (y + size / 2) / 100f);

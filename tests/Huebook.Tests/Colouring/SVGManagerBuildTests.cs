@@ -82,8 +82,9 @@ public sealed class SVGManagerBuildTests : IDisposable
         File.WriteAllText(Path.Combine(app.DataFolder, "broken.svg"), Pictures.Build([new Pictures.Region(20, 20, 100, "#CC3333")],
             firstInLayer: "<rect x=\"0\" y=\"0\" width=\"5\" height=\"5\" fill=\"#FF00FF\"/>"));
         app.Store.SetSVGString(new Huebook.Catalogue.HDWallpaper { wallpaper_image = "https://127.0.0.1:1/p/broken.svg" });
+        // The text is prepared on a worker, so the build ends after some real time, not after a number of frames.
+        Assert.True(app.Host.RunUntil(() => !Utils.FileExist("broken.svg.hue"), 10));
         app.Host.RunFor(0.5);
-        Assert.False(Utils.FileExist("broken.svg.hue"));
         Assert.True(File.Exists(Path.Combine(app.DataFolder, "broken.svg")));
         Assert.Equal(Huebook.AppShell.SceneNames.MAIN, Huebook.AppShell.GlobalSceneManager.Instance.ActivePart);
     }
@@ -93,10 +94,11 @@ public sealed class SVGManagerBuildTests : IDisposable
     {
         File.WriteAllText(Path.Combine(app.DataFolder, "bad.svg"), "<svg><g>");
         app.Store.SetSVGString(new Huebook.Catalogue.HDWallpaper { wallpaper_image = "https://127.0.0.1:1/p/bad.svg" });
+        Assert.True(app.Host.RunUntil(() => app.Log.Contains("Could not open bad.svg"), 10));
         app.Host.RunFor(0.5);
         Assert.False(app.Screen.IsOverlayRemoved);
+        Assert.Equal(SVGManager.CannotOpenText, app.Screen.LoadingLabel);
         Assert.True(File.Exists(Path.Combine(app.DataFolder, "bad.svg")));
-        Assert.True(app.Log.Contains("Could not open bad.svg"));
     }
 
     static string WithWhite() => Pictures.Build([
