@@ -21,6 +21,7 @@ public static class StudioCommandLine
         root.Subcommands.Add(PreviewCommand());
         root.Subcommands.Add(GenerateCommand());
         root.Subcommands.Add(ContactSheetCommand());
+        root.Subcommands.Add(FamilySheetCommand());
         root.Subcommands.Add(ValidateCommand());
         root.Subcommands.Add(ImportCommand());
         return root;
@@ -196,6 +197,55 @@ public static class StudioCommandLine
             var sheet = ContactSheet.Compose(documents, size, Math.Min(4, documents.Count), result.GetValue(coloured));
             File.WriteAllBytes(result.GetValue(output)!.FullName, sheet.EncodePngRgb());
             return 0;
+        });
+        return command;
+    }
+
+    static Command FamilySheetCommand()
+    {
+        var family = new Option<string>("--family") { Description = "Picture family to show.", Required = true };
+        var seeds = new Option<int>("--seeds") { Description = "How many seeds (1, 2, ...) to draw.", DefaultValueFactory = _ => 8 };
+        var difficulty = new Option<Difficulty>("--difficulty") { Description = "Easy, Medium, Hard or Expert.", DefaultValueFactory = _ => Difficulty.Easy };
+        var output = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
+        var cell = new Option<int>("--cell") { Description = "Size of each picture in pixels.", DefaultValueFactory = _ => 256 };
+        var coloured = new Option<bool>("--coloured") { Description = "Show the pictures coloured." };
+        var command = new Command("family-sheet", "Draws one family at several seeds on one sheet, with each picture's region count.")
+        {
+            family, seeds, difficulty, output, cell, coloured,
+        };
+        command.SetAction(result =>
+        {
+            var generator = GeneratorRegistry.Find(result.GetValue(family)!);
+            var count = result.GetValue(seeds);
+            var size = result.GetValue(cell);
+            if (generator is null || count is < 1 or > 64 || size is < 32 or > 1024)
+            {
+                Console.Error.WriteLine(generator is null ? $"Unknown family '{result.GetValue(family)}'." : "--seeds must be 1 to 64 and --cell 32 to 1024.");
+                return 2;
+            }
+            var documents = new PictureDocument[count];
+            var lines = new string[count];
+            var failed = false;
+            Parallel.For(0, count, i =>
+            {
+                try
+                {
+                    var built = PictureBuilder.Build(generator.Generate(new SeededRandom((ulong)i + 1), result.GetValue(difficulty)));
+                    documents[i] = PictureDocument.Parse(PictureSvgWriter.Write(built));
+                    lines[i] = $"seed {i + 1}: {built.Regions.Count} regions, {built.PaletteHex.Count} colours";
+                }
+                catch (InvalidOperationException e)
+                {
+                    lines[i] = $"seed {i + 1}: cannot build: {e.Message}";
+                    failed = true;
+                }
+            });
+            foreach (var line in lines) Console.WriteLine(line);
+            var drawn = documents.Where(d => d is not null).ToList();
+            if (drawn.Count > 0)
+                File.WriteAllBytes(result.GetValue(output)!.FullName,
+                    ContactSheet.Compose(drawn, size, Math.Min(4, drawn.Count), result.GetValue(coloured)).EncodePngRgb());
+            return failed ? 1 : 0;
         });
         return command;
     }
