@@ -44,7 +44,7 @@ public sealed class UnderwaterGenerator : IPictureGenerator
         var rock = Palettes.FromLch(0.56, 0.04, 250);
         var coralHues = new[] { 20.0, 350, 320, 40 };
         colours.Shuffle(coralHues);
-        var growths = Draw.By(difficulty, 4, 6, 9);
+        var growths = Draw.By(difficulty, 4, 6, 11);
         for (var i = 0; i < growths; i++)
         {
             var x = 30 + i * 452.0 / (growths - 1) + layout.Range(-15, 15);
@@ -94,21 +94,22 @@ public sealed class UnderwaterGenerator : IPictureGenerator
         var facing = layout.Chance(0.5);
         var looks = colours.Fork("fish");
         var big = new Figure(art, new Vec2(256 + layout.Range(-40, 40), layout.Range(240, 290)), layout.Range(0.62, 0.75), facing, layout.Range(-0.1, 0.1));
-        AnimalGenerator.Fish(big, looks.Fork("big"), difficulty == Difficulty.Easy ? Difficulty.Easy : Difficulty.Medium);
-        var small = Draw.By(difficulty, 3, 5, 9);
+        AnimalGenerator.Fish(big, looks.Fork("big"), difficulty);
+        var small = Draw.By(difficulty, 3, 5, 12);
         var placed = new List<Vec2> { big.Map(default) };
         for (var i = 0; i < small && placed.Count < small + 1; i++)
         {
             for (var attempt = 0; attempt < 60; attempt++)
             {
                 var at = new Vec2(layout.Range(60, 452), layout.Range(60, floor - 60));
-                if (placed.Any(q => Math.Abs(q.X - at.X) < 110 && Math.Abs(q.Y - at.Y) < 70) || (at - jellyAt).Length < 100) continue;
+                if (placed.Any(q => Math.Abs(q.X - at.X) < (q == placed[0] ? 130 : 90) && Math.Abs(q.Y - at.Y) < (q == placed[0] ? 90 : 50)) || (at - jellyAt).Length < 100) continue;
                 placed.Add(at);
-                AnimalGenerator.Fish(new Figure(art, at, layout.Range(0.28, 0.36), facing ^ layout.Chance(0.2)), looks.Fork($"small {i % 3}"), Difficulty.Easy);
+                AnimalGenerator.Fish(new Figure(art, at, layout.Range(0.28, 0.36), facing ^ layout.Chance(0.2)), looks.Fork($"small {i % 3}"),
+                    difficulty == Difficulty.Easy ? Difficulty.Easy : Difficulty.Medium);
                 break;
             }
         }
-        Scenery.Bubbles(art, layout, Draw.By(difficulty, 4, 7, 16), Palettes.FromLch(0.93, 0.04, hue));
+        Scenery.Bubbles(art, layout, Draw.By(difficulty, 4, 7, 24), Palettes.FromLch(0.93, 0.04, hue));
         art.GlowCentre = new Vec2(256, 80);
         return PaletteLimit.Apply(art, 16);
     }
