@@ -285,10 +285,33 @@ public static class StudioCommandLine
                 Console.WriteLine($"{file}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
                 foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
             }
-            Console.WriteLine($"{files.Length} file(s) checked: {failed} failed, {errors} error(s), {warnings} warning(s).");
-            return failed > 0 ? 1 : 0;
+            var copies = 0;
+            if (Directory.Exists(path))
+            {
+                // Near copies within a category: the same layout told twice is a finding like any other error.
+                foreach (var copy in SimilarityCheck.Find(SimilarityCheck.GroupsOf(path, files), SignatureOrNull))
+                {
+                    Console.WriteLine($"near copy in {copy.Group}: {copy.First} and {copy.Second} (line-art overlap {copy.Score:0.00}, limit {SimilarityCheck.Threshold:0.00})");
+                    copies++;
+                }
+            }
+            Console.WriteLine($"{files.Length} file(s) checked: {failed} failed, {errors} error(s), {warnings} warning(s), {copies} near cop{(copies == 1 ? "y" : "ies")}.");
+            return failed > 0 || copies > 0 ? 1 : 0;
         });
         return command;
+    }
+
+    static SimilarityCheck.Signature? SignatureOrNull(string file)
+    {
+        try
+        {
+            return SimilarityCheck.SignatureOf(PictureDocument.Load(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            // The validator has already reported why the file does not read.
+            return null;
+        }
     }
 
     static Command ImportCommand()
