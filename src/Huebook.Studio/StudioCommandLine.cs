@@ -24,6 +24,7 @@ public static class StudioCommandLine
         root.Subcommands.Add(FamilySheetCommand());
         root.Subcommands.Add(ValidateCommand());
         root.Subcommands.Add(ImportCommand());
+        root.Subcommands.Add(BenchImportCommand());
         return root;
     }
 
@@ -301,6 +302,63 @@ public static class StudioCommandLine
         return command;
     }
 
+    static int ImportRaster(FileInfo input, FileInfo target, int colours, int regions)
+    {
+        if (colours < 2 || regions is < 2 or > 5000)
+        {
+            Console.Error.WriteLine("A raster import needs --colours of at least 2 and --regions between 2 and 5000.");
+            return 2;
+        }
+        RasterImport.RasterImportResult imported;
+        try
+        {
+            imported = RasterImport.RasterImporter.Import(File.ReadAllBytes(input.FullName),
+                new RasterImport.RasterImportOptions { Colours = colours, MaxRegions = regions });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"Cannot import {input.FullName}: {e.Message}");
+            return 1;
+        }
+        try
+        {
+            File.WriteAllText(target.FullName, imported.Svg);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write {target.FullName}: {e.Message}");
+            return 1;
+        }
+        var report = PictureValidator.Validate(imported.Svg, target.Name);
+        foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
+        Console.WriteLine($"Wrote {target.FullName}: {imported.Regions} regions, {imported.Colours} colours; {(report.HasErrors ? "it does not validate" : "it validates")}.");
+        return report.HasErrors ? 1 : 0;
+    }
+
+    static Command BenchImportCommand()
+    {
+        var megapixels = new Option<double>("--megapixels") { Description = "Size of the made-up photo.", DefaultValueFactory = _ => 12 };
+        var regions = new Option<int>("--regions") { Description = "Regions wanted.", DefaultValueFactory = _ => 300 };
+        var command = new Command("bench-import", "Times the raster import of a made-up photo (PNG in memory) and prints the figures.") { megapixels, regions };
+        command.SetAction(result =>
+        {
+            var mp = result.GetValue(megapixels);
+            if (mp is < 0.1 or > 50) { Console.Error.WriteLine("--megapixels must be 0.1 to 50."); return 2; }
+            var width = (int)Math.Sqrt(mp * 1e6 * 4 / 3);
+            var height = (int)(width * 0.75);
+            var png = RasterImport.PhotoFixture.Make(width, height, 7).EncodePngRgb();
+            GC.Collect();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var imported = RasterImport.RasterImporter.Import(png, new RasterImport.RasterImportOptions { Colours = 16, MaxRegions = result.GetValue(regions) });
+            var seconds = clock.Elapsed.TotalSeconds;
+            var peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
+            var valid = !PictureValidator.Validate(imported.Svg, "bench.svg").HasErrors;
+            Console.WriteLine($"import of a {width} x {height} ({width * (double)height / 1e6:0.0} MP) PNG: {seconds:0.00} s, {imported.Regions} regions, {imported.Colours} colours, peak working set {peak:0} MB, {(valid ? "valid" : "NOT valid")}");
+            return valid ? 0 : 1;
+        });
+        return command;
+    }
+
     static SimilarityCheck.Signature? SignatureOrNull(string file)
     {
         try
@@ -324,14 +382,23 @@ public static class StudioCommandLine
             Description = "Smallest circle (in units of the 512-unit picture) a region must hold; smaller regions are merged.",
             DefaultValueFactory = _ => 6,
         };
-        var command = new Command("import", "Turns a flat-colour SVG into a picture: regions without overlap, merged specks, reduced colours, outlines and markers.")
+        var regions = new Option<int>("--regions")
         {
-            file, output, colours, minSize,
+            Description = "For a PNG or JPEG: about how many regions the picture may have at most.",
+            DefaultValueFactory = _ => 300,
+        };
+        var command = new Command("import",
+            "Turns a flat-colour SVG, or a photo or raster artwork (PNG, JPEG), into a picture: regions without overlap, merged specks, reduced colours, outlines and markers.")
+        {
+            file, output, colours, minSize, regions,
         };
         command.SetAction(result =>
         {
             var input = result.GetValue(file)!;
             var target = result.GetValue(output)!;
+            var extension = input.Extension.ToLowerInvariant();
+            if (extension is ".png" or ".jpg" or ".jpeg")
+                return ImportRaster(input, target, Math.Min(32, result.GetValue(colours)), result.GetValue(regions));
             var options = new ImportOptions { MaxColours = result.GetValue(colours), MinRegionDiameter = result.GetValue(minSize) };
             if (options.MaxColours is < 1 or > 64 || options.MinRegionDiameter is < 0 or > 100)
             {

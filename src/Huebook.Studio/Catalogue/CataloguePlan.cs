@@ -213,7 +213,7 @@ public sealed class CataloguePlan
         var id = 801;
         foreach (var (kind, stem, texts) in kinds)
         {
-            Series("5", id, stem, new AnimalGenerator { FixedKind = kind }, texts, [e, e, m, e, m, e]);
+            Series("5", id, stem, new AnimalGenerator { FixedKind = kind }, texts, stem == "fox" ? [e, e, e, m, m, e] : [e, e, m, e, m, e]);
             id += 6;
         }
 

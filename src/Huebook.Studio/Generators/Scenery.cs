@@ -127,7 +127,7 @@ public static class Scenery
         var glow = Palettes.FromLch(0.55, 0.08, 250);
         var moonGroup = art.NewGroup();
         art.Fill(Shapes.Circle(moon, 58), glow, LineWeight.Fine, group: moonGroup);
-        art.Fill(Shapes.Circle(moon, 38), moonColour, LineWeight.Bold, Shapes.Canvas().WithHoles(Shapes.Circle(moon + new Vec2(18, -10), 32)), moonGroup);
+        art.Fill(Shapes.Circle(moon, 36), moonColour, LineWeight.Bold, Shapes.Canvas().WithHoles(Shapes.Circle(moon + new Vec2(17, -9), 36 * 0.86)), moonGroup);
         var starGroup = art.NewGroup();
         var stars = Draw.By(difficulty, 7, 14, 24);
         var placed = new List<Vec2>();
