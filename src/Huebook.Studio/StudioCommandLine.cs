@@ -21,8 +21,10 @@ public static class StudioCommandLine
         root.Subcommands.Add(PreviewCommand());
         root.Subcommands.Add(GenerateCommand());
         root.Subcommands.Add(ContactSheetCommand());
+        root.Subcommands.Add(FamilySheetCommand());
         root.Subcommands.Add(ValidateCommand());
         root.Subcommands.Add(ImportCommand());
+        root.Subcommands.Add(BenchImportCommand());
         return root;
     }
 
@@ -200,6 +202,55 @@ public static class StudioCommandLine
         return command;
     }
 
+    static Command FamilySheetCommand()
+    {
+        var family = new Option<string>("--family") { Description = "Picture family to show.", Required = true };
+        var seeds = new Option<int>("--seeds") { Description = "How many seeds (1, 2, ...) to draw.", DefaultValueFactory = _ => 8 };
+        var difficulty = new Option<Difficulty>("--difficulty") { Description = "Easy, Medium, Hard or Expert.", DefaultValueFactory = _ => Difficulty.Easy };
+        var output = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
+        var cell = new Option<int>("--cell") { Description = "Size of each picture in pixels.", DefaultValueFactory = _ => 256 };
+        var coloured = new Option<bool>("--coloured") { Description = "Show the pictures coloured." };
+        var command = new Command("family-sheet", "Draws one family at several seeds on one sheet, with each picture's region count.")
+        {
+            family, seeds, difficulty, output, cell, coloured,
+        };
+        command.SetAction(result =>
+        {
+            var generator = GeneratorRegistry.Find(result.GetValue(family)!);
+            var count = result.GetValue(seeds);
+            var size = result.GetValue(cell);
+            if (generator is null || count is < 1 or > 64 || size is < 32 or > 1024)
+            {
+                Console.Error.WriteLine(generator is null ? $"Unknown family '{result.GetValue(family)}'." : "--seeds must be 1 to 64 and --cell 32 to 1024.");
+                return 2;
+            }
+            var documents = new PictureDocument[count];
+            var lines = new string[count];
+            var failed = false;
+            Parallel.For(0, count, i =>
+            {
+                try
+                {
+                    var built = PictureBuilder.Build(generator.Generate(new SeededRandom((ulong)i + 1), result.GetValue(difficulty)));
+                    documents[i] = PictureDocument.Parse(PictureSvgWriter.Write(built));
+                    lines[i] = $"seed {i + 1}: {built.Regions.Count} regions, {built.PaletteHex.Count} colours";
+                }
+                catch (InvalidOperationException e)
+                {
+                    lines[i] = $"seed {i + 1}: cannot build: {e.Message}";
+                    failed = true;
+                }
+            });
+            foreach (var line in lines) Console.WriteLine(line);
+            var drawn = documents.Where(d => d is not null).ToList();
+            if (drawn.Count > 0)
+                File.WriteAllBytes(result.GetValue(output)!.FullName,
+                    ContactSheet.Compose(drawn, size, Math.Min(4, drawn.Count), result.GetValue(coloured)).EncodePngRgb());
+            return failed ? 1 : 0;
+        });
+        return command;
+    }
+
     static Command ValidateCommand()
     {
         var target = new Argument<string>("path") { Description = "Picture SVG, or a folder whose *.svg files (in any subfolder) to check." };
@@ -230,11 +281,91 @@ public static class StudioCommandLine
                 Console.WriteLine($"{report.FileName}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
                 foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
             }
-            var summary = ValidationSummary.Of(reports);
+            var copies = 0;
+            if (Directory.Exists(path))
+            {
+                // Near copies within a category: the same layout told twice is a finding like any other error.
+                foreach (var copy in SimilarityCheck.Find(SimilarityCheck.GroupsOf(path, files), SignatureOrNull))
+                {
+                    Console.WriteLine($"near copy in {copy.Group}: {copy.First} and {copy.Second} (line-art overlap {copy.Score:0.00}, limit {SimilarityCheck.Threshold:0.00})");
+                    copies++;
+                }
+            }
+            var summary = ValidationSummary.Of(reports) with { NearCopies = copies };
             Console.WriteLine(summary);
-            return summary.Failed > 0 ? 1 : 0;
+            return summary.IsFailure ? 1 : 0;
         });
         return command;
+    }
+
+    static int ImportRaster(FileInfo input, FileInfo target, int colours, int regions)
+    {
+        if (colours < 2 || regions is < 2 or > 5000)
+        {
+            Console.Error.WriteLine("A raster import needs --colours of at least 2 and --regions between 2 and 5000.");
+            return 2;
+        }
+        RasterImport.RasterImportResult imported;
+        try
+        {
+            imported = RasterImport.RasterImporter.Import(File.ReadAllBytes(input.FullName),
+                new RasterImport.RasterImportOptions { Colours = colours, MaxRegions = regions });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"Cannot import {input.FullName}: {e.Message}");
+            return 1;
+        }
+        try
+        {
+            File.WriteAllText(target.FullName, imported.Svg);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write {target.FullName}: {e.Message}");
+            return 1;
+        }
+        var report = PictureValidator.Validate(imported.Svg, target.Name);
+        foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
+        Console.WriteLine($"Wrote {target.FullName}: {imported.Regions} regions, {imported.Colours} colours; {(report.HasErrors ? "it does not validate" : "it validates")}.");
+        return report.HasErrors ? 1 : 0;
+    }
+
+    static Command BenchImportCommand()
+    {
+        var megapixels = new Option<double>("--megapixels") { Description = "Size of the made-up photo.", DefaultValueFactory = _ => 12 };
+        var regions = new Option<int>("--regions") { Description = "Regions wanted.", DefaultValueFactory = _ => 300 };
+        var command = new Command("bench-import", "Times the raster import of a made-up photo (PNG in memory) and prints the figures.") { megapixels, regions };
+        command.SetAction(result =>
+        {
+            var mp = result.GetValue(megapixels);
+            if (mp is < 0.1 or > 50) { Console.Error.WriteLine("--megapixels must be 0.1 to 50."); return 2; }
+            var width = (int)Math.Sqrt(mp * 1e6 * 4 / 3);
+            var height = (int)(width * 0.75);
+            var png = RasterImport.PhotoFixture.Make(width, height, 7).EncodePngRgb();
+            GC.Collect();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var imported = RasterImport.RasterImporter.Import(png, new RasterImport.RasterImportOptions { Colours = 16, MaxRegions = result.GetValue(regions) });
+            var seconds = clock.Elapsed.TotalSeconds;
+            var peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
+            var valid = !PictureValidator.Validate(imported.Svg, "bench.svg").HasErrors;
+            Console.WriteLine($"import of a {width} x {height} ({width * (double)height / 1e6:0.0} MP) PNG: {seconds:0.00} s, {imported.Regions} regions, {imported.Colours} colours, peak working set {peak:0} MB, {(valid ? "valid" : "NOT valid")}");
+            return valid ? 0 : 1;
+        });
+        return command;
+    }
+
+    static SimilarityCheck.Signature? SignatureOrNull(string file)
+    {
+        try
+        {
+            return SimilarityCheck.SignatureOf(PictureDocument.Load(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            // The validator has already reported why the file does not read.
+            return null;
+        }
     }
 
     static Command ImportCommand()
@@ -247,14 +378,23 @@ public static class StudioCommandLine
             Description = "Smallest circle (in units of the 512-unit picture) a region must hold; smaller regions are merged.",
             DefaultValueFactory = _ => 6,
         };
-        var command = new Command("import", "Turns a flat-colour SVG into a picture: regions without overlap, merged specks, reduced colours, outlines and markers.")
+        var regions = new Option<int>("--regions")
         {
-            file, output, colours, minSize,
+            Description = "For a PNG or JPEG: about how many regions the picture may have at most.",
+            DefaultValueFactory = _ => 300,
+        };
+        var command = new Command("import",
+            "Turns a flat-colour SVG, or a photo or raster artwork (PNG, JPEG), into a picture: regions without overlap, merged specks, reduced colours, outlines and markers.")
+        {
+            file, output, colours, minSize, regions,
         };
         command.SetAction(result =>
         {
             var input = result.GetValue(file)!;
             var target = result.GetValue(output)!;
+            var extension = input.Extension.ToLowerInvariant();
+            if (extension is ".png" or ".jpg" or ".jpeg")
+                return ImportRaster(input, target, Math.Min(32, result.GetValue(colours)), result.GetValue(regions));
             var options = new ImportOptions { MaxColours = result.GetValue(colours), MinRegionDiameter = result.GetValue(minSize) };
             if (options.MaxColours is < 1 or > 64 || options.MinRegionDiameter is < 0 or > 100)
             {

@@ -59,8 +59,8 @@ public sealed class CatalogueManifestTests
         var kindsOfPicture = Pictures.ToDictionary(p => p.GetProperty("id").GetString()!,
             p => p.GetProperty("cids").EnumerateArray().Select(c => KindOf(c.GetString()!)).ToList());
 
-        Assert.True(Pictures.Count() >= 60, $"{Pictures.Count()} pictures");
-        Assert.True(Categories.Count(c => c.GetProperty("kind").GetString() == "basic") >= 4);
+        Assert.True(Pictures.Count() >= 200, $"{Pictures.Count()} pictures");
+        Assert.True(Categories.Count(c => c.GetProperty("kind").GetString() == "basic") >= 10);
         Assert.Equal(2, Categories.Count(c => c.GetProperty("kind").GetString() == "freestyle"));
         var latest = Ids("latest");
         Assert.True(latest.Count >= 8);
@@ -69,7 +69,7 @@ public sealed class CatalogueManifestTests
         Assert.True(freestyle.Count >= 3);
         Assert.All(freestyle, id => Assert.Contains("freestyle", kindsOfPicture[id]));
         var daily = Ids("daily");
-        Assert.True(daily.Count >= 14);
+        Assert.True(daily.Count >= 30);
         Assert.Equal(daily.Count, daily.Distinct().Count());
 
         // Two stories of five to eight, each numbered 1 to n; every other picture has order 0.
@@ -93,6 +93,6 @@ public sealed class CatalogueManifestTests
         Assert.Contains(svgs, p => p.EndsWith("_special.svg", StringComparison.Ordinal));
         Assert.Contains(svgs, p => File.ReadAllText(p).Contains("<linearGradient", StringComparison.Ordinal));
         var total = Directory.EnumerateFiles(Repository.Catalogue, "*", SearchOption.AllDirectories).Sum(p => new FileInfo(p).Length);
-        Assert.True(total < 6_000_000, $"The catalogue takes {total / 1024} KB.");
+        Assert.True(total < 18_000_000, $"The catalogue takes {total / 1024} KB.");
     }
 }

@@ -35,10 +35,11 @@ public static class CatalogueBuilder
         {
             artwork = planned.Draw(attempt);
             built = PictureBuilder.Build(artwork);
-            if (built.Regions.Count >= min && built.Regions.Count <= max) break;
+            // A draw whose palette runs past sixteen colours is drawn again as well.
+            if (built.Regions.Count >= min && built.Regions.Count <= max && built.PaletteHex.Count <= 16) break;
             if (++attempt == Attempts)
                 throw new InvalidOperationException(
-                    $"{planned.Stem} has {built.Regions.Count} regions after {Attempts} draws; a {planned.Difficulty} picture needs {min} to {max}.");
+                    $"{planned.Stem} has {built.Regions.Count} regions and {built.PaletteHex.Count} colours after {Attempts} draws; a {planned.Difficulty} picture needs {min} to {max} regions and at most 16 colours.");
         }
         CheckPalette(planned, built);
         string svg;

@@ -123,6 +123,8 @@ public sealed class CataloguePlan
                 new StainedGlassGenerator { FixedMotif = StainedGlassGenerator.Motif.Star }),
         };
 
+        AddFigurePictures(pictures, Picture);
+
         var times = new[] { TimeOfDay.Morning, TimeOfDay.Noon, TimeOfDay.Evening, TimeOfDay.Night, TimeOfDay.Dawn };
         var storyText = new[]
         {
@@ -164,16 +166,112 @@ public sealed class CataloguePlan
                 new("2", "basic", "Patterns", "Quilts, stars and stained glass.", "patterns"),
                 new("3", "basic", "Nature", "Hills, lakes and skies to fill with colour.", "nature"),
                 new("4", "basic", "Garden", "Flowers, fences and butterflies.", "garden"),
+                new("5", "basic", "Animals", "Cats, foxes, owls, birds and turtles.", "animals"),
+                new("6", "basic", "Under the Sea", "Fish, corals and jellyfish.", "sea"),
+                new("7", "basic", "Flowers", "Bouquets and potted plants.", "flowers"),
+                new("8", "basic", "Towns and Harbours", "Streets of houses, lighthouses and boats.", "towns"),
+                new("9", "basic", "Night Sky", "Planets, moons, comets and rockets.", "sky"),
+                new("10", "basic", "Still Life", "Teapots, fruit, lanterns and jars.", "still_life"),
+                new("11", "basic", "Forest", "Trees, paths, streams and mushrooms.", "forest"),
                 new("20", "freestyle", "Free Paint", "Colour anything, any way you like.", "free"),
                 new("21", "freestyle", "Free Patterns", "Mandalas, quilts and stars in your own colours.", "free_patterns"),
                 new("30", "story", "A Day by the Lake", "One lake from sunrise to starlight and the next dawn.", "lake"),
                 new("31", "story", "A Garden Grows", "One flower bed from seeds to full bloom.", "grow"),
             ],
             Pictures = pictures,
-            Latest = ["111", "214", "704", "310", "215", "108", "213", "706", "307", "212", "110", "701", "311", "206", "303", "104", "204", "302", "103"],
-            LatestFreestyle = ["414", "405", "413", "404", "412", "411", "401", "402", "403"],
+            Latest = ["801", "901", "1001", "1101", "1201", "1301", "1401", "807", "1111", "111", "214", "704", "310", "215", "108", "213", "706", "307", "212", "110", "701", "311", "206", "303", "104", "204", "302", "103"],
+            LatestFreestyle = ["421", "431", "422", "432", "414", "405", "413", "404", "412", "411", "401", "402", "403"],
             // Entry 0 is tomorrow's picture, entry 1 today's, then one a day back.
-            Daily = ["702", "209", "309", "107", "705", "210", "306", "109", "105", "207", "304", "208", "106", "305", "205", "708"],
+            Daily = ["702", "209", "309", "107", "705", "210", "306", "109", "105", "207", "304", "208", "106", "305", "205", "708",
+                "802", "902", "1002", "1102", "1202", "1302", "1402", "808", "903", "1003", "1103", "1203", "1303", "1403"],
         };
+    }
+
+    /// <summary>The figure families' pictures: animals, the sea, flowers, towns and harbours, the night sky, still lifes and forests.</summary>
+    static void AddFigurePictures(List<PlannedPicture> pictures,
+        Func<string, string, string, string, Difficulty, IPictureGenerator, int, string?, PlannedPicture> picture)
+    {
+        void Series(string cid, int firstId, string stem, IPictureGenerator generator, string[] descriptions, Difficulty[] difficulties)
+        {
+            for (var i = 0; i < difficulties.Length; i++)
+                pictures.Add(picture((firstId + i).ToString(System.Globalization.CultureInfo.InvariantCulture), $"{stem}_{i + 1:00}", cid,
+                    descriptions[i % descriptions.Length], difficulties[i], generator, 0, null));
+        }
+        var e = Difficulty.Easy;
+        var m = Difficulty.Medium;
+        var h = Difficulty.Hard;
+
+        // Animals: ids 801 on, six of each kind.
+        var kinds = new (AnimalGenerator.Kind Kind, string Stem, string[] Texts)[]
+        {
+            (AnimalGenerator.Kind.Cat, "cat", ["A cat sitting pretty at home.", "A tabby cat with a ball of wool.", "A curious cat on the rug.", "A cat in the summer meadow.", "A sleepy cat by the window.", "A proud cat with a bell on its collar."]),
+            (AnimalGenerator.Kind.Fox, "fox", ["A red fox under the moon.", "A fox sitting in the meadow.", "A fox with a bushy tail.", "A fox among the fir trees.", "A quiet fox at night.", "A fox in the sunshine."]),
+            (AnimalGenerator.Kind.Owl, "owl", ["A wise owl on its branch.", "An owl awake under the stars.", "A fluffy owl with big eyes.", "An owl among the leaves.", "A night owl and the moon.", "An owl with a speckled breast."]),
+            (AnimalGenerator.Kind.Bird, "bird", ["A little bird on a blossom twig.", "A songbird in the spring sun.", "A bird resting on a branch.", "A bright bird among the flowers.", "A bird singing in the morning.", "A small bird and the big sky."]),
+            (AnimalGenerator.Kind.Turtle, "turtle", ["A turtle on the sandy beach.", "A turtle out for a slow walk.", "A turtle with a patterned shell.", "A turtle by the sea.", "A turtle in the meadow.", "A smiling turtle in the sun."]),
+        };
+        var id = 801;
+        foreach (var (kind, stem, texts) in kinds)
+        {
+            Series("5", id, stem, new AnimalGenerator { FixedKind = kind }, texts, stem == "fox" ? [e, e, e, m, m, e] : [e, e, m, e, m, e]);
+            id += 6;
+        }
+
+        Series("6", 901, "sea", new UnderwaterGenerator(),
+            ["A coral reef full of fish.", "Fish and a jellyfish over the reef.", "A sunny reef under the waves.", "Seaweed, shells and a shoal of fish.",
+             "A busy reef for a long evening."], [e, e, m, e, m, e, m, e, h, h, m, e]);
+        Series("6", 921, "fish", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Fish },
+            ["A striped fish among the bubbles.", "A bright fish and its little friends.", "A fish swimming over the sand."], [e, e, m, e, m, e]);
+
+        Series("7", 1001, "bouquet", new BouquetGenerator { Pots = false },
+            ["A bouquet in a patterned vase.", "Fresh flowers on the table.", "Roses, daisies and tulips in a vase.", "A bunch of flowers for a friend."],
+            [e, e, m, e, m, e, m, e, m, e]);
+        Series("7", 1021, "plants", new BouquetGenerator { Pots = true },
+            ["Potted plants on the shelf.", "A cactus in flower and its friends.", "Green plants in bright pots."], [e, m, e, m, e, e]);
+
+        Series("8", 1101, "town", new TownGenerator(),
+            ["A street of colourful houses.", "Town houses with tall windows.", "A little shop on the corner.", "Rooftops and a church spire.", "A lamp-lit street of houses."],
+            [e, e, m, e, m, e, m, e, m, e, m, e]);
+        Series("8", 1121, "harbour", new HarbourGenerator(),
+            ["A lighthouse above the harbour.", "Sailing boats by the lighthouse.", "The lighthouse at dusk.", "Gulls over the sea and the lighthouse."],
+            [e, e, m, e, m, e, m, e]);
+
+        Series("9", 1201, "space", new SpaceGenerator(),
+            ["A ringed planet among the stars.", "Planets, moons and a comet.", "A rocket flying past the planets.", "A starry sky with a giant planet."],
+            [e, e, m, e, m, e, m, e, m, e, e, m, e, m]);
+
+        Series("10", 1301, "still_life", new StillLifeGenerator(),
+            ["A teapot, a lantern and fruit on the table.", "A still life of cups and fruit.", "A candle lantern and a jar of jam.", "Apples and pears on a checked cloth."],
+            [e, e, m, e, m, e, m, e, m, e, e, m, e, m]);
+
+        Series("11", 1401, "forest", new ForestGenerator(),
+            ["A path winding into the forest.", "A stream through the woods.", "Autumn trees and red mushrooms.", "Fir trees in rows on the hills."],
+            [e, e, m, e, m, e, m, e, m, e, e, m, e, m]);
+
+        // Special pictures of the new subjects.
+        pictures.Add(picture("831", "owl_special", "5", "An owl at night: colour it to reveal the painting.", e, new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Owl }, 0, null));
+        pictures.Add(picture("1131", "harbour_special", "8", "The harbour light: colour it to reveal the painting.", e, new HarbourGenerator(), 0, null));
+        pictures.Add(picture("1415", "forest_special", "11", "A forest glade: colour it to reveal the painting.", e, new ForestGenerator(), 0, null));
+
+        // Freestyle pictures of the new subjects.
+        var free = new (string Id, string Stem, string Cid, string Text, IPictureGenerator Generator)[]
+        {
+            ("421", "free_cat_01", "20", "A cat to paint in any colours you like.", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Cat }),
+            ("422", "free_fox_01", "20", "A fox for your own palette.", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Fox }),
+            ("423", "free_town_01", "20", "A street of houses in your colours.", new TownGenerator()),
+            ("424", "free_harbour_01", "20", "A lighthouse to paint as you please.", new HarbourGenerator()),
+            ("425", "free_sea_01", "20", "A reef for your wildest colours.", new UnderwaterGenerator()),
+            ("426", "free_forest_01", "20", "A forest in any season you choose.", new ForestGenerator()),
+            ("427", "free_bouquet_01", "20", "A bouquet in colours of your own.", new BouquetGenerator { Pots = false }),
+            ("428", "free_owl_01", "20", "An owl to colour your way.", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Owl }),
+            ("431", "free_space_01", "21", "Planets and stars in your own colours.", new SpaceGenerator()),
+            ("432", "free_still_life_01", "21", "A still life for free colouring.", new StillLifeGenerator()),
+            ("433", "free_bird_01", "21", "A bird on a twig, coloured your way.", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Bird }),
+            ("434", "free_turtle_01", "21", "A turtle for your favourite colours.", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Turtle }),
+            ("435", "free_plants_01", "21", "Potted plants to paint as you like.", new BouquetGenerator { Pots = true }),
+            ("436", "free_fish_01", "21", "A fish in colours of your own.", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Fish }),
+        };
+        foreach (var (freeId, stem, cid, text, generator) in free)
+            pictures.Add(picture(freeId, stem, cid, text, e, generator, 0, null));
     }
 }
