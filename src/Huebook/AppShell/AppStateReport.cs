@@ -4,7 +4,7 @@ using Huebook.Platform.Scenes;
 
 namespace Huebook.AppShell;
 
-/// <summary>A snapshot of what the app shows, for scripted runs and tests.</summary>
+/// <summary>A snapshot of what the app shows, for scripted runs and tests; <c>Frame</c> counts the engine's frames so far.</summary>
 public sealed record AppStateReport(
     string ActiveScene,
     string ActivePart,
@@ -12,7 +12,8 @@ public sealed record AppStateReport(
     bool NoConnectionPanel,
     IReadOnlyList<string> VisibleScreens,
     IReadOnlyDictionary<string, int> Lists,
-    ColouringView? Colouring = null)
+    ColouringView? Colouring = null,
+    int Frame = 0)
 {
     public static AppStateReport Capture(Engine engine)
     {
@@ -42,7 +43,7 @@ public sealed record AppStateReport(
                 ["orderToLoad"] = store.orderToLoad.Count,
             };
         return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists,
-            ColouringView.Capture());
+            ColouringView.Capture(), engine.Time.frameCount);
     }
 }
 
