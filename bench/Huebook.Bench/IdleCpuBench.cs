@@ -68,8 +68,10 @@ public static class IdleCpuBench
         string Marker(string name) => Path.Combine(folder, name + ".json");
         var settle = options.SettleSeconds.ToString(CultureInfo.InvariantCulture);
         var idle = options.IdleSeconds.ToString(CultureInfo.InvariantCulture);
+        // A report before settling warms the report's serializer up, so its first-time cost stays out of the window.
         var script = new StringBuilder()
             .AppendLine("wait-scene Main 60")
+            .AppendLine($"state {Marker("warm-up")}")
             .AppendLine($"wait {settle}")
             .AppendLine($"state {Marker("gallery-start")}")
             .AppendLine($"wait {idle}")

@@ -71,7 +71,7 @@ internal sealed class SdlTouch : IDisposable
             Marshal.GetDelegateForFunctionPointer<EventWatchFn>(delPtr), push);
     }
 
-    static IntPtr Load()
+    internal static IntPtr Load()
     {
         string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
             : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
