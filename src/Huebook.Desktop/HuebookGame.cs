@@ -39,6 +39,12 @@ internal sealed class HuebookGame : Game, IScriptHost
     FramePacer pacer = new(FallbackRefreshRate);
     SdlWait? sdl;
     int wakePending;
+    // For the debug log: frames run since the last line, and why.
+    int framesCounted;
+    FrameReasons reasonsCounted;
+    double countedSince;
+    double frameStartedAt;
+    double busySeconds;
     SdlTouch? touch;
     UIRenderer? renderer;
     GlWorldBackend? world;
@@ -161,8 +167,13 @@ internal sealed class HuebookGame : Game, IScriptHost
         SyncScreen();
         mouseKeyboard.Poll(engine.Input, Mouse.GetState(), Keyboard.GetState(), engine.Screen.width, engine.Screen.height, IsActive);
         if (sdl?.TakeRedraw() == true) engine.MarkDirty();
-        // A step that only waits is looked at whenever the window wakes; every other step takes frames.
-        if (script is { Waiting: true } && TickScript()) return;
+        // Steps that only wait are looked at whenever the window wakes (one that ends starts the next wait at once, so
+        // the sleep knows its end); every other step takes frames.
+        while (script is { Waiting: true })
+        {
+            if (TickScript()) return;
+            if (script.WaitEndsAt is not null) break;
+        }
         var demand = engine.FrameDemand;
         var scriptActs = script is { Finished: false, Waiting: false };
         if (!demand.Now && screenshotPath is null && !scriptActs)
@@ -178,12 +189,30 @@ internal sealed class HuebookGame : Game, IScriptHost
             return;
         }
         pacer.Started(now);
+        CountFrame(now, demand.Reasons);
         if (scriptActs && TickScript()) return;
         (drawList, lastDrawList) = (lastDrawList, drawList);
         engine.RunFrame();
         if (!drawList.SameAs(lastDrawList)) engine.MarkDirty();
         if (engine.QuitRequested) End();
         base.Update(gameTime);
+    }
+
+    /// <summary>Logs, at debug level, how many frames ran in each second that had any, and what asked for them.</summary>
+    void CountFrame(double now, FrameReasons reasons)
+    {
+        if (framesCounted == 0)
+        {
+            countedSince = now;
+            busySeconds = 0;
+        }
+        frameStartedAt = now;
+        framesCounted++;
+        reasonsCounted |= reasons;
+        if (now - countedSince < 1.0) return;
+        PlatformDebug.Sink.Write(Platform.Diagnostics.LogLevel.Debug, $"Frames: {framesCounted} in {now - countedSince:0.00} s, {busySeconds:0.00} s of it updating and drawing ({(reasonsCounted == FrameReasons.None ? "script or screenshot" : reasonsCounted)})");
+        framesCounted = 0;
+        reasonsCounted = FrameReasons.None;
     }
 
     /// <summary>Advances the script; true when it has ended (and the run with it).</summary>
@@ -239,6 +268,12 @@ internal sealed class HuebookGame : Game, IScriptHost
         base.Draw(gameTime);
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        busySeconds += watch.Elapsed.TotalSeconds - frameStartedAt;
+    }
+
     void SaveScreenshot(string path, int width, int height)
     {
         try
@@ -268,8 +303,10 @@ internal sealed class HuebookGame : Game, IScriptHost
     void SyncScreen()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        if (engine.Screen.width == pp.BackBufferWidth && engine.Screen.height == pp.BackBufferHeight) return;
         engine.Screen.width = pp.BackBufferWidth;
         engine.Screen.height = pp.BackBufferHeight;
+        engine.MarkDirty(); // everything is laid out and drawn for the new size
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
