@@ -76,9 +76,9 @@ public sealed class BenchOptions
                     }
                     break;
                 case "--idle" when i + 1 < args.Length:
-                    if (!TrySeconds(args[++i], 1, out idle))
+                    if (!TrySeconds(args[++i], 2, out idle))
                     {
-                        error = "--idle takes a number of seconds from 1 to 600.";
+                        error = "--idle takes a number of seconds from 2 to 600.";
                         return null;
                     }
                     break;

@@ -18,13 +18,20 @@ public static class IdleCpuBench
     /// <summary>The first card of the gallery, in reference units (as the window tests tap it).</summary>
     const string FirstCard = "284 520";
 
-    public sealed record Window(string Name, double Seconds, double CpuSeconds, int Frames)
+    /// <summary>One idle window: CPU seconds over <see cref="Seconds"/>, frames run over <see cref="FrameSeconds"/> (-1: not reported).</summary>
+    public sealed record Window(string Name, double Seconds, double CpuSeconds, int Frames, double FrameSeconds)
     {
         public double PercentOfOneCore => CpuSeconds / Seconds * 100;
-        public double FramesPerSecond => Frames < 0 ? double.NaN : Frames / Seconds;
+        public double FramesPerSecond => Frames < 0 ? double.NaN : Frames / FrameSeconds;
     }
 
     sealed record Mark(double Wall, TimeSpan Cpu, int Frame);
+
+    /// <summary>
+    /// The window's CPU is read this long after the opening report and before the closing one is due, so the reports'
+    /// own work (a serializer set up afresh for each, and the frame the step takes) is not counted.
+    /// </summary>
+    const double Margin = 0.5;
 
     public static int Run(BenchOptions options)
     {
@@ -102,6 +109,13 @@ public static class IdleCpuBench
         var marks = new Dictionary<string, Mark>();
         foreach (var name in new[] { "gallery-start", "gallery-end", "picture-start", "picture-end" })
         {
+            if (name.EndsWith("-end", StringComparison.Ordinal))
+            {
+                // The CPU is read by the clock, a margin inside the two reports.
+                var opened = marks[name.Replace("-end", "-start", StringComparison.Ordinal)];
+                marks[name.Replace("-end", "-open", StringComparison.Ordinal)] = CpuAt(process, watch, opened.Wall + Margin);
+                marks[name + "-close"] = CpuAt(process, watch, opened.Wall + options.IdleSeconds - Margin);
+            }
             var mark = WaitFor(process, Marker(name), watch, deadline);
             if (mark is null)
             {
@@ -118,13 +132,23 @@ public static class IdleCpuBench
         process.WaitForExit();
         return
         [
-            Between("gallery", marks["gallery-start"], marks["gallery-end"]),
-            Between("open picture", marks["picture-start"], marks["picture-end"]),
+            Between("gallery", marks["gallery-start"], marks["gallery-open"], marks["gallery-end-close"], marks["gallery-end"]),
+            Between("open picture", marks["picture-start"], marks["picture-open"], marks["picture-end-close"], marks["picture-end"]),
         ];
     }
 
-    static Window Between(string name, Mark from, Mark to) =>
-        new(name, to.Wall - from.Wall, (to.Cpu - from.Cpu).TotalSeconds, from.Frame < 0 || to.Frame < 0 ? -1 : to.Frame - from.Frame);
+    /// <summary>CPU between the clock's open and close; frames from the opening report to the closing one.</summary>
+    static Window Between(string name, Mark from, Mark open, Mark close, Mark to) =>
+        new(name, close.Wall - open.Wall, (close.Cpu - open.Cpu).TotalSeconds,
+            from.Frame < 0 || to.Frame < 0 ? -1 : to.Frame - from.Frame, to.Wall - from.Wall);
+
+    /// <summary>The app's CPU time once the bench's clock reaches <paramref name="at"/>.</summary>
+    static Mark CpuAt(Process process, Stopwatch watch, double at)
+    {
+        while (watch.Elapsed.TotalSeconds < at && !process.HasExited) Thread.Sleep(5);
+        process.Refresh();
+        return new Mark(watch.Elapsed.TotalSeconds, process.HasExited ? TimeSpan.Zero : process.TotalProcessorTime, -1);
+    }
 
     /// <summary>Waits for the app to write a state report, then reads its CPU time at once; null when it ended or took too long.</summary>
     static Mark? WaitFor(Process process, string path, Stopwatch watch, double deadlineSeconds)

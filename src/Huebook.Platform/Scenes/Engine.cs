@@ -47,6 +47,7 @@ public sealed class Engine : IDisposable
     // Nothing has been drawn yet.
     volatile bool dirty = true;
     bool animating;
+    bool followUp;
     bool idleAfterLastFrame;
 
     public Engine(IClock clock)
@@ -139,6 +140,7 @@ public sealed class Engine : IDisposable
         var reasons = FrameReasons.None;
         if (dirty) reasons |= FrameReasons.Dirty;
         if (animating) reasons |= FrameReasons.Animating;
+        if (followUp) reasons |= FrameReasons.FollowUp;
         if (Input.NeedsFrame) reasons |= FrameReasons.Input;
         if (!mainThreadQueue.IsEmpty) reasons |= FrameReasons.MainThreadWork;
         if (Routines.WantsNextFrame) reasons |= FrameReasons.Routine;
@@ -393,16 +395,19 @@ public sealed class Engine : IDisposable
             animating = false;
             Time.Advance(Clock, afterIdle: FramesOnDemand && idleAfterLastFrame);
             Input.BeginFrame(Time.frameCount);
-            DrainMainThreadQueue();
+            // Work that ran on its own (queued results, delayed calls, routines) gets a frame after this one, for
+            // whatever reacts to it a frame later.
+            var ranOnItsOwn = DrainMainThreadQueue();
             RunFixedSteps();
             RunPendingStarts();
             ForEachActive(Phase.Update, static c => c.Update());
-            Invokes.Run();
-            Routines.ResumeFramePhase();
+            ranOnItsOwn |= Invokes.Run();
+            ranOnItsOwn |= Routines.ResumeFramePhase();
             ForEachActive(Phase.LateUpdate, static c => c.LateUpdate());
             // What the drawing shows is drawn; whatever changes from here on asks for another frame.
             dirty = false;
             Render?.Invoke();
+            followUp = ranOnItsOwn;
             if (Routines.EndOfFramePhase(Time.frameCount)) dirty = true;
             if (ProcessDestroys()) dirty = true;
             if (sceneToLoad is { } next)
@@ -429,10 +434,13 @@ public sealed class Engine : IDisposable
         WriteBehind.Flush();
     }
 
-    void DrainMainThreadQueue()
+    /// <summary>Runs the work queued for the main thread; true when there was any.</summary>
+    bool DrainMainThreadQueue()
     {
+        var any = false;
         while (mainThreadQueue.TryDequeue(out var work))
         {
+            any = true;
             try
             {
                 work();
@@ -442,6 +450,7 @@ public sealed class Engine : IDisposable
                 Debug.LogError($"Main-thread work failed: {e}");
             }
         }
+        return any;
     }
 
     void RunFixedSteps()

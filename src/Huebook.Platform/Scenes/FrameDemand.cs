@@ -26,6 +26,12 @@ public enum FrameReasons
 
     /// <summary>Components wait for their Start, objects to be destroyed, or a scene to be loaded.</summary>
     Lifecycle = 64,
+
+    /// <summary>
+    /// Work ran on its own in the last frame (queued work, a delayed call, a routine): one more frame, so that whatever
+    /// reacts to it a frame later is drawn too.
+    /// </summary>
+    FollowUp = 128,
 }
 
 /// <summary>

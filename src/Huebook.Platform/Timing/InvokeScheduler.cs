@@ -72,8 +72,10 @@ public sealed class InvokeScheduler
         }
     }
 
-    internal void Run()
+    /// <summary>Makes the calls that are due; true when any was made.</summary>
+    internal bool Run()
     {
+        var any = false;
         walking++;
         try
         {
@@ -90,6 +92,7 @@ public sealed class InvokeScheduler
                 }
                 if (e.Repeat > 0f) e.Due += e.Repeat;
                 else MarkCancelled(e);
+                any = true;
                 try
                 {
                     e.Call();
@@ -105,6 +108,7 @@ public sealed class InvokeScheduler
             walking--;
         }
         Compact();
+        return any;
     }
 
     void MarkCancelled(Entry e)

@@ -71,9 +71,10 @@ public sealed class RoutineRunner
         return false;
     }
 
-    /// <summary>Resumes routines whose frame, time, operation or awaited routine is due.</summary>
-    internal void ResumeFramePhase()
+    /// <summary>Resumes routines whose frame, time, operation or awaited routine is due; true when any was.</summary>
+    internal bool ResumeFramePhase()
     {
+        var any = false;
         walking++;
         try
         {
@@ -83,6 +84,7 @@ public sealed class RoutineRunner
             {
                 var c = running[i];
                 if (c.IsFinished || !IsDue(c)) continue;
+                any = true;
                 Step(c);
             }
         }
@@ -91,6 +93,7 @@ public sealed class RoutineRunner
             walking--;
         }
         Compact();
+        return any;
     }
 
     /// <summary>Resumes the routines waiting for the end of <paramref name="frame"/>; true when any ran.</summary>

@@ -75,11 +75,16 @@ public sealed class FrameDemandTests : IDisposable
             t.owner.Invoke(nameof(Owner.Ping), 0.5f);
             t.host.Clock.Advance(0.6); // the host slept through it
         }, FrameReasons.Timer, -0.1),
+        ["delayed call made in the last frame"] = new(t =>
+        {
+            t.owner.Invoke(nameof(Owner.Ping), 0f);
+            t.host.Frame();
+        }, FrameReasons.FollowUp, null),
         ["tween running"] = new(t =>
         {
             Tween.Alpha(t.owner.sceneObject.AddComponent<CanvasGroup>(), 0f, 1f);
             t.host.Frames(3);
-        }, FrameReasons.Routine, null),
+        }, FrameReasons.Routine | FrameReasons.FollowUp, null),
         ["animator playing"] = new(t =>
         {
             var animator = t.owner.sceneObject.AddComponent<Animator>();
@@ -145,6 +150,8 @@ public sealed class FrameDemandTests : IDisposable
         Assert.Equal(1, wakes);
         host.Frame();
         Assert.Equal(1, owner.Pings);
+        Assert.Equal(FrameReasons.FollowUp, host.Engine.FrameDemand.Reasons);
+        host.Frame();
         Assert.False(host.Engine.FrameDemand.Now);
     }
 
