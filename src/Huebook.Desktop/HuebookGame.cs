@@ -135,9 +135,10 @@ internal sealed class HuebookGame : Game, IScriptHost
         touch = SdlTouch.Start(engine.Input, () => (engine.Screen.width, engine.Screen.height));
         sdl = SdlWait.Start();
         var rate = sdl?.RefreshRate(Window.Handle) ?? 0;
-        if (rate is <= 0 or > 1000) rate = FallbackRefreshRate;
+        var known = rate is > 0 and <= 1000;
+        if (!known) rate = FallbackRefreshRate;
         pacer = new FramePacer(rate);
-        PlatformDebug.Log($"Frames: drawn when something changes, at most {rate} a second");
+        PlatformDebug.Log($"Frames: drawn when something changes, at most {rate} a second ({(known ? "the display's rate" : "the display does not say its rate")})");
         world = new GlWorldBackend(GraphicsDevice);
         var graphicsContext = GraphicsContext.Of(engine);
         graphicsContext.backend = world;
