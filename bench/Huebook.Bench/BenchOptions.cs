@@ -1,6 +1,9 @@
 namespace Huebook.Bench;
 
-/// <summary>The command line: <c>--regions 200,1000,5000</c>, <c>--repeat N</c>, <c>--quick</c>.</summary>
+/// <summary>
+/// The command line: <c>--regions 200,1000,5000</c>, <c>--repeat N</c>, <c>--quick</c>; or <c>--idle-cpu</c> with
+/// <c>--settle SECONDS</c> and <c>--idle SECONDS</c> for the idle CPU of the real app.
+/// </summary>
 public sealed class BenchOptions
 {
     public IReadOnlyList<int> Regions { get; private init; } = [200, 1000, 5000];
@@ -11,6 +14,15 @@ public sealed class BenchOptions
     public int RsvgRepeat { get; private init; } = 3;
     public bool Quick { get; private init; }
 
+    /// <summary>Measure the desktop app's CPU while it sits idle, instead of the colouring figures.</summary>
+    public bool IdleCpu { get; private init; }
+
+    /// <summary>Seconds the app is left alone before each idle window.</summary>
+    public double SettleSeconds { get; private init; } = 10;
+
+    /// <summary>Length of each idle window in seconds.</summary>
+    public double IdleSeconds { get; private init; } = 10;
+
     /// <summary>The options, or null with <paramref name="error"/> set when the line cannot be read.</summary>
     public static BenchOptions? Parse(string[] args, out string? error)
     {
@@ -18,6 +30,8 @@ public sealed class BenchOptions
         var quick = args.Contains("--quick");
         IReadOnlyList<int> regions = [200, 1000, 5000];
         int? repeat = null;
+        var idleCpu = false;
+        double settle = 10, idle = 10;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -51,6 +65,23 @@ public sealed class BenchOptions
                     }
                     repeat = r;
                     break;
+                case "--idle-cpu":
+                    idleCpu = true;
+                    break;
+                case "--settle" when i + 1 < args.Length:
+                    if (!TrySeconds(args[++i], 0, out settle))
+                    {
+                        error = "--settle takes a number of seconds from 0 to 600.";
+                        return null;
+                    }
+                    break;
+                case "--idle" when i + 1 < args.Length:
+                    if (!TrySeconds(args[++i], 2, out idle))
+                    {
+                        error = "--idle takes a number of seconds from 2 to 600.";
+                        return null;
+                    }
+                    break;
                 case "--help" or "-h":
                     error = "";
                     return null;
@@ -59,10 +90,16 @@ public sealed class BenchOptions
                     return null;
             }
         }
+        if (idleCpu) return new BenchOptions { IdleCpu = true, SettleSeconds = settle, IdleSeconds = idle };
         return quick
             ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true }
             : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)) };
     }
 
-    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick]";
+    static bool TrySeconds(string text, double min, out double seconds) =>
+        double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
+        && seconds >= min && seconds <= 600;
+
+    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick]\n"
+        + "       Huebook.Bench --idle-cpu [--settle SECONDS] [--idle SECONDS]   (needs a display: run it under xvfb-run)";
 }

@@ -13,6 +13,8 @@ if (options is null)
     return string.IsNullOrEmpty(error) ? 0 : 2;
 }
 
+if (options.IdleCpu) return IdleCpuBench.Run(options);
+
 var total = Stopwatch.StartNew();
 var folder = Directory.CreateTempSubdirectory("huebook-bench-").FullName;
 var results = new List<PictureResult>();

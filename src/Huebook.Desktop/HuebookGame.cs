@@ -16,9 +16,11 @@ using PlatformTexture = Huebook.Platform.Graphics.Texture2D;
 namespace Huebook.Desktop;
 
 /// <summary>
-/// The window: keeps the engine's screen size current, feeds it mouse, keyboard and touch each frame, runs one
-/// engine frame per MonoGame frame and draws the interface's draw list. Focus changes pause and resume the app;
-/// closing the window, the app's own quit, or the end of a script ends the run.
+/// The window: keeps the engine's screen size current, feeds it mouse, keyboard and touch, runs an engine frame and
+/// draws it (the world's cameras and the interface's draw list) when the engine needs one, and otherwise sleeps in
+/// SDL until an event, a wake-up from another thread or the engine's next timer. Frames come at most at the display's
+/// rate. Focus changes pause and resume the app; closing the window, the app's own quit, or the end of a script ends
+/// the run.
 /// </summary>
 internal sealed class HuebookGame : Game, IScriptHost
 {
@@ -29,14 +31,32 @@ internal sealed class HuebookGame : Game, IScriptHost
     readonly ScriptRunner? script;
     readonly Stopwatch watch = Stopwatch.StartNew();
     readonly MouseKeyboard mouseKeyboard = new();
-    readonly DrawList drawList = new();
     readonly bool multisampleWanted;
+    // The list drawn now and the one drawn before it: a frame whose interface differs from the last asks for one more,
+    // so a change that shows up a frame late is drawn too.
+    DrawList drawList = new();
+    DrawList lastDrawList = new();
+    FramePacer pacer = new(FallbackRefreshRate);
+    SdlWait? sdl;
+    int wakePending;
+    // For the debug log: frames run since the last line, and why.
+    int framesCounted;
+    FrameReasons reasonsCounted;
+    double countedSince;
+    double frameStartedAt;
+    double busySeconds;
     SdlTouch? touch;
     UIRenderer? renderer;
     GlWorldBackend? world;
     string? screenshotPath;
     bool quitSent;
     bool resizing;
+
+    /// <summary>Frames per second when the display does not say its rate.</summary>
+    const int FallbackRefreshRate = 60;
+
+    /// <summary>The longest sleep between two looks at the engine, in case a wake-up never came.</summary>
+    const double LongestSleepSeconds = 0.25;
 
     public HuebookGame(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps, bool multisample)
     {
@@ -68,13 +88,16 @@ internal sealed class HuebookGame : Game, IScriptHost
             // Multisampling needs both the flag and a sample count, or device creation fails.
             graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
         }
+        // Frames are paced here (FramePacer) and skipped while nothing changes.
         IsFixedTimeStep = false;
+        engine.FramesOnDemand = true;
         IsMouseVisible = true;
         Window.Title = "Huebook";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => engine.SendApplicationPause(false);
         Deactivated += (_, _) => engine.SendApplicationPause(true);
+        engine.WakeRequested += OnWakeRequested;
         Exiting += (_, _) => SendQuitOnce();
     }
 
@@ -111,6 +134,12 @@ internal sealed class HuebookGame : Game, IScriptHost
         renderer = new UIRenderer(GraphicsDevice, fonts);
         UIContext.Of(engine).TextMeasurer = new FontStashTextMeasurer(fonts);
         touch = SdlTouch.Start(engine.Input, () => (engine.Screen.width, engine.Screen.height));
+        sdl = SdlWait.Start();
+        var rate = sdl?.RefreshRate(Window.Handle) ?? 0;
+        var known = rate is > 0 and <= 1000;
+        if (!known) rate = FallbackRefreshRate;
+        pacer = new FramePacer(rate);
+        PlatformDebug.Log($"Frames: drawn when something changes, at most {rate} a second ({(known ? "the display's rate" : "the display does not say its rate")})");
         world = new GlWorldBackend(GraphicsDevice);
         var graphicsContext = GraphicsContext.Of(engine);
         graphicsContext.backend = world;
@@ -135,25 +164,95 @@ internal sealed class HuebookGame : Game, IScriptHost
 
     protected override void Update(GameTime gameTime)
     {
+        // A wake-up asked for from here on needs a new push; one asked for before is already seen below.
+        Volatile.Write(ref wakePending, 0);
         SyncScreen();
         mouseKeyboard.Poll(engine.Input, Mouse.GetState(), Keyboard.GetState(), engine.Screen.width, engine.Screen.height, IsActive);
-        if (script is not null)
+        if (sdl?.TakeRedraw() == true) engine.MarkDirty();
+        // Steps that only wait are looked at whenever the window wakes (one that ends starts the next wait at once, so
+        // the sleep knows its end); every other step takes frames.
+        while (script is { Waiting: true })
         {
-            script.Tick();
-            if (script.Finished)
-            {
-                if (script.Failure is { } failure)
-                {
-                    PlatformDebug.LogError(failure);
-                    ExitCode = script.ExitCode;
-                }
-                End();
-                return;
-            }
+            if (TickScript()) return;
+            if (script.WaitEndsAt is not null) break;
         }
+        var demand = engine.FrameDemand;
+        var scriptActs = script is { Finished: false, Waiting: false };
+        if (!demand.Now && screenshotPath is null && !scriptActs)
+        {
+            Sleep(SecondsToSleep(demand));
+            return;
+        }
+        var now = watch.Elapsed.TotalSeconds;
+        var early = pacer.WaitBefore(now);
+        if (early > 0.0005)
+        {
+            Sleep(early);
+            return;
+        }
+        pacer.Started(now);
+        CountFrame(now, demand.Reasons);
+        if (scriptActs && TickScript()) return;
+        (drawList, lastDrawList) = (lastDrawList, drawList);
         engine.RunFrame();
+        if (!drawList.SameAs(lastDrawList)) engine.MarkDirty();
         if (engine.QuitRequested) End();
         base.Update(gameTime);
+    }
+
+    /// <summary>Logs, at debug level, how many frames ran in each second that had any, and what asked for them.</summary>
+    void CountFrame(double now, FrameReasons reasons)
+    {
+        if (framesCounted == 0)
+        {
+            countedSince = now;
+            busySeconds = 0;
+        }
+        frameStartedAt = now;
+        framesCounted++;
+        reasonsCounted |= reasons;
+        if (now - countedSince < 1.0) return;
+        PlatformDebug.Sink.Write(Platform.Diagnostics.LogLevel.Debug, $"Frames: {framesCounted} in {now - countedSince:0.00} s, {busySeconds:0.00} s of it updating and drawing ({(reasonsCounted == FrameReasons.None ? "script or screenshot" : reasonsCounted)})");
+        framesCounted = 0;
+        reasonsCounted = FrameReasons.None;
+    }
+
+    /// <summary>Advances the script; true when it has ended (and the run with it).</summary>
+    bool TickScript()
+    {
+        script!.Tick();
+        if (!script.Finished) return false;
+        if (script.Failure is { } failure)
+        {
+            PlatformDebug.LogError(failure);
+            ExitCode = script.ExitCode;
+        }
+        End();
+        return true;
+    }
+
+    /// <summary>Until the engine's next timer or the end of the script's wait, whichever comes first.</summary>
+    double SecondsToSleep(FrameDemand demand)
+    {
+        var seconds = demand.WakeAt - engine.Clock.Seconds;
+        if (script?.WaitEndsAt is { } ends) seconds = Math.Min(seconds, ends - watch.Elapsed.TotalSeconds);
+        // A millisecond late rather than early, so the wait has certainly run out on waking.
+        return seconds + 0.001;
+    }
+
+    /// <summary>Skips this frame's drawing and sleeps until an event arrives or the time is up.</summary>
+    void Sleep(double seconds)
+    {
+        SuppressDraw();
+        var ms = (int)Math.Ceiling(Math.Clamp(seconds, 0.0, LongestSleepSeconds) * 1000);
+        if (ms <= 0) return;
+        if (sdl is not null) sdl.WaitForEvent(ms);
+        else Thread.Sleep(Math.Min(ms, 5));
+    }
+
+    void OnWakeRequested()
+    {
+        if (Interlocked.Exchange(ref wakePending, 1) == 0) sdl?.Wake();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -169,6 +268,12 @@ internal sealed class HuebookGame : Game, IScriptHost
             SaveScreenshot(path, pp.BackBufferWidth, pp.BackBufferHeight);
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        busySeconds += watch.Elapsed.TotalSeconds - frameStartedAt;
     }
 
     void SaveScreenshot(string path, int width, int height)
@@ -200,8 +305,10 @@ internal sealed class HuebookGame : Game, IScriptHost
     void SyncScreen()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        if (engine.Screen.width == pp.BackBufferWidth && engine.Screen.height == pp.BackBufferHeight) return;
         engine.Screen.width = pp.BackBufferWidth;
         engine.Screen.height = pp.BackBufferHeight;
+        engine.MarkDirty(); // everything is laid out and drawn for the new size
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
@@ -222,6 +329,7 @@ internal sealed class HuebookGame : Game, IScriptHost
             resizing = false;
         }
         SyncScreen();
+        engine.MarkDirty();
     }
 
     void End()
@@ -241,6 +349,9 @@ internal sealed class HuebookGame : Game, IScriptHost
     {
         if (disposing)
         {
+            engine.WakeRequested -= OnWakeRequested;
+            engine.FramesOnDemand = false;
+            sdl?.Dispose();
             touch?.Dispose();
             renderer?.Dispose();
             engine.Render = null;

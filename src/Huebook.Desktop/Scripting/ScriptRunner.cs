@@ -41,6 +41,20 @@ internal sealed class ScriptRunner
 
     public int ExitCode => Failure is null ? 0 : 1;
 
+    /// <summary>
+    /// Whether the current step only waits (wait, wait-scene): it needs no frames of its own, so the host may sleep
+    /// while the app is idle, ticking it whenever it wakes and waking by <see cref="WaitEndsAt"/>.
+    /// </summary>
+    public bool Waiting => !Finished && index < steps.Count && steps[index] is ScriptStep.Wait or ScriptStep.WaitScene;
+
+    /// <summary>When the current wait (or a wait-scene's time-out) runs out, in <see cref="IScriptHost.Now"/> seconds; null before it began.</summary>
+    public double? WaitEndsAt => !Waiting || !begun ? null : steps[index] switch
+    {
+        ScriptStep.Wait w => startedAt + w.Seconds,
+        ScriptStep.WaitScene s => startedAt + s.TimeoutSeconds,
+        _ => null,
+    };
+
     /// <summary>Advances the current step; call once before each frame.</summary>
     public void Tick()
     {

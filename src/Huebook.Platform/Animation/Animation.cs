@@ -69,8 +69,10 @@ public sealed class Animation : Component
 
     protected internal override void Update()
     {
-        if (current is null || playedFrame == sceneObject.Engine.Time.frameCount) return;
+        if (current is null) return;
         var t = sceneObject.Engine.Time;
+        if (useUnscaledTime || t.timeScale > 0f) sceneObject.Engine.MarkAnimating();
+        if (playedFrame == t.frameCount) return;
         Advance(useUnscaledTime ? t.unscaledDeltaTime : t.deltaTime);
     }
 
@@ -100,6 +102,7 @@ public sealed class Animation : Component
         current = c;
         elapsed = 0f;
         playedFrame = sceneObject.Engine.Time.frameCount;
+        sceneObject.Engine.MarkAnimating();
         Sample(c, 0f);
         return true;
     }

@@ -77,6 +77,7 @@ public sealed class Animator : Component
         normalized = float.IsNaN(normalizedTime) ? 0f : Math.Max(0f, normalizedTime);
         ended = false;
         playedFrame = sceneObject.Engine.Time.frameCount;
+        sceneObject.Engine.MarkAnimating();
         Sample(state, Math.Min(normalized, 1f));
     }
 
@@ -107,9 +108,11 @@ public sealed class Animator : Component
     protected internal override void Update()
     {
         if (currentState is null || ended) return;
-        // A state started during this frame shows its first frame before time passes.
-        if (playedFrame == sceneObject.Engine.Time.frameCount) return;
         var t = sceneObject.Engine.Time;
+        // Playing at a standstill (speed 0, or scaled time stopped) needs no frames.
+        if (speed != 0f && (useUnscaledTime || t.timeScale > 0f)) sceneObject.Engine.MarkAnimating();
+        // A state started during this frame shows its first frame before time passes.
+        if (playedFrame == t.frameCount) return;
         Advance((useUnscaledTime ? t.unscaledDeltaTime : t.deltaTime) * speed);
     }
 

@@ -38,6 +38,14 @@ public sealed class InputState
         get { lock (gate) return pending.Count; }
     }
 
+    /// <summary>
+    /// Whether input needs another frame: events wait, something was pressed, released or scrolled in the last frame
+    /// (the next one clears it), or a button or finger is held (drags and glides follow it every frame).
+    /// </summary>
+    public bool NeedsFrame =>
+        PendingCount > 0 || touches.Count > 0 || buttonsHeld.Count > 0 || buttonsDown.Count > 0 || buttonsUp.Count > 0
+        || keysDown.Count > 0 || keysUp.Count > 0 || ScrollDelta != Vector2.Zero;
+
     internal void BeginFrame(int frame)
     {
         Frame = frame;

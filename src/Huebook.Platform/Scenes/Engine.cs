@@ -15,6 +15,9 @@ namespace Huebook.Platform.Scenes;
 /// A frame: time advances → the main-thread queue runs (finished requests) → fixed steps → pending Starts →
 /// Update → delayed calls → routines due this frame → LateUpdate → the host draws → end-of-frame routines →
 /// objects destroyed this frame go → a requested scene load happens.
+/// A host may run frames only when the engine needs them (<see cref="FrameDemand"/>, <see cref="FramesOnDemand"/>):
+/// what moves calls <see cref="MarkAnimating"/> in each frame it moves, what changes the picture after it was drawn
+/// calls <see cref="MarkDirty"/>, and <see cref="WakeRequested"/> tells the host that work was queued from another thread.
 /// </remarks>
 public sealed class Engine : IDisposable
 {
@@ -41,6 +44,11 @@ public sealed class Engine : IDisposable
     readonly List<Component> lateList = [];
     int destroyedSinceCompaction;
     int iterating;
+    // Nothing has been drawn yet.
+    volatile bool dirty = true;
+    bool animating;
+    bool followUp;
+    bool idleAfterLastFrame;
 
     public Engine(IClock clock)
     {
@@ -84,6 +92,77 @@ public sealed class Engine : IDisposable
     /// <summary>Draws the cameras; the host sets it. Called once per frame between LateUpdate and end-of-frame routines.</summary>
     public Action? Render { get; set; }
 
+    // ---- frames on demand ----
+
+    /// <summary>
+    /// Set by a host that runs frames only while <see cref="FrameDemand"/> asks for them and sleeps otherwise: the time
+    /// it slept through counts in full towards timed waits and delayed calls (see <see cref="FrameTime"/>). A host that
+    /// runs every frame (the headless one) leaves it off.
+    /// </summary>
+    public bool FramesOnDemand { get; set; }
+
+    /// <summary>
+    /// Raised, on the posting thread, when work is queued for the main thread, so a sleeping host can wake for it.
+    /// </summary>
+    public event Action? WakeRequested;
+
+    /// <summary>
+    /// Something drawn changed, or will, outside the part of a frame that the frame's drawing shows (after the
+    /// drawing, or between frames): the next frame is needed. Changes made during a frame's updates need no mark, as
+    /// that frame is drawn. Safe from any thread.
+    /// </summary>
+    public void MarkDirty()
+    {
+        dirty = true;
+        if (!IsMainThread) WakeRequested?.Invoke();
+    }
+
+    /// <summary>
+    /// Something is moving (an animation, a tween, a glide, scrolling inertia, a spinner): the next frame is needed at
+    /// once. Call it in every frame of the movement; the mark lasts until the next frame starts.
+    /// </summary>
+    public void MarkAnimating() => animating = true;
+
+    /// <summary>Whether the engine needs a frame now and, if not, when it will (see <see cref="Scenes.FrameDemand"/>).</summary>
+    public FrameDemand FrameDemand
+    {
+        get
+        {
+            var reasons = ReasonsBesidesTimers();
+            var wake = NextTimedWake();
+            if (wake <= Clock.Seconds) reasons |= FrameReasons.Timer;
+            return new FrameDemand(reasons, wake);
+        }
+    }
+
+    FrameReasons ReasonsBesidesTimers()
+    {
+        var reasons = FrameReasons.None;
+        if (dirty) reasons |= FrameReasons.Dirty;
+        if (animating) reasons |= FrameReasons.Animating;
+        if (followUp) reasons |= FrameReasons.FollowUp;
+        if (Input.NeedsFrame) reasons |= FrameReasons.Input;
+        if (!mainThreadQueue.IsEmpty) reasons |= FrameReasons.MainThreadWork;
+        if (Routines.WantsNextFrame) reasons |= FrameReasons.Routine;
+        if (pendingStart.Count > 0 || pendingDestroy.Count > 0 || sceneToLoad is not null) reasons |= FrameReasons.Lifecycle;
+        return reasons;
+    }
+
+    /// <summary>The clock reading at which the first timed wait or delayed call falls due; infinity when none will.</summary>
+    double NextTimedWake()
+    {
+        var (scaled, unscaled) = Routines.EarliestTimedWake();
+        scaled = Math.Min(scaled, Invokes.EarliestDue);
+        if (double.IsPositiveInfinity(scaled) && double.IsPositiveInfinity(unscaled)) return double.PositiveInfinity;
+        var at = Time.LastClockSeconds;
+        if (double.IsNaN(at)) return Clock.Seconds;
+        var wake = double.PositiveInfinity;
+        // Game time runs at the time scale; a stopped clock (scale 0) brings no scaled wait nearer.
+        if (!double.IsPositiveInfinity(scaled) && Time.timeScale > 0f) wake = at + Math.Max(0.0, scaled - Time.time) / Time.timeScale;
+        if (!double.IsPositiveInfinity(unscaled)) wake = Math.Min(wake, at + Math.Max(0.0, unscaled - Time.unscaledTime));
+        return wake;
+    }
+
     internal Scene ActiveSceneInternal => active;
     public Scene ActiveScene => active;
     public Scene PersistentScene => persistent;
@@ -124,6 +203,7 @@ public sealed class Engine : IDisposable
         foreach (var root in active.roots.ToArray()) DestroyNow(root);
         active.isLoaded = false;
         active = new Scene(name, persistent: false);
+        dirty = true;
         RunBatch(() => build(active));
         SceneLoaded?.Invoke(active, LoadSceneMode.Single);
     }
@@ -201,6 +281,7 @@ public sealed class Engine : IDisposable
             if (c.IsDestroyed) return;
         }
         var want = c.isActiveAndEnabled;
+        if (want != c.enabledCalled) dirty = true; // something appears or goes
         if (want && !c.enabledCalled)
         {
             c.enabledCalled = true;
@@ -238,6 +319,7 @@ public sealed class Engine : IDisposable
     /// <summary>Destroys at once: OnDisable and OnDestroy run now, children first for each object's components.</summary>
     public void DestroyNow(object target)
     {
+        dirty = true;
         if (target is Component c)
         {
             DestroyComponent(c);
@@ -292,8 +374,12 @@ public sealed class Engine : IDisposable
 
     // ---- threads ----
 
-    /// <summary>Queues work for the main thread; it runs early in the next frame. Safe from any thread.</summary>
-    public void Post(Action work) => mainThreadQueue.Enqueue(work);
+    /// <summary>Queues work for the main thread; it runs early in the next frame, which a sleeping host wakes for. Safe from any thread.</summary>
+    public void Post(Action work)
+    {
+        mainThreadQueue.Enqueue(work);
+        WakeRequested?.Invoke();
+    }
 
     // ---- the frame ----
 
@@ -306,29 +392,37 @@ public sealed class Engine : IDisposable
     {
         local.Value = this;
         {
-            Time.Advance(Clock);
+            animating = false;
+            Time.Advance(Clock, afterIdle: FramesOnDemand && idleAfterLastFrame);
             Input.BeginFrame(Time.frameCount);
-            DrainMainThreadQueue();
+            // Work that ran on its own (queued results, delayed calls, routines) gets a frame after this one, for
+            // whatever reacts to it a frame later.
+            var ranOnItsOwn = DrainMainThreadQueue();
             RunFixedSteps();
             RunPendingStarts();
             ForEachActive(Phase.Update, static c => c.Update());
-            Invokes.Run();
-            Routines.ResumeFramePhase();
+            ranOnItsOwn |= Invokes.Run();
+            ranOnItsOwn |= Routines.ResumeFramePhase();
             ForEachActive(Phase.LateUpdate, static c => c.LateUpdate());
+            // What the drawing shows is drawn; whatever changes from here on asks for another frame.
+            dirty = false;
             Render?.Invoke();
-            Routines.EndOfFramePhase(Time.frameCount);
-            ProcessDestroys();
+            followUp = ranOnItsOwn;
+            if (Routines.EndOfFramePhase(Time.frameCount)) dirty = true;
+            if (ProcessDestroys()) dirty = true;
             if (sceneToLoad is { } next)
             {
                 sceneToLoad = null;
                 LoadSceneNow(next);
             }
+            idleAfterLastFrame = ReasonsBesidesTimers() == FrameReasons.None;
         }
     }
 
     /// <summary>Tells every component the app is paused or resumed; a pause returns once pending file writes are on disk.</summary>
     public void SendApplicationPause(bool paused)
     {
+        MarkDirty();
         ForEachActive(Phase.All, c => c.OnApplicationPause(paused));
         if (paused) WriteBehind.Flush();
     }
@@ -340,10 +434,13 @@ public sealed class Engine : IDisposable
         WriteBehind.Flush();
     }
 
-    void DrainMainThreadQueue()
+    /// <summary>Runs the work queued for the main thread; true when there was any.</summary>
+    bool DrainMainThreadQueue()
     {
+        var any = false;
         while (mainThreadQueue.TryDequeue(out var work))
         {
+            any = true;
             try
             {
                 work();
@@ -353,6 +450,7 @@ public sealed class Engine : IDisposable
                 Debug.LogError($"Main-thread work failed: {e}");
             }
         }
+        return any;
     }
 
     void RunFixedSteps()
@@ -440,14 +538,18 @@ public sealed class Engine : IDisposable
         }
     }
 
-    void ProcessDestroys()
+    /// <summary>Destroys what was asked to go during the frame; true when anything went.</summary>
+    bool ProcessDestroys()
     {
+        var any = false;
         while (pendingDestroy.Count > 0)
         {
+            any = true;
             var batch = pendingDestroy.ToArray();
             pendingDestroy.Clear();
             foreach (var target in batch) DestroyNow(target);
         }
+        return any;
     }
 
     public void Dispose()

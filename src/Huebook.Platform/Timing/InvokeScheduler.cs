@@ -18,7 +18,11 @@ public sealed class InvokeScheduler
     }
 
     readonly FrameTime time;
+    // Cancelled calls stay in the list, marked, while the pass walks it (calls may schedule and cancel others), and go
+    // at the next compaction: no copy of the list per frame.
     readonly List<Entry> entries = [];
+    int walking;
+    int cancelledInList;
 
     internal InvokeScheduler(FrameTime time) => this.time = time;
 
@@ -40,36 +44,84 @@ public sealed class InvokeScheduler
     {
         foreach (var e in entries)
         {
-            if (ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName)) e.Cancelled = true;
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName)) MarkCancelled(e);
         }
-        entries.RemoveAll(e => e.Cancelled);
+        Compact();
     }
 
-    public bool IsInvoking(Component owner, string? methodName = null) =>
-        entries.Any(e => !e.Cancelled && ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName));
-
-    internal void Run()
+    public bool IsInvoking(Component owner, string? methodName = null)
     {
-        foreach (var e in entries.ToArray())
+        foreach (var e in entries)
         {
-            if (e.Cancelled || time.time < e.Due) continue;
-            if (e.Owner.IsDestroyed)
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>When the first pending call is due, in scaled seconds; infinity when none is.</summary>
+    internal double EarliestDue
+    {
+        get
+        {
+            var due = double.PositiveInfinity;
+            foreach (var e in entries)
             {
-                e.Cancelled = true;
-                continue;
+                if (!e.Cancelled && !e.Owner.IsDestroyed) due = Math.Min(due, e.Due);
             }
-            if (e.Repeat > 0f) e.Due += e.Repeat;
-            else e.Cancelled = true;
-            try
+            return due;
+        }
+    }
+
+    /// <summary>Makes the calls that are due; true when any was made.</summary>
+    internal bool Run()
+    {
+        var any = false;
+        walking++;
+        try
+        {
+            // Calls scheduled during the pass are appended and first looked at in the next one.
+            var count = entries.Count;
+            for (var i = 0; i < count; i++)
             {
-                e.Call();
-            }
-            catch (TargetInvocationException ex)
-            {
-                Debug.LogError($"Delayed call {e.Name} of {e.Owner.GetType().Name} failed: {ex.InnerException}");
+                var e = entries[i];
+                if (e.Cancelled || time.time < e.Due) continue;
+                if (e.Owner.IsDestroyed)
+                {
+                    MarkCancelled(e);
+                    continue;
+                }
+                if (e.Repeat > 0f) e.Due += e.Repeat;
+                else MarkCancelled(e);
+                any = true;
+                try
+                {
+                    e.Call();
+                }
+                catch (TargetInvocationException ex)
+                {
+                    Debug.LogError($"Delayed call {e.Name} of {e.Owner.GetType().Name} failed: {ex.InnerException}");
+                }
             }
         }
-        entries.RemoveAll(e => e.Cancelled);
+        finally
+        {
+            walking--;
+        }
+        Compact();
+        return any;
+    }
+
+    void MarkCancelled(Entry e)
+    {
+        e.Cancelled = true;
+        cancelledInList++;
+    }
+
+    void Compact()
+    {
+        if (walking > 0 || cancelledInList == 0) return;
+        entries.RemoveAll(static e => e.Cancelled);
+        cancelledInList = 0;
     }
 
     static MethodInfo? FindMethod(Type type, string name)

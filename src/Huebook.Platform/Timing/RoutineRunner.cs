@@ -12,17 +12,24 @@ namespace Huebook.Platform.Timing;
 public sealed class RoutineRunner
 {
     readonly FrameTime time;
+    // Finished routines stay in the list, marked, while a pass walks it, and go at the next compaction; so the passes
+    // walk the list itself rather than a copy each frame, and routines may start and stop others as they run.
     readonly List<Coroutine> running = [];
+    int walking;
+    int finishedInList;
+    int live;
 
     internal RoutineRunner(FrameTime time) => this.time = time;
 
-    public int Count => running.Count;
+    /// <summary>How many routines are running.</summary>
+    public int Count => live;
 
     public Coroutine Start(Component? owner, string? name, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var c = new Coroutine(owner, name, routine);
         running.Add(c);
+        live++;
         Step(c);
         return c;
     }
@@ -36,35 +43,117 @@ public sealed class RoutineRunner
     /// <summary>Stops every routine of the owner, or only those started under <paramref name="name"/>.</summary>
     public void StopAll(Component owner, string? name = null)
     {
-        for (var i = running.Count - 1; i >= 0; i--)
+        // Stopping runs the routines' finally blocks, which may stop others: the list holds still meanwhile.
+        walking++;
+        try
         {
-            var c = running[i];
-            if (!ReferenceEquals(c.Owner, owner)) continue;
-            if (name is not null && c.Name != name) continue;
-            Finish(c);
+            for (var i = running.Count - 1; i >= 0; i--)
+            {
+                var c = running[i];
+                if (c.IsFinished || !ReferenceEquals(c.Owner, owner)) continue;
+                if (name is not null && c.Name != name) continue;
+                Finish(c);
+            }
+        }
+        finally
+        {
+            walking--;
+        }
+        Compact();
+    }
+
+    public bool IsRunning(Component owner, string name)
+    {
+        foreach (var c in running)
+        {
+            if (!c.IsFinished && ReferenceEquals(c.Owner, owner) && c.Name == name) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Resumes routines whose frame, time, operation or awaited routine is due; true when any was.</summary>
+    internal bool ResumeFramePhase()
+    {
+        var any = false;
+        walking++;
+        try
+        {
+            // Routines started during the pass have just run to their first wait; they are left for the next one.
+            var count = running.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = running[i];
+                if (c.IsFinished || !IsDue(c)) continue;
+                any = true;
+                Step(c);
+            }
+        }
+        finally
+        {
+            walking--;
+        }
+        Compact();
+        return any;
+    }
+
+    /// <summary>Resumes the routines waiting for the end of <paramref name="frame"/>; true when any ran.</summary>
+    internal bool ResumeEndOfFrame(int frame)
+    {
+        var any = false;
+        walking++;
+        try
+        {
+            var count = running.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = running[i];
+                if (c.IsFinished || c.wait != Coroutine.WaitKind.EndOfFrame || c.resumeFrame > frame) continue;
+                any = true;
+                Step(c);
+            }
+        }
+        finally
+        {
+            walking--;
+        }
+        Compact();
+        return any;
+    }
+
+    void Compact()
+    {
+        if (walking > 0 || finishedInList == 0) return;
+        running.RemoveAll(static c => c.IsFinished);
+        finishedInList = 0;
+    }
+
+    /// <summary>
+    /// Whether a routine has to run in the next frame whatever the time: it waits for a frame, for the end of one, or on
+    /// a condition that can only be polled.
+    /// </summary>
+    internal bool WantsNextFrame
+    {
+        get
+        {
+            foreach (var c in running)
+            {
+                if (!c.IsFinished && c.wait is Coroutine.WaitKind.NextFrame or Coroutine.WaitKind.EndOfFrame or Coroutine.WaitKind.Custom) return true;
+            }
+            return false;
         }
     }
 
-    public bool IsRunning(Component owner, string name) =>
-        running.Any(c => ReferenceEquals(c.Owner, owner) && c.Name == name);
-
-    /// <summary>Resumes routines whose frame, time, operation or awaited routine is due.</summary>
-    internal void ResumeFramePhase()
+    /// <summary>When the first timed wait ends, in scaled and in unscaled seconds; infinity when none waits.</summary>
+    internal (double Scaled, double Unscaled) EarliestTimedWake()
     {
-        foreach (var c in running.ToArray())
+        double scaled = double.PositiveInfinity, unscaled = double.PositiveInfinity;
+        foreach (var c in running)
         {
-            if (c.IsFinished || !IsDue(c)) continue;
-            Step(c);
+            if (c.IsFinished) continue;
+            if (c.wait == Coroutine.WaitKind.ScaledTime) scaled = Math.Min(scaled, c.resumeTime);
+            else if (c.wait == Coroutine.WaitKind.UnscaledTime) unscaled = Math.Min(unscaled, c.resumeTime);
         }
-    }
-
-    internal void ResumeEndOfFrame(int frame)
-    {
-        foreach (var c in running.ToArray())
-        {
-            if (c.IsFinished || c.wait != Coroutine.WaitKind.EndOfFrame || c.resumeFrame > frame) continue;
-            Step(c);
-        }
+        return (scaled, unscaled);
     }
 
     bool IsDue(Coroutine c) => c.wait switch
@@ -164,8 +253,10 @@ public sealed class RoutineRunner
     /// (a stopped download releases its request).</summary>
     void Finish(Coroutine c)
     {
+        if (c.IsFinished) return;
         c.IsFinished = true;
-        running.Remove(c);
+        live--;
+        finishedInList++;
         while (c.stack.Count > 0)
         {
             if (c.stack.Pop() is IDisposable d)
@@ -178,10 +269,11 @@ public sealed class RoutineRunner
 
     bool inEndOfFrame;
 
-    internal void EndOfFramePhase(int frame)
+    /// <summary>The end-of-frame pass; true when any routine ran in it (after the frame was drawn).</summary>
+    internal bool EndOfFramePhase(int frame)
     {
         inEndOfFrame = true;
-        try { ResumeEndOfFrame(frame); }
+        try { return ResumeEndOfFrame(frame); }
         finally { inEndOfFrame = false; }
     }
 }

@@ -6,6 +6,8 @@ namespace Huebook.Platform.UI;
 public sealed class DrawList
 {
     readonly List<DrawCommand> commands = [];
+    // The pixels of a texture can change under the same object; its version at the time of the list tells.
+    readonly List<int> textureVersions = [];
 
     /// <summary>The window size in pixels the list was built for.</summary>
     public int Width { get; internal set; }
@@ -14,9 +16,28 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawCommand> Commands => commands;
 
-    public void Clear() => commands.Clear();
+    public void Clear()
+    {
+        commands.Clear();
+        textureVersions.Clear();
+    }
 
-    public void Add(in DrawCommand command) => commands.Add(command);
+    public void Add(in DrawCommand command)
+    {
+        commands.Add(command);
+        textureVersions.Add(command.Texture?.Version ?? 0);
+    }
+
+    /// <summary>Whether <paramref name="other"/> draws exactly the same: same size, steps and texture contents.</summary>
+    public bool SameAs(DrawList other)
+    {
+        if (Width != other.Width || Height != other.Height || commands.Count != other.commands.Count) return false;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (textureVersions[i] != other.textureVersions[i] || !commands[i].Equals(other.commands[i])) return false;
+        }
+        return true;
+    }
 
     /// <summary>The text of every text command, in draw order; handy for checking what a screen shows.</summary>
     public IEnumerable<string> Texts => commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text ?? "");

@@ -208,6 +208,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             Changed(position);
         }
         previousPosition = content.anchoredPosition;
+        // Gliding, or springing back inside the bounds: the next frame goes on with it.
+        if (!dragging && (velocity != Vector2.Zero || (movementType == MovementType.Elastic && Offset() != Vector2.Zero)))
+            sceneObject.Engine.MarkAnimating();
     }
 
     void MoveContent(Vector2 delta)

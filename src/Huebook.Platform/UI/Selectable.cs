@@ -65,6 +65,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void Update() => ApplyTint(instant: false);
 
+    static bool Arrived(Color a, Color b)
+    {
+        const float Near = 0.25f / 255f;
+        return MathF.Abs(a.r - b.r) < Near && MathF.Abs(a.g - b.g) < Near && MathF.Abs(a.b - b.b) < Near && MathF.Abs(a.a - b.a) < Near;
+    }
+
     void ApplyTint(bool instant)
     {
         var g = targetGraphic;
@@ -92,6 +98,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             var step = Math.Clamp(sceneObject.Engine.Time.unscaledDeltaTime / c.fadeDuration, 0f, 1f);
             shownTint = Color.Lerp(shownTint, want, step);
+            // The eased tint only ever comes closer; within a fraction of an 8-bit step it has arrived.
+            if (Arrived(shownTint, want)) shownTint = want;
+            else sceneObject.Engine.MarkAnimating();
         }
         g.stateColor = shownTint;
     }

@@ -5,7 +5,8 @@ using Huebook.Platform.Scenes;
 
 namespace Huebook.AppShell;
 
-/// <summary>A snapshot of what the app shows, for scripted runs and tests; <see cref="Targets"/> is what a tap can reach.</summary>
+/// <summary>A snapshot of what the app shows, for scripted runs and tests; <see cref="Targets"/> is what a tap can reach
+/// and <c>Frame</c> counts the engine's frames so far.</summary>
 public sealed record AppStateReport(
     string ActiveScene,
     string ActivePart,
@@ -13,7 +14,8 @@ public sealed record AppStateReport(
     bool NoConnectionPanel,
     IReadOnlyList<string> VisibleScreens,
     IReadOnlyDictionary<string, int> Lists,
-    ColouringView? Colouring = null)
+    ColouringView? Colouring = null,
+    int Frame = 0)
 {
     [JsonPropertyName("targets")]
     public IReadOnlyList<StateTarget> Targets { get; init; } = [];
@@ -50,7 +52,7 @@ public sealed record AppStateReport(
                 ["orderToLoad"] = store.orderToLoad.Count,
             };
         return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists,
-            ColouringView.Capture()) { Targets = withTargets ? StateTarget.Capture(engine) : [] };
+            ColouringView.Capture(), engine.Time.frameCount) { Targets = withTargets ? StateTarget.Capture(engine) : [] };
     }
 }
 

@@ -84,6 +84,8 @@ public sealed class ColoringCamera : Component
 
     protected override void LateUpdate()
     {
+        // The glide moves in fixed steps, which not every frame has: keep the frames coming until it is over.
+        if (isLerping) sceneObject.Engine.MarkAnimating();
         if (!moveAllowed || cam is null) return;
         var count = Input.touchCount;
         if (count == 0) RaiseStop();
@@ -181,6 +183,7 @@ public sealed class ColoringCamera : Component
     public void StartLerpToCenter()
     {
         isLerping = true;
+        sceneObject.Engine.MarkAnimating();
         timeStartedLerping = Time.time;
         startPos = sceneObject.localPosition;
         startZoom = orthographicSize;

@@ -150,6 +150,75 @@ public sealed class RoutineTests : IDisposable
         Assert.Throws<MissingMethodException>(() => host.Invoke("NoSuchMethod", 1));
     }
 
+    IEnumerator Loop(string name)
+    {
+        while (true)
+        {
+            yield return null;
+            log.Add($"{name}@{Time.frameCount}");
+        }
+    }
+
+    IEnumerator Once(string name, Action then)
+    {
+        yield return null;
+        log.Add($"{name}@{Time.frameCount}");
+        then();
+    }
+
+    [Fact]
+    public void RoutinesStartingAndStoppingOthersMidPassLeaveTheRestOfThePassAlone()
+    {
+        // In one pass, b stops a (already resumed) and e (not yet), and starts d: c still runs, e does not, and d,
+        // which ran to its first wait when started, is resumed from the next frame.
+        var a = host.StartCoroutine(Loop("a"));
+        Coroutine? e = null;
+        host.StartCoroutine(Once("b", () =>
+        {
+            host.StopCoroutine(a);
+            host.StopCoroutine(e);
+            host.StartCoroutine(Loop("d"));
+        }));
+        host.StartCoroutine(Loop("c"));
+        e = host.StartCoroutine(Loop("e"));
+        t.Frame();
+        Assert.Equal(["a@2", "b@2", "c@2"], log);
+        log.Clear();
+        t.Frame();
+        Assert.Equal(["c@3", "d@3"], log);
+        Assert.Equal(2, t.Engine.Routines.Count);
+    }
+
+    sealed class Caller : Component
+    {
+        public readonly List<string> Log = [];
+        public void First() => Log.Add("first");
+        public void Third() => Log.Add("third");
+        public void Fourth() => Log.Add("fourth");
+
+        public void Second()
+        {
+            Log.Add("second");
+            CancelInvoke(nameof(First));
+            CancelInvoke(nameof(Third));
+            Invoke(nameof(Fourth), 0f);
+        }
+    }
+
+    [Fact]
+    public void DelayedCallsCancellingAndSchedulingOthersMidPassLeaveTheRestOfThePassAlone()
+    {
+        var caller = host.sceneObject.AddComponent<Caller>();
+        caller.InvokeRepeating(nameof(Caller.First), 0.05f, 0.05f);
+        caller.Invoke(nameof(Caller.Second), 0.05f);
+        caller.Invoke(nameof(Caller.Third), 0.05f);
+        t.Frame(0.1);
+        Assert.Equal(["first", "second"], caller.Log);
+        t.Frames(3, 0.1);
+        Assert.Equal(["first", "second", "fourth"], caller.Log);
+        Assert.False(caller.IsInvoking(nameof(Caller.First)));
+    }
+
     [Fact]
     public void AFailingRoutineIsLoggedAndEnds()
     {

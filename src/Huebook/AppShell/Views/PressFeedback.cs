@@ -32,6 +32,7 @@ internal sealed class PressFeedback : Component, IPointerDownHandler, IPointerUp
         var step = Math.Clamp(sceneObject.Engine.Time.unscaledDeltaTime * Speed, 0f, 1f);
         current += (target - current) * step;
         if (Math.Abs(current - target) < 0.001f) current = target;
+        else sceneObject.Engine.MarkAnimating();
         sceneObject.localScale = new Vector3(current, current, 1f);
     }
 }

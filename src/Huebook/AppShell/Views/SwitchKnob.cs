@@ -29,6 +29,7 @@ internal sealed class SwitchKnob : Component
         var step = Math.Clamp(sceneObject.Engine.Time.unscaledDeltaTime * 16f, 0f, 1f);
         var next = x + (Target() - x) * step;
         if (Math.Abs(next - Target()) < 0.5f) next = Target();
+        else sceneObject.Engine.MarkAnimating();
         knob.anchoredPosition = new Vector2(next, 0);
     }
 }
