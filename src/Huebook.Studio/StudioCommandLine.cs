@@ -281,10 +281,11 @@ public static class StudioCommandLine
                 Console.WriteLine($"{report.FileName}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
                 foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
             }
-            var copies = 0;
+            int? copies = null;
             if (Directory.Exists(path))
             {
                 // Near copies within a category: the same layout told twice is a finding like any other error.
+                copies = 0;
                 foreach (var copy in SimilarityCheck.Find(SimilarityCheck.GroupsOf(path, files), SignatureOrNull))
                 {
                     Console.WriteLine($"near copy in {copy.Group}: {copy.First} and {copy.Second} (line-art overlap {copy.Score:0.00}, limit {SimilarityCheck.Threshold:0.00})");

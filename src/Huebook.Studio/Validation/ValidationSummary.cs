@@ -1,8 +1,8 @@
 namespace Huebook.Studio.Validation;
 
 /// <summary>The closing line of a validation run: files checked, files with an error, faults of each kind, and near
-/// copies within a category (counted only when a folder was checked).</summary>
-public sealed record ValidationSummary(int Files, int Failed, int Errors, int Warnings, int NearCopies = 0)
+/// copies within a category (null when no folder was checked, so none were looked for).</summary>
+public sealed record ValidationSummary(int Files, int Failed, int Errors, int Warnings, int? NearCopies = null)
 {
     public static ValidationSummary Of(IReadOnlyCollection<ValidationReport> reports) =>
         new(reports.Count, reports.Count(r => r.HasErrors), reports.Sum(r => r.Errors), reports.Sum(r => r.Warnings));
@@ -12,5 +12,5 @@ public sealed record ValidationSummary(int Files, int Failed, int Errors, int Wa
 
     public override string ToString() =>
         $"{Files} file(s) checked: {Failed} failed, {Errors} error(s), {Warnings} warning(s)"
-        + (NearCopies > 0 ? $", {NearCopies} near cop{(NearCopies == 1 ? "y" : "ies")}." : ".");
+        + (NearCopies is { } n ? $", {n} near cop{(n == 1 ? "y" : "ies")}." : ".");
 }
