@@ -83,7 +83,7 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "slivers.svg"), PictureValidatorTests.PictureWithSlivers(40));
         Assert.Equal(1, Run("validate", folder));
         // Each sliver is too thin for a finger and has no number; only a dozen of each are printed.
-        Assert.Contains("1 file(s) checked: 1 failed, 40 error(s), 40 warning(s).", output.ToString());
+        Assert.Contains("1 file(s) checked: 1 failed, 40 error(s), 40 warning(s), 0 near copies.", output.ToString());
     }
 
     [Fact]
