@@ -269,47 +269,29 @@ public sealed partial class GalleryManager
         return plan;
     }
 
-    /// <summary>
-    /// Plans the colour layer's shapes in the colouring view's numbering: depth first, own shapes before children,
-    /// the layer's children in the saved order, and only shapes that become regions take an id.
-    /// </summary>
-    void CreateShape(SceneNode node, PicturePlan plan, bool freestyle)
+    /// <summary>Plans the colour layer's regions by shape id, as the colouring view numbers them (<see cref="ShapeNumbering"/>).</summary>
+    void CreateShape(SceneNode layer, PicturePlan plan, bool freestyle)
     {
         var record = playerArtworkData;
-        foreach (var shape in node.shapes)
+        foreach (var region in ShapeNumbering.Number(layer, record, freestyle))
         {
-            var kind = PictureLayout.Classify(shape, freestyle);
-            if (kind is PictureShapeKind.Marker or PictureShapeKind.Skipped) continue;
+            var shape = region.shape;
             var colored = record is not null && record.coloredShapes.Contains(shapNameCount);
             if (freestyle)
             {
                 var saved = colored ? SavedFreestyleColour(record!, shapNameCount) : null;
                 shape.fill = new SolidFill { color = saved ?? Color.white, mode = ((SolidFill)shape.fill!).mode };
-                plan.AddShape(shape, node.transform, gradient: false);
+                plan.AddShape(shape, region.transform, gradient: false);
             }
             else if (!colored)
             {
                 shape.fill = new SolidFill { color = Color.white };
-                plan.AddShape(shape, node.transform, gradient: false);
+                plan.AddShape(shape, region.transform, gradient: false);
             }
-            else plan.AddShape(shape, node.transform, gradient: kind == PictureShapeKind.Gradient);
+            else plan.AddShape(shape, region.transform, gradient: region.kind == PictureShapeKind.Gradient);
             shapNameCount++;
         }
-        if (node.children.Count == 0) return;
-        ReorderOnce(node, freestyle);
-        foreach (var child in node.children) CreateShape(child, plan, freestyle);
-    }
-
-    void ReorderOnce(SceneNode node, bool freestyle)
-    {
-        if (shuffledChildren) return;
         shuffledChildren = true;
-        var order = playerArtworkData?.randomizedOrderList;
-        if (freestyle || order is null || order.Count == 0) return;
-        if (order.Count == node.children.Count && order.All(i => i >= 0 && i < order.Count))
-            node.children = Utils.ReapplyShuffle(node.children, order);
-        else
-            Debug.LogWarning("The stored palette order does not fit the picture; its thumbnail keeps the picture's own order.");
     }
 
     /// <summary>The latest saved colour of a freestyle shape, as the colouring view shows it: later visits append.</summary>
@@ -341,23 +323,19 @@ public sealed partial class GalleryManager
     }
 
     /// <summary>A white cover over the bitmap with a hole for every coloured region.</summary>
-    void CreateShapeForSpecial(SceneNode node, PicturePlan plan)
+    void CreateShapeForSpecial(SceneNode layer, PicturePlan plan)
     {
-        foreach (var shape in node.shapes)
+        foreach (var region in ShapeNumbering.Number(layer, playerArtworkData, freestyle: false))
         {
-            var kind = PictureLayout.Classify(shape);
-            if (kind is PictureShapeKind.Marker or PictureShapeKind.Skipped) continue;
             var colored = playerArtworkData is not null && playerArtworkData.coloredShapes.Contains(shapNameCount);
             if (!colored)
             {
-                shape.fill = new SolidFill { color = Color.white };
-                plan.AddShape(shape, node.transform, gradient: false);
+                region.shape.fill = new SolidFill { color = Color.white };
+                plan.AddShape(region.shape, region.transform, gradient: false);
             }
             shapNameCount++;
         }
-        if (node.children.Count == 0) return;
-        ReorderOnce(node, freestyle: false);
-        foreach (var child in node.children) CreateShapeForSpecial(child, plan);
+        shuffledChildren = true;
     }
 
     /// <summary>A special picture's bitmap behind its shapes; nothing, with a log line, when it does not read.</summary>
