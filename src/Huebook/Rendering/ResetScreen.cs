@@ -81,7 +81,14 @@ public sealed class ResetScreen : AScreen
 
     public override void OnBack()
     {
-        base.OnBack();
+        var screens = UIScreenManager.Instance;
+        // Over the temporary latest list this is the only screen, and back on the only screen would do nothing.
+        if (screens.screenStacks.Count <= 1 && screens.IsVisible(ScreenName))
+        {
+            screens.screenStacks.Remove(ScreenName);
+            Hide();
+        }
+        else base.OnBack();
         StopReplay();
     }
 
