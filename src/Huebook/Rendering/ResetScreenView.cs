@@ -16,7 +16,7 @@ public static class ResetScreenView
 {
     public const string Template = UIScreenManager.screenPrefabLocation + "/" + ScreenNames.RESET_SCREEN;
 
-    static readonly Vector2 ButtonSize = new(300, Theme.ButtonHeight);
+    static readonly Vector2 ButtonSize = new(240, Theme.ButtonHeight);
 
     public static SceneObject Build(SceneObject? parent)
     {
@@ -60,6 +60,8 @@ public static class ResetScreenView
             var (caption, target, press) = buttons[i];
             var x = -width / 2 + ButtonSize.X / 2 + i * (ButtonSize.X + 24);
             var button = ViewKit.PillButton(row, caption, caption, ViewKit.Centre, ButtonSize, new Vector2(x, 0));
+            // Four captions side by side in a phone's width: a size that fits "Continue".
+            button.sceneObject.GetComponentInChildren<Text>()!.fontSize = Theme.BodySize;
             button.onClick += press;
             TapTarget.Mark(button, "button:" + target);
         }

@@ -112,7 +112,7 @@ public sealed class WaterMark : Component
         Quad(holder, "sheet", new Vector2(0, 0), new Vector2(5.12f, 5.12f), Color.white, -1.5f);
         Color[] dots = [new(0.95f, 0.42f, 0.3f), new(0.98f, 0.76f, 0.25f), new(0.35f, 0.72f, 0.45f), new(0.3f, 0.55f, 0.9f)];
         for (var i = 0; i < dots.Length; i++)
-            Disc(holder, "mark", new Vector2(4.55f + i * 0.16f, 5.5f), 0.11f, dots[i], -0.8f - i * 0.01f);
+            Disc(holder, "mark", new Vector2(4.6f + i * 0.15f, 5.32f), 0.1f, dots[i], -0.8f - i * 0.01f);
     }
 
     static void Quad(SceneObject parent, string name, Vector2 min, Vector2 max, Color colour, float z)
