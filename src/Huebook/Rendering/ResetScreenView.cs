@@ -9,8 +9,8 @@ namespace Huebook.Rendering;
 
 /// <summary>
 /// The template of the picture detail screen: the picture large in a card, back in the corner, and below it the
-/// row of actions for an unfinished numbered picture (continue, restart, delete), a finished one (share, restart,
-/// delete) or a freestyle one (continue, share, restart, delete).
+/// row of actions for an unfinished numbered picture (continue, restart, delete), or for a finished or freestyle
+/// one (continue, share, restart, delete: a finished picture can still be opened to look at).
 /// </summary>
 public static class ResetScreenView
 {
@@ -39,7 +39,7 @@ public static class ResetScreenView
         screen.mainPanel = main;
         screen.ContinuePanel = Row(main, "ContinuePanel", screen, ("Continue", "continue", screen.OnContinuePress),
             ("Restart", "restart", screen.OnRestartPress), ("Delete", "delete", screen.OnDeletePress));
-        screen.SharePanel = Row(main, "SharePanel", screen, ("Share", "share", screen.OnSharePress),
+        screen.SharePanel = Row(main, "SharePanel", screen, ("Continue", "continue", screen.OnContinuePress), ("Share", "share", screen.OnSharePress),
             ("Restart", "restart", screen.OnRestartPress), ("Delete", "delete", screen.OnDeletePress));
         screen.freestylePanel = Row(o, "FreestylePanel", screen, ("Continue", "continue", screen.OnContinuePress),
             ("Share", "share", screen.OnSharePress), ("Restart", "restart", screen.OnRestartPress), ("Delete", "delete", screen.OnDeletePress));

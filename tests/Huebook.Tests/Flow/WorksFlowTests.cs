@@ -124,8 +124,7 @@ public sealed class WorksFlowTests : IAsyncLifetime
         Assert.True(app.Host.RunUntil(() => Detail is { IsReplaying: true }), "the detail screen did not replay");
         Assert.Equal(SceneNames.MAIN, app.State.ActivePart);
         var names = Targets.Select(t => t.Name).ToHashSet();
-        Assert.Superset(new HashSet<string> { "button:share", "button:restart", "button:delete", "button:back" }, names);
-        Assert.DoesNotContain("button:continue", names);
+        Assert.Superset(new HashSet<string> { "button:continue", "button:share", "button:restart", "button:delete", "button:back" }, names);
         Assert.True(app.Host.RunUntil(() => !Detail!.IsReplaying));
         Assert.Equal(5, Detail!.ReplayFrames); // the line art, then one region a step
         var last = (Texture2D)Detail.rawImage.texture!;
@@ -172,6 +171,7 @@ public sealed class WorksFlowTests : IAsyncLifetime
         app.Host.RunFor(0.5);
         Assert.False(Detail!.IsReplaying); // an unfinished numbered picture only shows its thumbnail
         Assert.Contains("button:continue", Targets.Select(t => t.Name));
+        Assert.DoesNotContain("button:share", Targets.Select(t => t.Name));
         Tap("button:restart");
         app.Host.RunFor(0.5);
         Tap("button:popup-restart");
