@@ -70,6 +70,9 @@ internal static class DesktopApp
         Engine.Current = engine;
         DataFolder.Root = paths.DataFolder;
         engine.Services.Preferences = PreferenceStore.Open(paths.PreferencesFile);
+        var share = engine.Services.Get<Huebook.Rendering.DesktopShare>();
+        share.environment = Environment.GetEnvironmentVariable;
+        share.launcher = Launch;
 
         CatalogueConnection? catalogue = null;
         using var fonts = new FontLibrary(faces);
@@ -135,5 +138,13 @@ internal static class DesktopApp
             }
         }
         return 1;
+    }
+
+    /// <summary>Starts a program with each argument passed as it is: no shell reads them.</summary>
+    static void Launch(string program, IReadOnlyList<string> arguments)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        System.Diagnostics.Process.Start(start)?.Dispose();
     }
 }

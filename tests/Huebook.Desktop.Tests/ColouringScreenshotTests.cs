@@ -15,6 +15,8 @@ public sealed partial class ColouringScreenshotTests : IDisposable
     const int Width = 540;
     const int Height = 960;
     const string OpenFirstCard = "wait-scene Main 30\nwait 1\ntap 284 520\nwait-scene Coloring 30\nwait 3\n";
+    /// <summary>A started picture opens its detail screen first.</summary>
+    const string ContinueFirstCard = "wait-scene Main 30\nwait 1\ntap 284 520\ntap-on button:continue\nwait-scene Coloring 30\nwait 3\n";
 
     readonly AppProcess app = new();
 
@@ -97,12 +99,12 @@ public sealed partial class ColouringScreenshotTests : IDisposable
         var name = picture.Groups[1].Value;
 
         SeedProgress(name, id => id % 2 == 0);
-        var (half, _) = Shoot("half-done", OpenFirstCard + "key Plus\nwait 0.3\nkey Plus\nwait 0.3\nkey Plus\nwait 1\n");
+        var (half, _) = Shoot("half-done", ContinueFirstCard + "key Plus\nwait 0.3\nkey Plus\nwait 0.3\nkey Plus\nwait 1\n");
         Assert.True(Coloured(half, 300, 1500) > Coloured(open, 300, 1500) + 0.1f, "half of the regions are painted");
         Assert.True(Near(At(half, 940, 1590), Theme.Accent, 0.1f), $"hint button above the bar {At(half, 940, 1590)}");
 
         SeedProgress(name, _ => true);
-        var (won, _) = Shoot("finished", OpenFirstCard + "wait 1\n");
+        var (won, _) = Shoot("finished", ContinueFirstCard + "wait 1\n");
         Assert.True(Near(At(won, 200, 360), Theme.Success, 0.08f), $"congratulations {At(won, 200, 360)}");
         Assert.True(Near(At(won, 940, 1590), Theme.Accent, 0.1f), $"share button in the hint's place {At(won, 940, 1590)}");
     }

@@ -18,6 +18,7 @@ public static class AppScenes
         engine.RegisterTemplate(StartScreenTemplate, StartScreenView.Build);
         engine.RegisterTemplate(MPConstants.PopupPath, Popups.PopupTemplate.Build);
         engine.RegisterTemplate(ColouringScreen.ColoringScreen.FreestyleTemplate, ColouringScreen.FreestyleColoringView.Build);
+        engine.RegisterTemplate(Rendering.ResetScreenView.Template, Rendering.ResetScreenView.Build);
     }
 
     /// <summary>
@@ -58,10 +59,16 @@ public static class AppScenes
         var main = new SceneObject(SceneNames.MAIN);
         var grid = PictureGridView.Build(main);
         grid.sceneObject.AddComponent<LatestPicturesList>().grid = grid;
+        // The galleries' screens (the picture detail screen) show over the grid.
+        var screens = ViewKit.CanvasRoot("Screens", main, sortingOrder: 10).sceneObject;
+        new SceneObject(nameof(UIScreenManager), main).AddComponent<UIScreenManager>().uiRoot = screens;
 
         var coloring = new SceneObject(SceneNames.COLORING);
         coloring.SetActive(false);
         ColouringScreen.ColoringRootBuilder.Build(coloring, ColouringScreen.ColoringScreenView.Build);
+
+        // The share image is made from the galleries and from the colouring view alike.
+        new SceneObject(nameof(Rendering.WaterMark)).AddComponent<Rendering.WaterMark>();
 
         GlobalSceneManager.Instance.AttachRoots(main, coloring);
     }

@@ -83,18 +83,21 @@ public sealed partial class GalleryManager
         var cached = GetCatchedSprite(wallpaper.filename);
         if (cached is not null)
         {
-            if (ImageLoadedHandlers is null) yield break;
-            yield return new WaitForEndOfFrame();
-            ImageLoadedHandlers?.Invoke(wallpaper.filename, cached);
-            LoadInOrder();
+            // Nobody may be listening now, but the queue still moves on.
+            if (ImageLoadedHandlers is not null)
+            {
+                yield return new WaitForEndOfFrame();
+                ImageLoadedHandlers?.Invoke(wallpaper.filename, cached);
+            }
+            AdvancePast(wallpaper.filename);
             yield break;
         }
         var path = DataFolder.PathOf(ThumbnailFile(wallpaper.filename));
         if (wallpaper.filename == PlayerPrefs.GetString(PreferenceKeys.LastModifiedFile))
         {
             yield return new WaitForEndOfFrame();
-            ReCreateImageFull(wallpaper);
-            yield break;
+            // Without its saved text the picture takes the ordinary road below rather than waiting for good.
+            if (ReCreateImageFull(wallpaper)) yield break;
         }
         if (!File.Exists(path))
         {
@@ -127,7 +130,11 @@ public sealed partial class GalleryManager
 
     IEnumerator LoadPng(HDWallpaper wallpaper)
     {
-        if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
+        if (Application.internetReachability == NetworkReachability.NotReachable)
+        {
+            SkipThumbnail(wallpaper.filename, "the network cannot be reached");
+            yield break;
+        }
         var url = Utils.ToHttps(wallpaper.non_color_wallpaper_image);
         using var request = WebRequest.GetTexture(url);
         yield return request.SendWebRequest();
@@ -157,9 +164,15 @@ public sealed partial class GalleryManager
 
     IEnumerator CreateImageFromUrl(HDWallpaper wallpaper)
     {
+        if (Application.internetReachability == NetworkReachability.NotReachable)
+        {
+            SkipThumbnail(wallpaper.filename, "the network cannot be reached");
+            yield break;
+        }
         string? text = null;
         yield return SaveSvgText(wallpaper, saved => text = saved);
-        if (text is not null && orderToLoad.Exists(w => w.filename == wallpaper.filename)) CreateImage(wallpaper, text, false);
+        if (text is null) SkipThumbnail(wallpaper.filename, "its picture could not be downloaded");
+        else if (orderToLoad.Exists(w => w.filename == wallpaper.filename)) CreateImage(wallpaper, text, false);
     }
 
     /// <summary>Downloads the picture's SVG text and keeps it in the data folder for colouring and later thumbnails.</summary>
@@ -179,19 +192,6 @@ public sealed partial class GalleryManager
         saved?.Invoke(text);
     }
 
-    /// <summary>Draws a picture's thumbnail off-screen from its SVG text and progress. Until that drawing exists the
-    /// picture has no thumbnail, and, as with any load that cannot finish, it stays at the head of the queue.</summary>
-    void CreateImage(HDWallpaper wallpaper, string svgText, bool useAlways)
-    {
-        _ = svgText;
-        _ = useAlways;
-        Debug.LogWarning($"Picture {wallpaper.filename} has no preview image; drawing thumbnails from the SVG is not available yet.");
-    }
-
-    /// <summary>Redraws a picture from its saved SVG text and progress; see <see cref="CreateImage"/>.</summary>
-    void ReCreateImageFull(HDWallpaper wallpaper) =>
-        Debug.LogWarning($"Picture {wallpaper.filename} changed last; redrawing its thumbnail from the SVG is not available yet.");
-
     void LoadLocalTexture(string path, HDWallpaper wallpaper)
     {
         var bytes = File.ReadAllBytes(path);
@@ -202,15 +202,34 @@ public sealed partial class GalleryManager
     }
 
     /// <summary>Stores a finished thumbnail under the current variant's key, announces it, and advances the queue.</summary>
-    public void OnCreateSprite(string fileName, Texture2D texture)
+    public void OnCreateSprite(string fileName, Texture2D texture) => StoreSprite(fileName, texture, Freestyle);
+
+    void StoreSprite(string fileName, Texture2D texture, bool freestyle)
     {
-        var key = CacheKey(fileName);
+        var key = freestyle ? fileName + FreestyleSuffix : fileName;
         texture.name = key;
         var i = catchedSprite.FindIndex(t => t.name == key);
         if (i >= 0) catchedSprite[i] = texture;
         else catchedSprite.Add(texture);
-        ImageLoadedHandlers?.Invoke(fileName, texture);
-        LoadInOrder();
+        // A thumbnail of the other variant is not the one the gallery shows now.
+        if (freestyle == Freestyle) ImageLoadedHandlers?.Invoke(fileName, texture);
+        AdvancePast(fileName);
+    }
+
+    /// <summary>
+    /// Moves the queue on when <paramref name="fileName"/> is its head. A thumbnail from elsewhere (the redraw of a
+    /// work just left) leaves the head alone: dropping it would leave that picture's cell without a thumbnail.
+    /// </summary>
+    void AdvancePast(string fileName)
+    {
+        if (orderToLoad.Count > 0 && orderToLoad[0].filename == fileName) LoadInOrder();
+    }
+
+    /// <summary>A thumbnail that cannot be made is given up with a log line, so the pictures after it still load.</summary>
+    void SkipThumbnail(string fileName, string reason)
+    {
+        Debug.LogWarning("No thumbnail for " + fileName + ": " + reason + ".");
+        AdvancePast(fileName);
     }
 
     void RemoveCached(string key)
@@ -222,6 +241,7 @@ public sealed partial class GalleryManager
     /// <summary>Drops the pending thumbnail loads and cancels running downloads; the cache stays.</summary>
     public void ClearOrder()
     {
+        DropQueueDrawings();
         orderToLoad.Clear();
         StopCoroutine(nameof(LoadPng));
         StopCoroutine(nameof(CreateImageFromUrl));

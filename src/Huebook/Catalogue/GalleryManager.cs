@@ -58,6 +58,7 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
         base.Awake();
         if (IsDestroyed || sceneObject.IsDestroyed) return;
         serverApi = GetComponent<ServerApi>() ?? AddComponent<ServerApi>();
+        MakeOffscreenCamera();
     }
 
     protected override void OnEnable()
@@ -344,10 +345,5 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
     void RememberLastModified()
     {
         if (CurrentSVG is not null && CurrentSVGChanged) PlayerPrefs.SetString(PreferenceKeys.LastModifiedFile, CurrentSVG.filename);
-    }
-
-    /// <summary>Files the picture just left and rebuilds its thumbnail; the rebuild arrives with the off-screen capture.</summary>
-    public void ReloadCurrentImage()
-    {
     }
 }

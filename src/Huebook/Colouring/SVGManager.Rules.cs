@@ -8,6 +8,7 @@ using Huebook.Platform.Graphics;
 using Huebook.Platform.Input;
 using Huebook.Platform.Physics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.Vector;
 using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 
@@ -348,7 +349,7 @@ public sealed partial class SVGManager
     /// <summary>Closing the app with a freestyle picture open saves it once more, as leaving it does.</summary>
     protected override void OnApplicationQuit() => SaveFreestyle();
 
-    /// <summary>Hands the picture to the share-image maker; until it exists the request is only logged.</summary>
+    /// <summary>Hands the picture, imported anew, to the share-image maker.</summary>
     public void ShareImage()
     {
         var text = Utils.GetSvgData(svgFileName);
@@ -359,6 +360,14 @@ public sealed partial class SVGManager
         }
         Debug.Log("Share requested for " + svgFileName);
         ShareRequested?.Invoke(svgFileName);
+        SVGParser.SceneInfo scene;
+        try { scene = PictureLayout.Import(text); }
+        catch (SvgImportException e)
+        {
+            Debug.LogWarning("Nothing to share: " + svgFileName + " could not be read: " + e.Message);
+            return;
+        }
+        SceneQueries.FindObjectOfType<Rendering.WaterMark>()?.ShareImage(scene, svgFileName);
     }
 
     /// <summary>Raised when the user asks to share; the share-image maker subscribes.</summary>

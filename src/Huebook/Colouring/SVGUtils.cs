@@ -1,4 +1,5 @@
 using System.Globalization;
+using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Vector;
@@ -119,6 +120,72 @@ public static class SVGUtils
         }
         return made;
     }
+
+    /// <summary>
+    /// One drawn object per colourable shape under <paramref name="imageParent"/>, in the shape's own colour or
+    /// gradient; with <paramref name="isSpecial"/> every solid shape is drawn white (the cover over a special
+    /// picture's bitmap) and a gradient shape draws nothing. Magenta shapes leave their object empty. All shapes are
+    /// tessellated at once on worker threads.
+    /// </summary>
+    public static List<SceneObject> CreateGradientShape(SceneObject imageParent, List<Shape> Currentlines, Matrix2D matrx,
+        VectorUtils.TessellationOptions options, bool isSpecial, Material? solid = null, Material? gradient = null)
+    {
+        var made = new List<SceneObject>(Currentlines.Count);
+        var scenes = new List<VectorScene>();
+        var drawn = new List<(SceneObject target, bool gradient)>();
+        foreach (var shape in Currentlines)
+        {
+            var wasSolid = shape.fill as SolidFill;
+            if (isSpecial) shape.fill = new SolidFill { color = Color.white };
+            var o = new SceneObject("shape", imageParent) { localPosition = System.Numerics.Vector3.Zero };
+            made.Add(o);
+            if (wasSolid is not null)
+            {
+                if (IsExactly(wasSolid.color, Color.magenta)) continue;
+            }
+            else if (shape.fill is not GradientFill) continue;
+            scenes.Add(OneShapeScene(shape, matrx));
+            drawn.Add((o, wasSolid is null));
+        }
+        var geometry = ShapeMeshes.TessellateMany(scenes, options);
+        for (var i = 0; i < drawn.Count; i++)
+            ShapeMeshes.AttachGeometry(drawn[i].target, geometry[i], drawn[i].gradient ? GradientMaterial(gradient) : SolidMaterial(solid), drawn[i].gradient);
+        return made;
+    }
+
+    /// <summary><see cref="CreateGradientShape"/> for one shape.</summary>
+    public static SceneObject CreateSingleGradientShape(SceneObject imageParent, Shape currentShape, Matrix2D matrx,
+        VectorUtils.TessellationOptions options, bool isSpecial, Material? solid = null, Material? gradient = null) =>
+        CreateGradientShape(imageParent, [currentShape], matrx, options, isSpecial, solid, gradient)[0];
+
+    /// <summary>
+    /// One drawn object for a shape in a saved freestyle colour (six hexadecimal digits); a colour that does not
+    /// read is transparent, and magenta draws nothing.
+    /// </summary>
+    public static SceneObject CreateFreestyletShape(SceneObject imageParent, Shape currentShape, string freestyleColor, Matrix2D matrx,
+        VectorUtils.TessellationOptions options, Material? solid = null)
+    {
+        var colour = Color.TryParseHtml("#" + freestyleColor, out var c) ? c : new Color(0, 0, 0, 0);
+        currentShape.fill = new SolidFill { color = colour, mode = currentShape.fill is SolidFill sf ? sf.mode : FillMode.NonZero };
+        var o = new SceneObject("shape", imageParent) { localPosition = System.Numerics.Vector3.Zero };
+        if (!IsExactly(colour, Color.magenta))
+            ShapeMeshes.AttachScene(o, OneShapeScene(currentShape, matrx), options, SolidMaterial(solid));
+        return o;
+    }
+
+    internal static VectorScene OneShapeScene(Shape shape, Matrix2D transform)
+    {
+        var scene = new VectorScene();
+        scene.root.transform = transform;
+        scene.root.shapes.Add(shape);
+        return scene;
+    }
+
+    static Material SolidMaterial(Material? given) =>
+        given ?? (GalleryManager.HasInstance ? GalleryManager.Instance.svgMat : new Material(ShaderKind.Solid));
+
+    static Material GradientMaterial(Material? given) =>
+        given ?? (GalleryManager.HasInstance ? GalleryManager.Instance.svgGradientMaterial : new Material(ShaderKind.Gradient));
 
     /// <summary>
     /// The base64 payload of a special picture's bitmap: the SVG's third line carries the image's data address,

@@ -1,4 +1,6 @@
+using Huebook.AppShell;
 using Huebook.AppShell.Views;
+using Huebook.Rendering;
 using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
 using System.Numerics;
@@ -42,6 +44,7 @@ public sealed class LatestPicturesList : Component
     protected override void OnEnable()
     {
         GalleryManager.OnImageLoaded += OnImageLoaded;
+        GalleryManager.OnDelete += OnDelete;
         MPEvents.OnArtDataFetched += OnListFetched;
         MPEvents.OnFreestyleDataFetched += OnListFetched;
         mode?.Toggles[Freestyle ? 1 : 0].SetIsOnWithoutNotify(true);
@@ -53,6 +56,7 @@ public sealed class LatestPicturesList : Component
     {
         if (!Engine.HasCurrent) return;
         GalleryManager.OnImageLoaded -= OnImageLoaded;
+        GalleryManager.OnDelete -= OnDelete;
         MPEvents.OnArtDataFetched -= OnListFetched;
         MPEvents.OnFreestyleDataFetched -= OnListFetched;
     }
@@ -84,11 +88,36 @@ public sealed class LatestPicturesList : Component
         card.Caption.text = Caption(w);
         if (!cardsByFile.TryGetValue(w.filename, out var cards)) cardsByFile[w.filename] = cards = [];
         cards.Add(card);
-        // Until the galleries arrive every card opens its picture for colouring; back returns here.
-        card.Button.onClick += () => GalleryManager.Instance.SetSVGString(w);
+        // A started picture opens its detail screen, any other one the colouring view; back returns here.
+        card.Button.onClick += () => Open(w);
         TapTarget.Mark(card.Button, "cell:" + w.filename);
         var cached = GalleryManager.Instance.GetCatchedSprite(w.filename);
         if (cached is not null) card.Thumbnail.texture = cached;
+    }
+
+    static void Open(HDWallpaper w)
+    {
+        var store = GalleryManager.Instance;
+        var progress = w.filename + (Freestyle ? "_freestyle.hue" : ".hue");
+        if (!Utils.FileExist(progress))
+        {
+            store.SetSVGString(w);
+            return;
+        }
+        var screens = UIScreenManager.Instance;
+        screens.Show(ScreenNames.RESET_SCREEN);
+        if (screens.GetActiveScreen(ScreenNames.RESET_SCREEN) is not ResetScreen detail) return;
+        Utils.TryLoadProgress(progress, out var record);
+        detail.Setup(store.GetCatchedSprite(w.filename), w, record.isCompleted);
+    }
+
+    /// <summary>A deleted or restarted picture shows its uncoloured thumbnail again.</summary>
+    void OnDelete(string filename)
+    {
+        if (!cardsByFile.TryGetValue(filename, out var cards)) return;
+        foreach (var card in cards) card.Thumbnail.texture = null;
+        var w = shown.Find(p => p.filename == filename);
+        if (w is not null) GalleryManager.Instance.LoadImageinOrder(w);
     }
 
     void OnImageLoaded(string filename, Texture2D texture)

@@ -96,7 +96,16 @@ public sealed class ColouringFlowTests : IAsyncLifetime
         app.Host.Key(Huebook.Platform.Input.KeyCode.Escape);
         Assert.True(app.RunUntilPart(SceneNames.MAIN), "back did not return to the galleries");
 
-        OpenFirstLatest();
+        // A finished work opens its detail screen; colouring it again goes straight to the picture.
+        var list = SceneQueries.FindObjectOfType<LatestPicturesList>()!;
+        app.Host.RunFor(0.5);
+        app.Host.Click(UiProbe.CentreInPixels(list.grid.Cards[0].Button));
+        Assert.True(app.Host.RunUntil(() => SceneQueries.FindObjectOfType<Huebook.Rendering.ResetScreen>() is { SharePanel.activeSelf: true }));
+        app.Host.Key(Huebook.Platform.Input.KeyCode.Escape);
+        Assert.True(app.Host.RunUntil(() => SceneQueries.FindObjectOfType<Huebook.Rendering.ResetScreen>() is null));
+        GalleryManager.Instance.SetSVGString(GalleryManager.Instance.recentBasicArts[0]);
+        Assert.True(app.RunUntilPart(SceneNames.COLORING), "the picture did not open");
+        Assert.True(app.Host.RunUntil(() => Screen.IsOverlayRemoved), "the picture was not built");
         Assert.Equal(palette, Engine.colorsList);
         Assert.Equal(order, Engine.randomizedOrderList);
         Assert.All(Engine.scObjects, s => Assert.True(s.done));

@@ -116,35 +116,34 @@ public sealed class ThumbnailQueueTests : IDisposable
     [Theory]
     [InlineData(".PNG")]
     [InlineData(".gif")]
-    public void OtherEndingsTakeTheSvgRouteAndWaitAtTheHead(string ending)
+    public void OtherEndingsAreDrawnFromTheSvgAndTheQueueMovesOn(string ending)
     {
         var w = Served("flower", ending);
         Store.LoadImageinOrder(w);
         Store.LoadImageinOrder(Served("leaf"));
-        Assert.True(s.Host.RunUntil(() => File.Exists(s.FileIn("flower.svg"))));
-        Settle();
-        Assert.False(File.Exists(s.FileIn("flower.svg.png")));
-        Assert.True(s.Log.Contains("flower.svg has no preview image"));
-        Assert.Equal(2, Store.orderToLoad.Count); // a load that cannot finish keeps its place
-        Assert.Empty(announced);
+        Assert.True(s.Host.RunUntil(() => Store.orderToLoad.Count == 0));
+        Assert.Equal(["flower.svg", "leaf.svg"], announced);
+        Assert.Equal(GalleryManager.textureSize, Store.GetCatchedSprite("flower.svg")!.width);
+        WriteBehind.Flush();
+        Assert.True(File.Exists(s.FileIn("flower.svg.png")));
     }
 
     [Fact]
-    public void TheLastChangedPictureIsNeverReadFromItsThumbnailFile()
+    public void TheLastChangedPictureIsRedrawnFromItsSvgAndReadFromItsFileOnlyWithoutOne()
     {
         var w = Served("wave");
         File.WriteAllBytes(s.FileIn("wave.svg.png"), new Texture2D(8, 8).EncodeToPNG());
         PlayerPrefs.SetString(PreferenceKeys.LastModifiedFile, "wave.svg");
-        Store.LoadImageinOrder(w);
-        Settle();
-        Assert.Empty(announced);
-        Assert.True(s.Log.Contains("wave.svg changed last"));
-
-        PlayerPrefs.SetString(PreferenceKeys.LastModifiedFile, "other.svg");
-        Store.ClearOrder();
+        // No saved text to draw from: the file serves rather than the queue waiting for good.
         Store.LoadImageinOrder(w);
         Assert.True(s.Host.RunUntil(() => announced.Count == 1));
         Assert.Equal(8, Store.GetCatchedSprite("wave.svg")!.width);
+
+        File.WriteAllText(s.FileIn("wave.svg"), File.ReadAllText(Path.Combine(content.Root, "pictures", "wave.svg")));
+        Store.catchedSprite.Clear();
+        Store.LoadImageinOrder(w);
+        Assert.True(s.Host.RunUntil(() => announced.Count == 2 && Store.orderToLoad.Count == 0));
+        Assert.Equal(GalleryManager.textureSize, Store.GetCatchedSprite("wave.svg")!.width);
     }
 
     [Fact]
