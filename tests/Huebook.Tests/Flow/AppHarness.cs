@@ -72,14 +72,13 @@ public sealed class AppHarness : IAsyncDisposable
     {
         Host?.Dispose();
         Log = new RecordingLogSink();
-        Debug.UseForThisFlow(Log);
         Host = new HeadlessHost(dataFolder: DataFolder, network: new NetworkSettings
         {
             Offline = offline,
             PinnedCertificate = certificate ?? Certificate,
             PinnedHost = "127.0.0.1",
             KnownHosts = ["127.0.0.1"],
-        });
+        }, log: Log);
         HuebookApp.Install(Host.Engine, new AppSettings { CatalogueBaseAddress = baseAddress ?? $"https://127.0.0.1:{Port}" });
         Host.Engine.LoadSceneNow(HuebookApp.FirstScene);
     }
@@ -91,7 +90,6 @@ public sealed class AppHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host?.Dispose();
-        Debug.UseForThisFlow(null);
         await StopServerAsync();
         foreach (var dir in new[] { DataFolder, stateFolder })
         {
