@@ -26,6 +26,11 @@ public static class StudioCommandLine
         return root;
     }
 
+    // The writers of the invocation (the console unless the caller gives others), so callers can run commands side by side.
+    static TextWriter Out(ParseResult result) => result.InvocationConfiguration.Output;
+
+    static TextWriter Err(ParseResult result) => result.InvocationConfiguration.Error;
+
     static Command PreviewCommand()
     {
         var file = new Argument<FileInfo>("file") { Description = "Picture SVG to draw." };
@@ -41,7 +46,7 @@ public static class StudioCommandLine
             var pixels = result.GetValue(size);
             if (pixels is < 16 or > 4096)
             {
-                Console.Error.WriteLine("--size must be between 16 and 4096.");
+                Err(result).WriteLine("--size must be between 16 and 4096.");
                 return 2;
             }
             byte[] png;
@@ -52,7 +57,7 @@ public static class StudioCommandLine
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
-                Console.Error.WriteLine($"Cannot draw {input.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot draw {input.FullName}: {e.Message}");
                 return 1;
             }
             try
@@ -61,10 +66,10 @@ public static class StudioCommandLine
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot write {output.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot write {output.FullName}: {e.Message}");
                 return 1;
             }
-            Console.WriteLine($"Wrote {output.FullName}");
+            Out(result).WriteLine($"Wrote {output.FullName}");
             return 0;
         });
         return preview;
@@ -80,17 +85,17 @@ public static class StudioCommandLine
             var folder = result.GetValue(output)!;
             try
             {
-                CatalogueBuilder.Build(folder.FullName, result.GetValue(seed), Console.Out);
+                CatalogueBuilder.Build(folder.FullName, result.GetValue(seed), Out(result));
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot write the catalogue to {folder.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot write the catalogue to {folder.FullName}: {e.Message}");
                 return 1;
             }
             catch (AggregateException e) when (e.InnerExceptions.All(i => i is InvalidOperationException))
             {
-                foreach (var inner in e.InnerExceptions) Console.Error.WriteLine($"Cannot build the catalogue: {inner.Message}");
+                foreach (var inner in e.InnerExceptions) Err(result).WriteLine($"Cannot build the catalogue: {inner.Message}");
                 return 1;
             }
         });
@@ -120,14 +125,14 @@ public static class StudioCommandLine
             var generator = GeneratorRegistry.Find(result.GetValue(family)!);
             if (generator is null)
             {
-                Console.Error.WriteLine($"Unknown family '{result.GetValue(family)}'.");
+                Err(result).WriteLine($"Unknown family '{result.GetValue(family)}'.");
                 return 2;
             }
             if (result.GetValue(regions) is { } count)
             {
                 if (generator is not StressGenerator || count is < 100 or > 20_000)
                 {
-                    Console.Error.WriteLine("--regions goes with --family stress, between 100 and 20000.");
+                    Err(result).WriteLine("--regions goes with --family stress, between 100 and 20000.");
                     return 2;
                 }
                 generator = new StressGenerator { Regions = count };
@@ -145,7 +150,7 @@ public static class StudioCommandLine
             }
             catch (InvalidOperationException e)
             {
-                Console.Error.WriteLine($"Cannot build {stem}: {e.Message}");
+                Err(result).WriteLine($"Cannot build {stem}: {e.Message}");
                 return 1;
             }
             var svg = PictureSvgWriter.Write(built);
@@ -153,7 +158,7 @@ public static class StudioCommandLine
             var document = PictureDocument.Parse(svg);
             File.WriteAllBytes(Path.Combine(folder.FullName, stem + ".png"), PictureRenderer.Render(document, 512, false).EncodePngGrey());
             File.WriteAllBytes(Path.Combine(folder.FullName, stem + "_coloured.png"), PictureRenderer.Render(document, 512, true).EncodePngRgb());
-            Console.WriteLine($"{stem}: {built.Regions.Count} regions, {built.PaletteHex.Count} colours, {svg.Length / 1024} KB");
+            Out(result).WriteLine($"{stem}: {built.Regions.Count} regions, {built.PaletteHex.Count} colours, {svg.Length / 1024} KB");
             return 0;
         });
         return command;
@@ -175,7 +180,7 @@ public static class StudioCommandLine
             var size = result.GetValue(cell);
             if (files.Length == 0 || size is < 32 or > 1024)
             {
-                Console.Error.WriteLine(files.Length == 0 ? $"No pictures in {root.FullName}." : "--cell must be between 32 and 1024.");
+                Err(result).WriteLine(files.Length == 0 ? $"No pictures in {root.FullName}." : "--cell must be between 32 and 1024.");
                 return 2;
             }
             var documents = new List<PictureDocument>();
@@ -190,7 +195,7 @@ public static class StudioCommandLine
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
                 {
-                    Console.Error.WriteLine($"Skipping {file}: {e.Message}");
+                    Err(result).WriteLine($"Skipping {file}: {e.Message}");
                 }
             }
             var sheet = ContactSheet.Compose(documents, size, Math.Min(4, documents.Count), result.GetValue(coloured));
@@ -215,23 +220,23 @@ public static class StudioCommandLine
                 files = [path];
             else
             {
-                Console.Error.WriteLine($"No file or folder {path}.");
+                Err(result).WriteLine($"No file or folder {path}.");
                 return 2;
             }
             if (files.Length == 0)
             {
-                Console.Error.WriteLine($"No pictures in {path}.");
+                Err(result).WriteLine($"No pictures in {path}.");
                 return 2;
             }
             var reports = files.Select(PictureValidator.ValidateFile).ToList();
             foreach (var report in reports)
             {
                 if (report.Issues.Count == 0 && result.GetValue(quiet)) continue;
-                Console.WriteLine($"{report.FileName}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
-                foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
+                Out(result).WriteLine($"{report.FileName}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
+                foreach (var issue in report.Issues) Out(result).WriteLine($"  {issue}");
             }
             var summary = ValidationSummary.Of(reports);
-            Console.WriteLine(summary);
+            Out(result).WriteLine(summary);
             return summary.Failed > 0 ? 1 : 0;
         });
         return command;
@@ -258,7 +263,7 @@ public static class StudioCommandLine
             var options = new ImportOptions { MaxColours = result.GetValue(colours), MinRegionDiameter = result.GetValue(minSize) };
             if (options.MaxColours is < 1 or > 64 || options.MinRegionDiameter is < 0 or > 100)
             {
-                Console.Error.WriteLine("--colours must be between 1 and 64 and --min-size between 0 and 100.");
+                Err(result).WriteLine("--colours must be between 1 and 64 and --min-size between 0 and 100.");
                 return 2;
             }
             ImportResult imported;
@@ -268,23 +273,23 @@ public static class StudioCommandLine
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
-                Console.Error.WriteLine($"Cannot import {input.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot import {input.FullName}: {e.Message}");
                 return 1;
             }
-            foreach (var line in imported.Dropped) Console.WriteLine($"dropped: {line}");
-            foreach (var line in imported.Merged) Console.WriteLine($"merged: {line}");
+            foreach (var line in imported.Dropped) Out(result).WriteLine($"dropped: {line}");
+            foreach (var line in imported.Merged) Out(result).WriteLine($"merged: {line}");
             try
             {
                 File.WriteAllText(target.FullName, imported.Svg);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot write {target.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot write {target.FullName}: {e.Message}");
                 return 1;
             }
             var report = PictureValidator.Validate(imported.Svg, target.Name);
-            foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
-            Console.WriteLine($"Wrote {target.FullName}: {imported.Regions} regions, {imported.Colours} colours; {(report.HasErrors ? "it does not validate" : "it validates")}.");
+            foreach (var issue in report.Issues) Out(result).WriteLine($"  {issue}");
+            Out(result).WriteLine($"Wrote {target.FullName}: {imported.Regions} regions, {imported.Colours} colours; {(report.HasErrors ? "it does not validate" : "it validates")}.");
             return report.HasErrors ? 1 : 0;
         });
         return command;
