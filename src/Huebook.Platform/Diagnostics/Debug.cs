@@ -61,7 +61,7 @@ public static class Debug
 /// <summary>Writes every line to stderr with its level.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
     public void Write(LogLevel level, string message)
     {
