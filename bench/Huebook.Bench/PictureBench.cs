@@ -34,7 +34,6 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
     {
         var dataFolder = Directory.CreateTempSubdirectory("huebook-bench-data-").FullName;
         var result = new PictureResult { FileName = fileName, Regions = regions, SvgBytes = new FileInfo(Path.Combine(pictureFolder, fileName)).Length };
-        Debug.UseForThisFlow(log);
         BenchCatalogue? catalogue = null;
         try
         {
@@ -45,7 +44,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
                 PinnedCertificate = catalogue.Server.Certificate,
                 PinnedHost = "127.0.0.1",
                 KnownHosts = ["127.0.0.1"],
-            });
+            }, log: log);
             // Every frame draws the window's cameras, as the desktop app does, but into a backend without pixel work.
             host.RenderScreenEveryFrame = true;
             GraphicsContext.Of(host.Engine).backend = backend;
@@ -69,7 +68,6 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             foreach (var (level, message) in log.Lines)
                 if (level == LogLevel.Error) result.Problems.Add("app error: " + message);
             host?.Dispose();
-            Debug.UseForThisFlow(null);
             catalogue?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(dataFolder, recursive: true); }
             catch (IOException) { }

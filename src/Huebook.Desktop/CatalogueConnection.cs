@@ -62,7 +62,7 @@ internal sealed class CatalogueConnection : IAsyncDisposable
     static CatalogueConnection StartEmbedded(DesktopPaths paths)
     {
         var logs = LoggerFactory.Create(b => b
-            .AddProvider(new DebugLoggerProvider())
+            .AddProvider(new DebugLoggerProvider(Debug.Sink))
             .SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning)
             .AddFilter(CatalogueServerHost.LogCategory, Microsoft.Extensions.Logging.LogLevel.Information));
         try

@@ -5,14 +5,17 @@ using TheirLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Huebook.Desktop;
 
-/// <summary>Sends the embedded server's log lines to the app's own log, so they land in the same file.</summary>
-internal sealed class DebugLoggerProvider : ILoggerProvider
+/// <summary>
+/// Sends the embedded server's log lines to the app's own log, so they land in the same file. The sink is given at
+/// the start: the server's threads answer outside any engine's flow.
+/// </summary>
+internal sealed class DebugLoggerProvider(ILogSink sink) : ILoggerProvider
 {
-    public ILogger CreateLogger(string categoryName) => new Logger(categoryName);
+    public ILogger CreateLogger(string categoryName) => new Logger(categoryName, sink);
 
     public void Dispose() { }
 
-    sealed class Logger(string category) : ILogger
+    sealed class Logger(string category, ILogSink sink) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
@@ -29,7 +32,7 @@ internal sealed class DebugLoggerProvider : ILoggerProvider
             };
             var text = formatter(state, exception);
             if (exception is not null) text += $" ({exception.Message})";
-            Debug.Sink.Write(level, $"{category}: {text}");
+            sink.Write(level, $"{category}: {text}");
         }
     }
 }

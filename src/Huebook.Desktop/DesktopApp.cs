@@ -33,12 +33,15 @@ internal static class DesktopApp
             return 1;
         }
 
-        // A terminated process (SIGTERM, logout) still lands the saves handed to the writer.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => WriteBehind.Flush();
-
         using var log = new DesktopLogSink(paths.LogFile, settings.LogLevel);
-        var previousSink = Debug.Sink;
-        Debug.Sink = log;
+        // The engine exists before the first line, so every line reaches the log file.
+        var engine = new Engine(new StopwatchClock());
+        engine.Services.Log = log;
+        var files = engine.Services.UseDataFolder(paths.DataFolder);
+        Engine.Current = engine;
+        // A terminated process (SIGTERM, logout) still lands the saves handed to the writer.
+        EventHandler landSaves = (_, _) => files.Writer.Flush();
+        AppDomain.CurrentDomain.ProcessExit += landSaves;
         try
         {
             IReadOnlyList<ScriptStep>? steps = null;
@@ -56,19 +59,17 @@ internal static class DesktopApp
             Debug.Log($"Data folder: {paths.DataFolder}");
             Debug.Log($"Preferences: {paths.PreferencesFile}");
             Debug.Log($"Font: {faces.RegularPath}{(faces.BoldPath != faces.RegularPath ? $" (bold: {faces.BoldPath})" : "")}");
-            return RunEngine(settings, paths, faces, steps);
+            return RunEngine(engine, settings, paths, faces, steps);
         }
         finally
         {
-            Debug.Sink = previousSink;
+            engine.Dispose();
+            AppDomain.CurrentDomain.ProcessExit -= landSaves;
         }
     }
 
-    static int RunEngine(DesktopSettings settings, DesktopPaths paths, FontFaces faces, IReadOnlyList<ScriptStep>? steps)
+    static int RunEngine(Engine engine, DesktopSettings settings, DesktopPaths paths, FontFaces faces, IReadOnlyList<ScriptStep>? steps)
     {
-        var engine = new Engine(new StopwatchClock());
-        Engine.Current = engine;
-        DataFolder.Root = paths.DataFolder;
         engine.Services.Preferences = PreferenceStore.Open(paths.PreferencesFile);
         var share = engine.Services.Get<Huebook.Rendering.DesktopShare>();
         share.environment = Environment.GetEnvironmentVariable;

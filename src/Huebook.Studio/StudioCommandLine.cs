@@ -28,6 +28,11 @@ public static class StudioCommandLine
         return root;
     }
 
+    // The writers of the invocation (the console unless the caller gives others), so callers can run commands side by side.
+    static TextWriter Out(ParseResult result) => result.InvocationConfiguration.Output;
+
+    static TextWriter Err(ParseResult result) => result.InvocationConfiguration.Error;
+
     static Command PreviewCommand()
     {
         var file = new Argument<FileInfo>("file") { Description = "Picture SVG to draw." };
@@ -43,7 +48,7 @@ public static class StudioCommandLine
             var pixels = result.GetValue(size);
             if (pixels is < 16 or > 4096)
             {
-                Console.Error.WriteLine("--size must be between 16 and 4096.");
+                Err(result).WriteLine("--size must be between 16 and 4096.");
                 return 2;
             }
             byte[] png;
@@ -54,7 +59,7 @@ public static class StudioCommandLine
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
-                Console.Error.WriteLine($"Cannot draw {input.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot draw {input.FullName}: {e.Message}");
                 return 1;
             }
             try
@@ -63,10 +68,10 @@ public static class StudioCommandLine
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot write {output.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot write {output.FullName}: {e.Message}");
                 return 1;
             }
-            Console.WriteLine($"Wrote {output.FullName}");
+            Out(result).WriteLine($"Wrote {output.FullName}");
             return 0;
         });
         return preview;
@@ -82,17 +87,17 @@ public static class StudioCommandLine
             var folder = result.GetValue(output)!;
             try
             {
-                CatalogueBuilder.Build(folder.FullName, result.GetValue(seed), Console.Out);
+                CatalogueBuilder.Build(folder.FullName, result.GetValue(seed), Out(result));
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot write the catalogue to {folder.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot write the catalogue to {folder.FullName}: {e.Message}");
                 return 1;
             }
             catch (AggregateException e) when (e.InnerExceptions.All(i => i is InvalidOperationException))
             {
-                foreach (var inner in e.InnerExceptions) Console.Error.WriteLine($"Cannot build the catalogue: {inner.Message}");
+                foreach (var inner in e.InnerExceptions) Err(result).WriteLine($"Cannot build the catalogue: {inner.Message}");
                 return 1;
             }
         });
@@ -122,14 +127,14 @@ public static class StudioCommandLine
             var generator = GeneratorRegistry.Find(result.GetValue(family)!);
             if (generator is null)
             {
-                Console.Error.WriteLine($"Unknown family '{result.GetValue(family)}'.");
+                Err(result).WriteLine($"Unknown family '{result.GetValue(family)}'.");
                 return 2;
             }
             if (result.GetValue(regions) is { } count)
             {
                 if (generator is not StressGenerator || count is < 100 or > 20_000)
                 {
-                    Console.Error.WriteLine("--regions goes with --family stress, between 100 and 20000.");
+                    Err(result).WriteLine("--regions goes with --family stress, between 100 and 20000.");
                     return 2;
                 }
                 generator = new StressGenerator { Regions = count };
@@ -147,7 +152,7 @@ public static class StudioCommandLine
             }
             catch (InvalidOperationException e)
             {
-                Console.Error.WriteLine($"Cannot build {stem}: {e.Message}");
+                Err(result).WriteLine($"Cannot build {stem}: {e.Message}");
                 return 1;
             }
             var svg = PictureSvgWriter.Write(built);
@@ -155,7 +160,7 @@ public static class StudioCommandLine
             var document = PictureDocument.Parse(svg);
             File.WriteAllBytes(Path.Combine(folder.FullName, stem + ".png"), PictureRenderer.Render(document, 512, false).EncodePngGrey());
             File.WriteAllBytes(Path.Combine(folder.FullName, stem + "_coloured.png"), PictureRenderer.Render(document, 512, true).EncodePngRgb());
-            Console.WriteLine($"{stem}: {built.Regions.Count} regions, {built.PaletteHex.Count} colours, {svg.Length / 1024} KB");
+            Out(result).WriteLine($"{stem}: {built.Regions.Count} regions, {built.PaletteHex.Count} colours, {svg.Length / 1024} KB");
             return 0;
         });
         return command;
@@ -177,7 +182,7 @@ public static class StudioCommandLine
             var size = result.GetValue(cell);
             if (files.Length == 0 || size is < 32 or > 1024)
             {
-                Console.Error.WriteLine(files.Length == 0 ? $"No pictures in {root.FullName}." : "--cell must be between 32 and 1024.");
+                Err(result).WriteLine(files.Length == 0 ? $"No pictures in {root.FullName}." : "--cell must be between 32 and 1024.");
                 return 2;
             }
             var documents = new List<PictureDocument>();
@@ -192,7 +197,7 @@ public static class StudioCommandLine
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
                 {
-                    Console.Error.WriteLine($"Skipping {file}: {e.Message}");
+                    Err(result).WriteLine($"Skipping {file}: {e.Message}");
                 }
             }
             var sheet = ContactSheet.Compose(documents, size, Math.Min(4, documents.Count), result.GetValue(coloured));
@@ -221,7 +226,7 @@ public static class StudioCommandLine
             var size = result.GetValue(cell);
             if (generator is null || count is < 1 or > 64 || size is < 32 or > 1024)
             {
-                Console.Error.WriteLine(generator is null ? $"Unknown family '{result.GetValue(family)}'." : "--seeds must be 1 to 64 and --cell 32 to 1024.");
+                Err(result).WriteLine(generator is null ? $"Unknown family '{result.GetValue(family)}'." : "--seeds must be 1 to 64 and --cell 32 to 1024.");
                 return 2;
             }
             var documents = new PictureDocument[count];
@@ -241,7 +246,7 @@ public static class StudioCommandLine
                     failed = true;
                 }
             });
-            foreach (var line in lines) Console.WriteLine(line);
+            foreach (var line in lines) Out(result).WriteLine(line);
             var drawn = documents.Where(d => d is not null).ToList();
             if (drawn.Count > 0)
                 File.WriteAllBytes(result.GetValue(output)!.FullName,
@@ -266,20 +271,20 @@ public static class StudioCommandLine
                 files = [path];
             else
             {
-                Console.Error.WriteLine($"No file or folder {path}.");
+                Err(result).WriteLine($"No file or folder {path}.");
                 return 2;
             }
             if (files.Length == 0)
             {
-                Console.Error.WriteLine($"No pictures in {path}.");
+                Err(result).WriteLine($"No pictures in {path}.");
                 return 2;
             }
             var reports = files.Select(PictureValidator.ValidateFile).ToList();
             foreach (var report in reports)
             {
                 if (report.Issues.Count == 0 && result.GetValue(quiet)) continue;
-                Console.WriteLine($"{report.FileName}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
-                foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
+                Out(result).WriteLine($"{report.FileName}: {(report.HasErrors ? "FAILED" : "ok")}, {report.Regions} regions");
+                foreach (var issue in report.Issues) Out(result).WriteLine($"  {issue}");
             }
             int? copies = null;
             if (Directory.Exists(path))
@@ -288,22 +293,22 @@ public static class StudioCommandLine
                 copies = 0;
                 foreach (var copy in SimilarityCheck.Find(SimilarityCheck.GroupsOf(path, files), SignatureOrNull))
                 {
-                    Console.WriteLine($"near copy in {copy.Group}: {copy.First} and {copy.Second} (line-art overlap {copy.Score:0.00}, limit {SimilarityCheck.Threshold:0.00})");
+                    Out(result).WriteLine($"near copy in {copy.Group}: {copy.First} and {copy.Second} (line-art overlap {copy.Score:0.00}, limit {SimilarityCheck.Threshold:0.00})");
                     copies++;
                 }
             }
             var summary = ValidationSummary.Of(reports) with { NearCopies = copies };
-            Console.WriteLine(summary);
+            Out(result).WriteLine(summary);
             return summary.IsFailure ? 1 : 0;
         });
         return command;
     }
 
-    static int ImportRaster(FileInfo input, FileInfo target, int colours, int regions)
+    static int ImportRaster(ParseResult result, FileInfo input, FileInfo target, int colours, int regions)
     {
         if (colours < 2 || regions is < 2 or > 5000)
         {
-            Console.Error.WriteLine("A raster import needs --colours of at least 2 and --regions between 2 and 5000.");
+            Err(result).WriteLine("A raster import needs --colours of at least 2 and --regions between 2 and 5000.");
             return 2;
         }
         RasterImport.RasterImportResult imported;
@@ -314,7 +319,7 @@ public static class StudioCommandLine
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            Console.Error.WriteLine($"Cannot import {input.FullName}: {e.Message}");
+            Err(result).WriteLine($"Cannot import {input.FullName}: {e.Message}");
             return 1;
         }
         try
@@ -323,12 +328,12 @@ public static class StudioCommandLine
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot write {target.FullName}: {e.Message}");
+            Err(result).WriteLine($"Cannot write {target.FullName}: {e.Message}");
             return 1;
         }
         var report = PictureValidator.Validate(imported.Svg, target.Name);
-        foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
-        Console.WriteLine($"Wrote {target.FullName}: {imported.Regions} regions, {imported.Colours} colours; {(report.HasErrors ? "it does not validate" : "it validates")}.");
+        foreach (var issue in report.Issues) Out(result).WriteLine($"  {issue}");
+        Out(result).WriteLine($"Wrote {target.FullName}: {imported.Regions} regions, {imported.Colours} colours; {(report.HasErrors ? "it does not validate" : "it validates")}.");
         return report.HasErrors ? 1 : 0;
     }
 
@@ -340,7 +345,7 @@ public static class StudioCommandLine
         command.SetAction(result =>
         {
             var mp = result.GetValue(megapixels);
-            if (mp is < 0.1 or > 50) { Console.Error.WriteLine("--megapixels must be 0.1 to 50."); return 2; }
+            if (mp is < 0.1 or > 50) { Err(result).WriteLine("--megapixels must be 0.1 to 50."); return 2; }
             var width = (int)Math.Sqrt(mp * 1e6 * 4 / 3);
             var height = (int)(width * 0.75);
             var png = RasterImport.PhotoFixture.Make(width, height, 7).EncodePngRgb();
@@ -350,7 +355,7 @@ public static class StudioCommandLine
             var seconds = clock.Elapsed.TotalSeconds;
             var peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
             var valid = !PictureValidator.Validate(imported.Svg, "bench.svg").HasErrors;
-            Console.WriteLine($"import of a {width} x {height} ({width * (double)height / 1e6:0.0} MP) PNG: {seconds:0.00} s, {imported.Regions} regions, {imported.Colours} colours, peak working set {peak:0} MB, {(valid ? "valid" : "NOT valid")}");
+            Out(result).WriteLine($"import of a {width} x {height} ({width * (double)height / 1e6:0.0} MP) PNG: {seconds:0.00} s, {imported.Regions} regions, {imported.Colours} colours, peak working set {peak:0} MB, {(valid ? "valid" : "NOT valid")}");
             return valid ? 0 : 1;
         });
         return command;
@@ -395,11 +400,11 @@ public static class StudioCommandLine
             var target = result.GetValue(output)!;
             var extension = input.Extension.ToLowerInvariant();
             if (extension is ".png" or ".jpg" or ".jpeg")
-                return ImportRaster(input, target, Math.Min(32, result.GetValue(colours)), result.GetValue(regions));
+                return ImportRaster(result, input, target, Math.Min(32, result.GetValue(colours)), result.GetValue(regions));
             var options = new ImportOptions { MaxColours = result.GetValue(colours), MinRegionDiameter = result.GetValue(minSize) };
             if (options.MaxColours is < 1 or > 64 || options.MinRegionDiameter is < 0 or > 100)
             {
-                Console.Error.WriteLine("--colours must be between 1 and 64 and --min-size between 0 and 100.");
+                Err(result).WriteLine("--colours must be between 1 and 64 and --min-size between 0 and 100.");
                 return 2;
             }
             ImportResult imported;
@@ -409,23 +414,23 @@ public static class StudioCommandLine
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
-                Console.Error.WriteLine($"Cannot import {input.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot import {input.FullName}: {e.Message}");
                 return 1;
             }
-            foreach (var line in imported.Dropped) Console.WriteLine($"dropped: {line}");
-            foreach (var line in imported.Merged) Console.WriteLine($"merged: {line}");
+            foreach (var line in imported.Dropped) Out(result).WriteLine($"dropped: {line}");
+            foreach (var line in imported.Merged) Out(result).WriteLine($"merged: {line}");
             try
             {
                 File.WriteAllText(target.FullName, imported.Svg);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot write {target.FullName}: {e.Message}");
+                Err(result).WriteLine($"Cannot write {target.FullName}: {e.Message}");
                 return 1;
             }
             var report = PictureValidator.Validate(imported.Svg, target.Name);
-            foreach (var issue in report.Issues) Console.WriteLine($"  {issue}");
-            Console.WriteLine($"Wrote {target.FullName}: {imported.Regions} regions, {imported.Colours} colours; {(report.HasErrors ? "it does not validate" : "it validates")}.");
+            foreach (var issue in report.Issues) Out(result).WriteLine($"  {issue}");
+            Out(result).WriteLine($"Wrote {target.FullName}: {imported.Regions} regions, {imported.Colours} colours; {(report.HasErrors ? "it does not validate" : "it validates")}.");
             return report.HasErrors ? 1 : 0;
         });
         return command;

@@ -3,30 +3,18 @@ using Huebook.Studio.Validation;
 namespace Huebook.Studio.Tests;
 
 /// <summary>The studio's commands answer help, refuse bad input with a message and touch no files then.</summary>
-[Collection(nameof(ConsoleCollection))]
 public sealed class CommandLineTests : IDisposable
 {
-    readonly TextWriter originalOut = Console.Out;
-    readonly TextWriter originalError = Console.Error;
     readonly StringWriter output = new();
     readonly StringWriter error = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), "huebook-studio-cli-" + Guid.NewGuid().ToString("N"));
 
-    public CommandLineTests()
-    {
-        Console.SetOut(output);
-        Console.SetError(error);
-        Directory.CreateDirectory(folder);
-    }
+    public CommandLineTests() => Directory.CreateDirectory(folder);
 
-    public void Dispose()
-    {
-        Console.SetOut(originalOut);
-        Console.SetError(originalError);
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    static int Run(params string[] args) => StudioCommandLine.Build().Parse(args).Invoke();
+    int Run(params string[] args) =>
+        StudioCommandLine.Build().Parse(args).Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
 
     [Theory]
     [InlineData("--help")]
@@ -102,7 +90,3 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void ValidatePassesTheBundledCatalogue() => Assert.Equal(0, Run("validate", Repository.Catalogue, "--quiet"));
 }
-
-/// <summary>Tests that redirect the console run one at a time.</summary>
-[CollectionDefinition(nameof(ConsoleCollection), DisableParallelization = true)]
-public sealed class ConsoleCollection;

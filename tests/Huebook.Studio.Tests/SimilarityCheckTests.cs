@@ -5,26 +5,23 @@ using Huebook.Studio.Pictures;
 namespace Huebook.Studio.Tests;
 
 /// <summary>validate DIR reports pictures of one group whose line art is a near copy, and passes distinct ones.</summary>
-[Collection(nameof(ConsoleCollection))]
 public sealed class SimilarityCheckTests : IDisposable
 {
-    readonly TextWriter originalOut = Console.Out;
     readonly StringWriter output = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), "huebook-studio-similar-" + Guid.NewGuid().ToString("N"));
 
     public SimilarityCheckTests()
     {
-        Console.SetOut(output);
         Directory.CreateDirectory(folder);
     }
 
     public void Dispose()
     {
-        Console.SetOut(originalOut);
         Directory.Delete(folder, recursive: true);
     }
 
-    static int Run(params string[] args) => StudioCommandLine.Build().Parse(args).Invoke();
+    int Run(params string[] args) =>
+        StudioCommandLine.Build().Parse(args).Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = output });
 
     static string Town(ulong seed) => PictureSvgWriter.Write(PictureBuilder.Build(new TownGenerator().Generate(new SeededRandom(seed), Difficulty.Easy)));
 

@@ -70,7 +70,7 @@ internal sealed class ScriptRunner
             begun = true;
             phase = 0;
             startedAt = host.Now;
-            Debug.Sink.Write(LogLevel.Debug, $"Script line {step.Line}: {step}");
+            host.Engine.Services.Log.Write(LogLevel.Debug, $"Script line {step.Line}: {step}");
         }
         var elapsed = host.Now - startedAt;
         var input = host.Engine.Input;
@@ -211,7 +211,7 @@ internal sealed class ScriptRunner
         catch (Exception e)
         {
             // The report reads app state that may be half-built during start-up or a switch; look again next frame.
-            Debug.Sink.Write(LogLevel.Debug, $"Script line {step.Line}: targets not readable yet ({e.Message})");
+            host.Engine.Services.Log.Write(LogLevel.Debug, $"Script line {step.Line}: targets not readable yet ({e.Message})");
             found = [];
         }
         if (found.Count > 0)

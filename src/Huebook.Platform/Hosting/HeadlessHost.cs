@@ -1,3 +1,4 @@
+using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Input;
 using Huebook.Platform.Net;
@@ -16,15 +17,18 @@ public sealed class HeadlessHost : IDisposable
 {
     readonly ManualClock clock = new();
 
-    public HeadlessHost(int width = 540, int height = 960, string? dataFolder = null, NetworkSettings? network = null)
+    /// <param name="dataFolder">The engine's data folder (with the preferences file in it); none when null.</param>
+    /// <param name="log">Where the engine's log lines go; stderr when null.</param>
+    public HeadlessHost(int width = 540, int height = 960, string? dataFolder = null, NetworkSettings? network = null, ILogSink? log = null)
     {
         Engine = new Engine(clock);
         Engine.MakeCurrent();
         Engine.Screen.width = width;
         Engine.Screen.height = height;
+        if (log is not null) Engine.Services.Log = log;
         if (dataFolder is not null)
         {
-            DataFolder.UseForThisFlow(dataFolder);
+            Engine.Services.UseDataFolder(dataFolder);
             Engine.Services.Preferences = PreferenceStore.Open(Path.Combine(dataFolder, "preferences.json"));
         }
         if (network is not null) Engine.Services.Http = new HttpTransport(network);
@@ -123,6 +127,5 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine.Dispose();
         Engine.Services.Http.Dispose();
-        DataFolder.UseForThisFlow(null);
     }
 }

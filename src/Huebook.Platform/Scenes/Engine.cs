@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Input;
-using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 
 namespace Huebook.Platform.Scenes;
@@ -68,6 +67,8 @@ public sealed class Engine : IDisposable
     }
 
     public static bool HasCurrent => (local.Value ?? global) is not null;
+
+    internal static Engine? CurrentOrNull => local.Value ?? global;
 
     /// <summary>Makes this engine current for the calling flow of work (a test, a tool).</summary>
     public void MakeCurrent() => local.Value = this;
@@ -424,14 +425,14 @@ public sealed class Engine : IDisposable
     {
         MarkDirty();
         ForEachActive(Phase.All, c => c.OnApplicationPause(paused));
-        if (paused) WriteBehind.Flush();
+        if (paused) Services.Files?.Writer.Flush();
     }
 
     /// <summary>Tells every component the app ends; returns once pending file writes are on disk.</summary>
     public void SendApplicationQuit()
     {
         ForEachActive(Phase.All, static c => c.OnApplicationQuit());
-        WriteBehind.Flush();
+        Services.Files?.Writer.Flush();
     }
 
     /// <summary>Runs the work queued for the main thread; true when there was any.</summary>
@@ -556,7 +557,7 @@ public sealed class Engine : IDisposable
     {
         foreach (var root in active.roots.ToArray()) DestroyNow(root);
         foreach (var root in persistent.roots.ToArray()) DestroyNow(root);
-        WriteBehind.Flush();
+        Services.Files?.Writer.Flush();
         if (ReferenceEquals(global, this)) global = null;
         if (ReferenceEquals(local.Value, this)) local.Value = null;
     }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Net;
 using Huebook.Platform.Storage;
 
@@ -8,6 +10,29 @@ public sealed class EngineServices
 {
     PreferenceStore? preferences;
     HttpTransport? http;
+    ILogSink log = new ConsoleLogSink();
+
+    /// <summary>Where this engine's log lines go (<c>Debug.Log</c> while it is current); stderr until the host sets one.</summary>
+    public ILogSink Log
+    {
+        get => log;
+        set => log = value ?? new ConsoleLogSink();
+    }
+
+    /// <summary>
+    /// The engine's data folder with its write-behind queue, which <see cref="DataFolder"/> and
+    /// <see cref="WriteBehind"/> read; none until the host gives one. Disposing the engine waits for its writes.
+    /// </summary>
+    public DataFiles? Files { get; set; }
+
+    /// <summary>Gives the engine the data folder at <paramref name="root"/>, whose failed writes go to <see cref="Log"/>.</summary>
+    public DataFiles UseDataFolder(string root) => Files = new DataFiles(root, new CurrentLog(this));
+
+    // The log may be set after the folder; the writer asks for it at each line.
+    sealed class CurrentLog(EngineServices services) : ILogSink
+    {
+        public void Write(LogLevel level, string message) => services.Log.Write(level, message);
+    }
 
     public PreferenceStore Preferences
     {
@@ -31,19 +56,12 @@ public sealed class EngineServices
     /// <summary>Opens an address with the system (a store page, a mail); recorded by tests.</summary>
     public Action<string>? OpenUrl { get; set; }
 
-    readonly Dictionary<Type, object> slots = [];
+    // Read from workers too (a worker asking for a singleton), so a lookup takes no lock.
+    readonly ConcurrentDictionary<Type, object> slots = new();
 
     /// <summary>
     /// Per-engine state of a kind, created on first use. Statics of the app (singleton instances, static events)
     /// live here, so each engine — each test — starts with its own.
     /// </summary>
-    public T Get<T>() where T : class, new()
-    {
-        if (!slots.TryGetValue(typeof(T), out var slot))
-        {
-            slot = new T();
-            slots[typeof(T)] = slot;
-        }
-        return (T)slot;
-    }
+    public T Get<T>() where T : class, new() => (T)slots.GetOrAdd(typeof(T), static _ => new T());
 }

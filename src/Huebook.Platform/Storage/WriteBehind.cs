@@ -1,127 +1,34 @@
-using Huebook.Platform.Diagnostics;
-
 namespace Huebook.Platform.Storage;
 
 /// <summary>
-/// Atomic whole-file writes done on a worker, so a caller on the frame pays only for handing the content over.
-/// Writes happen one at a time in the order files were first asked for; a file asked for again before its write
-/// began is written once, with the newest content. Anything that reads, tests or deletes a file waits for its
-/// pending write first (<see cref="Flush(string)"/>), so no reader sees an older version than the last one asked for.
+/// Static facade over the write-behind queue of the current engine's data folder (see <see cref="WriteBehindQueue"/>).
+/// Waiting and asking with no data folder is answered at once: nothing can be pending there.
 /// </summary>
 public static class WriteBehind
 {
-    static readonly object gate = new();
-    static readonly LinkedList<string> order = new();
-    static readonly Dictionary<string, Func<byte[]>> waiting = new(StringComparer.Ordinal);
-    static string? writing;
-    static bool draining;
-    static long failures;
+    static WriteBehindQueue Queue => DataFolder.Current.Writer;
 
-    /// <summary>
-    /// Raised on the worker after a write failed (and was logged), with the file's full path: a caller that must
-    /// tell the user posts to its own thread.
-    /// </summary>
-    public static event Action<string, Exception>? Failed;
+    static WriteBehindQueue? QueueOrNull => DataFolder.CurrentOrNull?.Writer;
 
-    /// <summary>Writes that failed since the process started; each is also logged as an error.</summary>
-    public static long Failures => Interlocked.Read(ref failures);
-
-    /// <summary>
-    /// Writes the bytes <paramref name="content"/> makes to <paramref name="path"/> later, through a temporary file
-    /// and a rename. <paramref name="content"/> runs on the worker, so it must only touch data nobody changes
-    /// afterwards (a snapshot).
-    /// </summary>
-    public static void Enqueue(string path, Func<byte[]> content)
+    /// <inheritdoc cref="WriteBehindQueue.Failed"/>
+    public static event Action<string, Exception>? Failed
     {
-        ArgumentNullException.ThrowIfNull(content);
-        path = Path.GetFullPath(path);
-        lock (gate)
-        {
-            if (!waiting.ContainsKey(path)) order.AddLast(path);
-            waiting[path] = content;
-            if (draining) return;
-            draining = true;
-        }
-        // The worker inherits the caller's flow, so its log lines reach the caller's sink.
-        Task.Run(Drain);
+        add => Queue.Failed += value;
+        remove => Queue.Failed -= value;
     }
 
-    static void Drain()
-    {
-        while (true)
-        {
-            string path;
-            Func<byte[]> content;
-            lock (gate)
-            {
-                if (order.First is not { } first)
-                {
-                    draining = false;
-                    Monitor.PulseAll(gate);
-                    return;
-                }
-                path = first.Value;
-                order.RemoveFirst();
-                content = waiting[path];
-                waiting.Remove(path);
-                writing = path;
-            }
-            try
-            {
-                AtomicFile.WriteAllBytes(path, content());
-            }
-            catch (Exception e)
-            {
-                Interlocked.Increment(ref failures);
-                Report(path, e);
-            }
-            finally
-            {
-                lock (gate)
-                {
-                    writing = null;
-                    Monitor.PulseAll(gate);
-                }
-            }
-        }
-    }
+    /// <summary>Writes of the current data folder that failed; each is also logged as an error.</summary>
+    public static long Failures => QueueOrNull?.Failures ?? 0;
 
-    /// <summary>
-    /// Logs and announces a failed write. Nothing may escape from here: the worker would stop with writes still
-    /// queued and every later flush would wait for ever.
-    /// </summary>
-    static void Report(string path, Exception e)
-    {
-        try
-        {
-            Debug.LogError("Could not save " + path + ": " + e.Message);
-            Failed?.Invoke(path, e);
-        }
-        catch (Exception)
-        {
-            // A broken log sink or listener must not take the saves down with it.
-        }
-    }
+    /// <inheritdoc cref="WriteBehindQueue.Enqueue"/>
+    public static void Enqueue(string path, Func<byte[]> content) => Queue.Enqueue(path, content);
 
     /// <summary>True while a write of <paramref name="path"/> waits or runs.</summary>
-    public static bool IsPending(string path)
-    {
-        path = Path.GetFullPath(path);
-        lock (gate) return writing == path || waiting.ContainsKey(path);
-    }
+    public static bool IsPending(string path) => QueueOrNull?.IsPending(path) ?? false;
 
     /// <summary>Returns once no write of <paramref name="path"/> waits or runs.</summary>
-    public static void Flush(string path)
-    {
-        path = Path.GetFullPath(path);
-        lock (gate)
-            while (writing == path || waiting.ContainsKey(path)) Monitor.Wait(gate);
-    }
+    public static void Flush(string path) => QueueOrNull?.Flush(path);
 
     /// <summary>Returns once every write asked for so far is on disk (or has failed).</summary>
-    public static void Flush()
-    {
-        lock (gate)
-            while (draining) Monitor.Wait(gate);
-    }
+    public static void Flush() => QueueOrNull?.Flush();
 }

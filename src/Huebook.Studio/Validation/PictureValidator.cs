@@ -84,19 +84,14 @@ public static class PictureValidator
         SceneNode root;
         var importLog = new ImportLog();
         // The importer logs what it reads past (an unreadable colour); the app would open the file all the same.
-        Debug.UseForThisFlow(importLog);
         try
         {
-            root = PictureLayout.Import(text).scene.root;
+            using (Debug.Capture(importLog)) root = PictureLayout.Import(text).scene.root;
         }
         catch (SvgImportException e)
         {
             Error(ValidationRules.Xml, $"the app cannot open it: {e.Message}");
             return new ValidationReport(fileName, issues);
-        }
-        finally
-        {
-            Debug.UseForThisFlow(null);
         }
         foreach (var line in importLog.Lines) Warn(ValidationRules.Xml, $"the app's importer reports: {line}");
 

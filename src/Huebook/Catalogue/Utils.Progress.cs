@@ -1,7 +1,6 @@
-using System.Runtime.InteropServices;
 using Huebook.Colouring;
 using Huebook.Platform.Diagnostics;
-using Huebook.Platform.Graphics;
+using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
 
 namespace Huebook.Catalogue;
@@ -19,42 +18,11 @@ public static partial class Utils
     /// </summary>
     public static void SerializeAndSave(PlayerArtworkData toSerialize, string file)
     {
-        var path = DataFolder.PathOf(file);
-        PlayerArtworkData snapshot;
-        lock (snapshotGate)
-        {
-            // The order and the shades are settled when a picture is first opened; the copies made for the last
-            // save are reused while they still match, and nobody changes a copy once it is handed over.
-            var order = lastOrder is { } o && CollectionsMarshal.AsSpan(o).SequenceEqual(CollectionsMarshal.AsSpan(toSerialize.randomizedOrderList))
-                ? o : [.. toSerialize.randomizedOrderList];
-            var colours = lastColours is { } c && MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(c)).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(toSerialize.randomizardColorList)))
-                ? c : [.. toSerialize.randomizardColorList];
-            (lastOrder, lastColours) = (order, colours);
-            snapshot = new PlayerArtworkData
-            {
-                isCompleted = toSerialize.isCompleted,
-                coloredShapes = [.. toSerialize.coloredShapes],
-                freestyleColor = [.. toSerialize.freestyleColor],
-                randomizedOrderList = order,
-                randomizardColorList = colours,
-            };
-        }
-        DataFolder.WriteAllBytesLater(file, () => Encode(path, snapshot));
-    }
-
-    static readonly object encoderGate = new(), snapshotGate = new();
-    static (string path, ProgressEncoder encoder)? lastEncoder;
-    static List<int>? lastOrder;
-    static List<Color>? lastColours;
-
-    /// <summary>Encodes with the encoder of the file saved last: one picture is saved again and again while it is coloured.</summary>
-    static byte[] Encode(string path, PlayerArtworkData data)
-    {
-        lock (encoderGate)
-        {
-            if (lastEncoder is not { } last || last.path != path) lastEncoder = last = (path, new ProgressEncoder());
-            return last.encoder.Encode(data);
-        }
+        var files = DataFolder.Current;
+        var path = files.PathOf(file);
+        var saves = Engine.Current.Services.Get<ProgressSaves>();
+        var snapshot = saves.Snapshot(toSerialize);
+        files.WriteAllBytesLater(file, () => saves.Encode(path, snapshot));
     }
 
     /// <summary>

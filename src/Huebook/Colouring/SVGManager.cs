@@ -71,6 +71,7 @@ public sealed partial class SVGManager : Singleton<SVGManager>
     int colouredSolidCount;
     bool handlersSubscribed;
     Action<string, Exception>? saveFailed;
+    WriteBehindQueue? watchedWriter;
 
     /// <summary>Shown when a save of this picture's progress did not reach the disk; the next fill tries again.</summary>
     public const string SaveFailedText = "Your progress could not be saved.";
@@ -127,16 +128,17 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         handlersSubscribed = false;
         OnShapesLoaded = null;
         OnTapContextUsed -= ShowTapContext;
-        if (saveFailed is not null) WriteBehind.Failed -= saveFailed;
+        if (saveFailed is not null && watchedWriter is not null) watchedWriter.Failed -= saveFailed;
         saveFailed = null;
+        watchedWriter = null;
     }
 
     /// <summary>A failed save of this folder's files is told on the frame after it, over the picture.</summary>
     void WatchSaves()
     {
-        if (saveFailed is not null || !DataFolder.IsSet) return;
-        var folder = Path.TrimEndingDirectorySeparator(DataFolder.Root) + Path.DirectorySeparatorChar;
         var engine = sceneObject.Engine;
+        if (saveFailed is not null || engine.Services.Files is not { } files) return;
+        var folder = Path.TrimEndingDirectorySeparator(files.Root) + Path.DirectorySeparatorChar;
         saveFailed = (path, _) =>
         {
             if (!path.StartsWith(folder, StringComparison.Ordinal)) return;
@@ -146,7 +148,8 @@ public sealed partial class SVGManager : Singleton<SVGManager>
                 if (!IsDestroyed && isActiveAndEnabled) RaiseTapContextUsed(SaveFailedText);
             });
         };
-        WriteBehind.Failed += saveFailed;
+        watchedWriter = files.Writer;
+        watchedWriter.Failed += saveFailed;
     }
 
     void UpdateCameraBounds() => cam?.UpdateBounds(viewBox);

@@ -298,16 +298,9 @@ public sealed class SoftwareRasterizerTests : IDisposable
         var mesh = new Mesh { vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0)], triangles = [0, 1, 2, 0, 2, 7] };
         world.Add(mesh, new Material(ShaderKind.Solid), name: "broken");
         var log = new Huebook.Platform.Diagnostics.RecordingLogSink();
-        Huebook.Platform.Diagnostics.Debug.UseForThisFlow(log);
-        try
-        {
-            Capture(cam);
-            Capture(cam);
-        }
-        finally
-        {
-            Huebook.Platform.Diagnostics.Debug.UseForThisFlow(null);
-        }
+        world.Engine.Services.Log = log;
+        Capture(cam);
+        Capture(cam);
         Assert.Single(log.Lines, l => l.Message.Contains("missing vertices", StringComparison.Ordinal));
     }
 }

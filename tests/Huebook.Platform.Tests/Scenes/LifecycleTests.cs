@@ -171,19 +171,12 @@ public sealed class LifecycleTests : IDisposable
     public void FailingComponentIsLoggedAndOthersStillRun()
     {
         var sink = new Diagnostics.RecordingLogSink();
-        Diagnostics.Debug.UseForThisFlow(sink);
-        try
-        {
-            new SceneObject("bad").AddComponent<Throwing>();
-            Add(new SceneObject("good"));
-            t.Frame();
-            Assert.Contains("good:Update", log);
-            Assert.True(sink.Contains("boom"));
-        }
-        finally
-        {
-            Diagnostics.Debug.UseForThisFlow(null);
-        }
+        t.Engine.Services.Log = sink;
+        new SceneObject("bad").AddComponent<Throwing>();
+        Add(new SceneObject("good"));
+        t.Frame();
+        Assert.Contains("good:Update", log);
+        Assert.True(sink.Contains("boom"));
     }
 
     sealed class Throwing : Component

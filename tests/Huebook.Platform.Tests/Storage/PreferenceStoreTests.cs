@@ -45,15 +45,14 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(FilePath, "{ not json");
         var previous = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("th-TH");
-        Debug.UseForThisFlow(new RecordingLogSink());
         try
         {
+            using var captured = Debug.Capture(new RecordingLogSink());
             PreferenceStore.Open(FilePath);
         }
         finally
         {
             System.Globalization.CultureInfo.CurrentCulture = previous;
-            Debug.UseForThisFlow(null);
         }
         var stamp = Path.GetFileName(Assert.Single(Directory.GetFiles(folder, "preferences.json.corrupt-*")))["preferences.json.corrupt-".Length..];
         var when = DateTime.ParseExact(stamp, "yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
@@ -68,20 +67,13 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, content);
         var sink = new RecordingLogSink();
-        Debug.UseForThisFlow(sink);
-        try
-        {
-            var store = PreferenceStore.Open(FilePath);
-            Assert.Empty(store.Keys);
-            Assert.True(sink.Contains("moved it to"));
-            var aside = Assert.Single(Directory.GetFiles(folder, "preferences.json.corrupt-*"));
-            Assert.Equal(content, File.ReadAllText(aside));
-            store.SetInt("Notification", 1);
-            Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("Notification"));
-        }
-        finally
-        {
-            Debug.UseForThisFlow(null);
-        }
+        using var captured = Debug.Capture(sink);
+        var store = PreferenceStore.Open(FilePath);
+        Assert.Empty(store.Keys);
+        Assert.True(sink.Contains("moved it to"));
+        var aside = Assert.Single(Directory.GetFiles(folder, "preferences.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        store.SetInt("Notification", 1);
+        Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("Notification"));
     }
 }

@@ -8,18 +8,17 @@ public sealed class WriteBehindTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("huebook-writes-").FullName;
     readonly RecordingLogSink log = new();
+    readonly TestEngine t = new();
 
     public WriteBehindTests()
     {
-        DataFolder.UseForThisFlow(folder);
-        Debug.UseForThisFlow(log);
+        t.Engine.Services.Log = log;
+        t.Engine.Services.UseDataFolder(folder);
     }
 
     public void Dispose()
     {
-        WriteBehind.Flush();
-        DataFolder.UseForThisFlow(null);
-        Debug.UseForThisFlow(null);
+        t.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -93,11 +92,11 @@ public sealed class WriteBehindTests : IDisposable
     [Fact]
     public void ABrokenLogSinkDoesNotStopTheWriter()
     {
-        Debug.UseForThisFlow(new BrokenSink());
+        t.Engine.Services.Log = new BrokenSink();
         DataFolder.WriteAllBytesLater("broken.hue", () => throw new IOException("disk full"));
         DataFolder.WriteAllBytesLater("after.hue", Text("still saved"));
-        Debug.UseForThisFlow(log);
         Assert.Equal("still saved", DataFolder.ReadAllText("after.hue"));
+        t.Engine.Services.Log = log;
         DataFolder.WriteAllBytesLater("later.hue", Text("and later"));
         Assert.Equal("and later", DataFolder.ReadAllText("later.hue"));
     }

@@ -223,22 +223,15 @@ public sealed class RoutineTests : IDisposable
     public void AFailingRoutineIsLoggedAndEnds()
     {
         var sink = new Diagnostics.RecordingLogSink();
-        Diagnostics.Debug.UseForThisFlow(sink);
-        try
+        t.Engine.Services.Log = sink;
+        IEnumerator Bad()
         {
-            IEnumerator Bad()
-            {
-                yield return null;
-                throw new InvalidOperationException("broken step");
-            }
-            var c = host.StartCoroutine("Bad", Bad());
-            t.Frames(2);
-            Assert.True(c.IsFinished);
-            Assert.True(sink.Contains("broken step"));
+            yield return null;
+            throw new InvalidOperationException("broken step");
         }
-        finally
-        {
-            Diagnostics.Debug.UseForThisFlow(null);
-        }
+        var c = host.StartCoroutine("Bad", Bad());
+        t.Frames(2);
+        Assert.True(c.IsFinished);
+        Assert.True(sink.Contains("broken step"));
     }
 }

@@ -270,8 +270,7 @@ public class SvgParserTests
     public void UnreadableColoursAreIgnoredWithOneLogLine()
     {
         var log = new Huebook.Platform.Diagnostics.RecordingLogSink();
-        Huebook.Platform.Diagnostics.Debug.UseForThisFlow(log);
-        try
+        using (Huebook.Platform.Diagnostics.Debug.Capture(log))
         {
             var info = Import("""
                 <g fill="#00ff00" color="#0000ff">
@@ -286,10 +285,6 @@ public class SvgParserTests
             var line = Assert.Single(log.Lines);
             Assert.Contains("2 unreadable colour", line.Message);
             Assert.Contains("fill=\"rgb(oops)\" on line 2", line.Message);
-        }
-        finally
-        {
-            Huebook.Platform.Diagnostics.Debug.UseForThisFlow(null);
         }
     }
 

@@ -136,18 +136,9 @@ public class PictureFilesTests
     [Fact]
     public void TheDataFolderProbeLeavesNothingBehind()
     {
-        var folder = Directory.CreateTempSubdirectory("huebook-case-").FullName;
-        DataFolder.UseForThisFlow(folder);
-        try
-        {
-            var ignores = DataFolder.IgnoresCase;
-            if (OperatingSystem.IsLinux()) Assert.False(ignores); // the usual Linux file systems tell case apart
-            Assert.Empty(Directory.GetFileSystemEntries(folder));
-        }
-        finally
-        {
-            DataFolder.UseForThisFlow(null);
-            Directory.Delete(folder, recursive: true);
-        }
+        using var folder = new TempDataFolder();
+        var ignores = DataFolder.IgnoresCase;
+        if (OperatingSystem.IsLinux()) Assert.False(ignores); // the usual Linux file systems tell case apart
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
     }
 }

@@ -1,34 +1,31 @@
 using Huebook.Platform.Diagnostics;
-using Huebook.Platform.Storage;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Timing;
 
 namespace Huebook.Tests.Catalogue;
 
 /// <summary>
-/// A fresh data folder and a recording log sink for one test; both globals are put back and the
-/// folder deleted on dispose.
+/// An engine of its own, current for the test, with a fresh data folder and a recording log sink; disposing it
+/// waits for the folder's writes and deletes the folder.
 /// </summary>
 public sealed class TempDataFolder : IDisposable
 {
-    readonly string? previousRoot;
-    readonly ILogSink previousSink;
-
     public TempDataFolder()
     {
-        previousRoot = DataFolder.IsSet ? DataFolder.Root : null;
-        previousSink = Debug.Sink;
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "huebook-test-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Root = Path;
-        Debug.Sink = Log;
+        Engine = new Engine(new ManualClock());
+        Engine.Services.Log = Log;
+        Engine.Services.UseDataFolder(Path);
+        Engine.MakeCurrent();
     }
 
     public string Path { get; }
 
+    public Engine Engine { get; }
+
     public RecordingLogSink Log { get; } = new();
 
-    /// <summary>
-    /// Log lines that mention <paramref name="fragment"/>; the sink is process-wide, so tests outside
-    /// this collection may add lines of their own while one of these runs.
-    /// </summary>
+    /// <summary>Log lines that mention <paramref name="fragment"/>.</summary>
     public (LogLevel Level, string Message)[] LinesAbout(string fragment) =>
         Log.Lines.Where(l => l.Message.Contains(fragment, StringComparison.Ordinal)).ToArray();
 
@@ -37,8 +34,7 @@ public sealed class TempDataFolder : IDisposable
 
     public void Dispose()
     {
-        Debug.Sink = previousSink;
-        if (previousRoot is not null && Directory.Exists(previousRoot)) DataFolder.Root = previousRoot;
+        Engine.Dispose();
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }

@@ -5,7 +5,6 @@ using Huebook.Platform.Graphics;
 
 namespace Huebook.Tests.Catalogue;
 
-[Collection("DataFolder")]
 public class UtilsTests
 {
     public static TheoryData<string, Rect> ViewBoxes => new()

@@ -20,8 +20,7 @@ public sealed class ColouringHost : IDisposable
     {
         DataFolder = Directory.CreateTempSubdirectory("huebook-colour-").FullName;
         if (preferencesJson is not null) File.WriteAllText(Path.Combine(DataFolder, "preferences.json"), preferencesJson);
-        Debug.UseForThisFlow(Log);
-        Host = new HeadlessHost(dataFolder: DataFolder, network: new NetworkSettings { Offline = true });
+        Host = new HeadlessHost(dataFolder: DataFolder, network: new NetworkSettings { Offline = true }, log: Log);
         HuebookApp.Install(Host.Engine, new AppSettings { CatalogueBaseAddress = "https://127.0.0.1:1" });
         Store = new SceneObject("GalleryManager").AddComponent<GalleryManager>();
         var main = new SceneObject(SceneNames.MAIN);
@@ -72,7 +71,6 @@ public sealed class ColouringHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Debug.UseForThisFlow(null);
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
     }

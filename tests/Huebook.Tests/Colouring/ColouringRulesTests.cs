@@ -11,7 +11,6 @@ using Huebook.Platform.Scenes;
 
 namespace Huebook.Tests.Colouring;
 
-[Collection("DataFolder")]
 public sealed class ColouringRulesTests : IDisposable
 {
     readonly ColouringHost app = new();

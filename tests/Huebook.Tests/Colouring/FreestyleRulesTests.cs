@@ -6,7 +6,6 @@ using Huebook.Platform.Scenes;
 
 namespace Huebook.Tests.Colouring;
 
-[Collection("DataFolder")]
 public sealed class FreestyleRulesTests : IDisposable
 {
     readonly ColouringHost app = new();

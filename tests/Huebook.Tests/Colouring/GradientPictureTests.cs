@@ -4,7 +4,6 @@ using Huebook.Platform.Graphics;
 
 namespace Huebook.Tests.Colouring;
 
-[Collection("DataFolder")]
 public sealed class GradientPictureTests : IDisposable
 {
     readonly ColouringHost app = new();

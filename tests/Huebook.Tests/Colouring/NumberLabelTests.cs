@@ -48,7 +48,6 @@ public sealed class NumberLabelTests
     }
 }
 
-[Collection("DataFolder")]
 public sealed class NumberLabelVisibilityTests : IDisposable
 {
     readonly ColouringHost app = new();

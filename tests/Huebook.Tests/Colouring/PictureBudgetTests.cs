@@ -8,7 +8,6 @@ using Huebook.Platform.Vector;
 namespace Huebook.Tests.Colouring;
 
 /// <summary>Opening pictures that ask for too much, or for a lot: the frames go on, and past the budget the picture is refused.</summary>
-[Collection("DataFolder")]
 public sealed class PictureBudgetTests : IDisposable
 {
     readonly ColouringHost app = new(screenBuilder: ColoringScreenView.Build);

@@ -6,7 +6,6 @@ namespace Huebook.Tests.Colouring;
 /// The catalogue tools count a picture's regions with <see cref="PictureLayout"/>; the app must number exactly
 /// those, or a picture the tools pass opens with other regions than they reported.
 /// </summary>
-[Collection("DataFolder")]
 public sealed class PictureLayoutAgreementTests : IDisposable
 {
     readonly ColouringHost app = new();

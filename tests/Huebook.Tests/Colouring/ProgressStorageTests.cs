@@ -7,7 +7,6 @@ using Huebook.Tests.Catalogue;
 
 namespace Huebook.Tests.Colouring;
 
-[Collection("DataFolder")]
 public sealed class ProgressStorageTests : IDisposable
 {
     readonly TempDataFolder folder = new();

@@ -4,7 +4,6 @@ using Huebook.Platform.Graphics;
 
 namespace Huebook.Tests.Colouring;
 
-[Collection("DataFolder")]
 public sealed class SVGManagerBuildTests : IDisposable
 {
     readonly ColouringHost app = new();

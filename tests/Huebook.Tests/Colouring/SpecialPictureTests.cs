@@ -5,7 +5,6 @@ using Huebook.Platform.Graphics;
 namespace Huebook.Tests.Colouring;
 
 /// <summary>Special pictures (a bitmap under white masks) and the empty-area message, which must follow what the tap met.</summary>
-[Collection("DataFolder")]
 public sealed class SpecialPictureTests : IDisposable
 {
     readonly ColouringHost app = new();

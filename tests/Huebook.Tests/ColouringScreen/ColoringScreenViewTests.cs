@@ -6,7 +6,6 @@ using Huebook.Tests.Colouring;
 namespace Huebook.Tests.ColouringScreen;
 
 /// <summary>The colouring screen as built for the window, on the headless host.</summary>
-[Collection("DataFolder")]
 public sealed class ColoringScreenViewTests : IDisposable
 {
     readonly ColouringHost app = new(screenBuilder: ColoringScreenView.Build);

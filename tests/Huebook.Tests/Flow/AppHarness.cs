@@ -72,16 +72,25 @@ public sealed class AppHarness : IAsyncDisposable
     {
         Host?.Dispose();
         Log = new RecordingLogSink();
-        Debug.UseForThisFlow(Log);
         Host = new HeadlessHost(dataFolder: DataFolder, network: new NetworkSettings
         {
             Offline = offline,
             PinnedCertificate = certificate ?? Certificate,
             PinnedHost = "127.0.0.1",
             KnownHosts = ["127.0.0.1"],
-        });
+        }, log: Log);
         HuebookApp.Install(Host.Engine, new AppSettings { CatalogueBaseAddress = baseAddress ?? $"https://127.0.0.1:{Port}" });
         Host.Engine.LoadSceneNow(HuebookApp.FirstScene);
+    }
+
+    /// <summary>Runs <paramref name="write"/> against the data folder before the app boots, and waits for its writes.</summary>
+    public void Seed(Action write)
+    {
+        using var engine = new Huebook.Platform.Scenes.Engine(new Huebook.Platform.Timing.ManualClock());
+        engine.Services.Log = Log;
+        engine.Services.UseDataFolder(DataFolder);
+        engine.MakeCurrent();
+        write();
     }
 
     public AppStateReport State => AppStateReport.Capture(Host.Engine);
@@ -91,7 +100,6 @@ public sealed class AppHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host?.Dispose();
-        Debug.UseForThisFlow(null);
         await StopServerAsync();
         foreach (var dir in new[] { DataFolder, stateFolder })
         {

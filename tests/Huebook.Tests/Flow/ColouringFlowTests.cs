@@ -15,7 +15,6 @@ namespace Huebook.Tests.Flow;
 /// A numbered picture coloured to the end in the real app: opened from the latest list, every region tapped at its
 /// label, then left and reopened.
 /// </summary>
-[Collection("DataFolder")]
 public sealed class ColouringFlowTests : IAsyncLifetime
 {
     readonly CatalogueFixture content = new();

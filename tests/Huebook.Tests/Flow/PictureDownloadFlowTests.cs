@@ -9,7 +9,6 @@ using Huebook.Platform.Scenes;
 namespace Huebook.Tests.Flow;
 
 /// <summary>A picture whose download fails: the app keeps trying, tells the user, lets them leave, and opens it once the server answers.</summary>
-[Collection("DataFolder")]
 public sealed class PictureDownloadFlowTests : IAsyncLifetime
 {
     readonly CatalogueFixture content = new();

@@ -17,7 +17,6 @@ namespace Huebook.Tests.Flow;
 /// The state report's targets on the real screens: what is listed is what a tap at its centre reaches, and what
 /// is hidden, scrolled out, under the palette bar or covered by an overlay or a popup is not.
 /// </summary>
-[Collection("DataFolder")]
 public sealed class TapTargetFlowTests : IAsyncLifetime
 {
     readonly CatalogueFixture content = new();

@@ -16,7 +16,6 @@ namespace Huebook.Tests.Flow;
 /// A work in the real app: coloured in part and left, its thumbnail shows the colours, after a restart too; its
 /// detail screen replays, shares, restarts and deletes.
 /// </summary>
-[Collection("DataFolder")]
 public sealed class WorksFlowTests : IAsyncLifetime
 {
     readonly CatalogueFixture content = new();
@@ -116,9 +115,8 @@ public sealed class WorksFlowTests : IAsyncLifetime
     public void TheDetailScreenReplaysSharesRestartsAndDeletes()
     {
         // A finished work: its text is kept and every region filled.
-        DataFolder.UseForThisFlow(app.DataFolder);
         File.WriteAllText(Path.Combine(app.DataFolder, "leaf.svg"), Pictures.Build(Regions));
-        Utils.SerializeAndSave(new PlayerArtworkData { isCompleted = true, coloredShapes = [2, 0, 3, 1] }, "leaf.svg.hue");
+        app.Seed(() => Utils.SerializeAndSave(new PlayerArtworkData { isCompleted = true, coloredShapes = [2, 0, 3, 1] }, "leaf.svg.hue"));
         ReachGalleries();
         Tap("cell:leaf.svg");
         Assert.True(app.Host.RunUntil(() => Detail is { IsReplaying: true }), "the detail screen did not replay");
@@ -162,9 +160,8 @@ public sealed class WorksFlowTests : IAsyncLifetime
     [Fact]
     public void RestartingAWorkRemovesItsFilesAndOpensItEmpty()
     {
-        DataFolder.UseForThisFlow(app.DataFolder);
         File.WriteAllText(Path.Combine(app.DataFolder, "leaf.svg"), Pictures.Build(Regions));
-        Utils.SerializeAndSave(new PlayerArtworkData { coloredShapes = [1] }, "leaf.svg.hue");
+        app.Seed(() => Utils.SerializeAndSave(new PlayerArtworkData { coloredShapes = [1] }, "leaf.svg.hue"));
         ReachGalleries();
         Tap("cell:leaf.svg");
         Assert.True(app.Host.RunUntil(() => Detail is not null));

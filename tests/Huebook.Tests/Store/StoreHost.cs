@@ -16,8 +16,7 @@ public sealed class StoreHost : IDisposable
     public StoreHost(NetworkSettings? network = null, string baseAddress = "https://127.0.0.1:1", Action? beforeStore = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("huebook-store-").FullName;
-        Debug.UseForThisFlow(Log);
-        Host = new HeadlessHost(dataFolder: DataFolder, network: network ?? new NetworkSettings { Offline = true });
+        Host = new HeadlessHost(dataFolder: DataFolder, network: network ?? new NetworkSettings { Offline = true }, log: Log);
         HuebookApp.Install(Host.Engine, new AppSettings { CatalogueBaseAddress = baseAddress });
         beforeStore?.Invoke();
         Store = new SceneObject("GalleryManager").AddComponent<GalleryManager>();
@@ -45,7 +44,6 @@ public sealed class StoreHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Debug.UseForThisFlow(null);
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
     }
