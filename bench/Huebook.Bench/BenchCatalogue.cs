@@ -20,14 +20,15 @@ public sealed class BenchCatalogue : IAsyncDisposable
 
     public string BaseAddress => Server.BaseAddress.ToString().TrimEnd('/');
 
-    public static async Task<BenchCatalogue> StartAsync(string svgPath)
+    /// <summary>The picture first in the latest list, followed by <paramref name="copies"/> copies of it under other names.</summary>
+    public static async Task<BenchCatalogue> StartAsync(string svgPath, int copies = 0)
     {
         var catalogue = new BenchCatalogue();
-        catalogue.Server = await catalogue.StartServerAsync(svgPath);
+        catalogue.Server = await catalogue.StartServerAsync(svgPath, copies);
         return catalogue;
     }
 
-    async Task<CatalogueServerHost> StartServerAsync(string svgPath)
+    async Task<CatalogueServerHost> StartServerAsync(string svgPath, int copies)
     {
         var stem = Path.GetFileNameWithoutExtension(svgPath);
         foreach (var dir in new[] { "pictures", "previews", "icons" }) Directory.CreateDirectory(Path.Combine(root, dir));
@@ -35,6 +36,16 @@ public sealed class BenchCatalogue : IAsyncDisposable
         var swatch = Swatch(new Color(0.9f, 0.5f, 0.2f));
         File.WriteAllBytes(Path.Combine(root, "previews", stem + ".png"), swatch);
         File.WriteAllBytes(Path.Combine(root, "icons", "basic.png"), swatch);
+        var pictures = new JsonArray(Picture("1", stem));
+        var latest = new JsonArray("1");
+        for (var i = 1; i <= copies; i++)
+        {
+            var copy = $"{stem}-copy{i}";
+            File.Copy(svgPath, Path.Combine(root, "pictures", copy + ".svg"));
+            File.WriteAllBytes(Path.Combine(root, "previews", copy + ".png"), swatch);
+            pictures.Add(Picture((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), copy));
+            latest.Add((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         var manifest = new JsonObject
         {
             ["categories"] = new JsonArray(new JsonObject
@@ -42,18 +53,20 @@ public sealed class BenchCatalogue : IAsyncDisposable
                 ["cid"] = "1", ["kind"] = "basic", ["category_name"] = "Benchmark",
                 ["category_description"] = "Benchmark pictures.", ["icon"] = "icons/basic.png",
             }),
-            ["pictures"] = new JsonArray(new JsonObject
-            {
-                ["id"] = "1", ["cids"] = new JsonArray("1"), ["svg"] = $"pictures/{stem}.svg", ["preview"] = $"previews/{stem}.png",
-                ["description"] = "A benchmark picture.", ["order"] = 0, ["views"] = "1",
-            }),
-            ["latest"] = new JsonArray("1"),
+            ["pictures"] = pictures,
+            ["latest"] = latest,
             ["latest_freestyle"] = new JsonArray(),
             ["daily"] = new JsonArray(),
         };
         File.WriteAllText(Path.Combine(root, "manifest.json"), manifest.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         return await CatalogueServerHost.StartAsync(new CatalogueServerOptions { ContentRoot = root, StateDirectory = state, Port = 0, LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance });
     }
+
+    static JsonObject Picture(string id, string stem) => new()
+    {
+        ["id"] = id, ["cids"] = new JsonArray("1"), ["svg"] = $"pictures/{stem}.svg", ["preview"] = $"previews/{stem}.png",
+        ["description"] = "A benchmark picture.", ["order"] = 0, ["views"] = "1",
+    };
 
     static byte[] Swatch(Color c)
     {

@@ -17,6 +17,9 @@ public sealed class BenchOptions
     /// <summary>Measure the desktop app's CPU while it sits idle, instead of the colouring figures.</summary>
     public bool IdleCpu { get; private init; }
 
+    /// <summary>Measure the works' off-screen drawings (thumbnail rebuild, replay) instead of the colouring figures.</summary>
+    public bool Rebuild { get; private init; }
+
     /// <summary>Seconds the app is left alone before each idle window.</summary>
     public double SettleSeconds { get; private init; } = 10;
 
@@ -31,6 +34,7 @@ public sealed class BenchOptions
         IReadOnlyList<int> regions = [200, 1000, 5000];
         int? repeat = null;
         var idleCpu = false;
+        var rebuild = false;
         double settle = 10, idle = 10;
         for (var i = 0; i < args.Length; i++)
         {
@@ -65,6 +69,9 @@ public sealed class BenchOptions
                     }
                     repeat = r;
                     break;
+                case "--rebuild":
+                    rebuild = true;
+                    break;
                 case "--idle-cpu":
                     idleCpu = true;
                     break;
@@ -92,14 +99,14 @@ public sealed class BenchOptions
         }
         if (idleCpu) return new BenchOptions { IdleCpu = true, SettleSeconds = settle, IdleSeconds = idle };
         return quick
-            ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true }
-            : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)) };
+            ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true, Rebuild = rebuild }
+            : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)), Rebuild = rebuild };
     }
 
     static bool TrySeconds(string text, double min, out double seconds) =>
         double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
         && seconds >= min && seconds <= 600;
 
-    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick]\n"
+    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick] [--rebuild]\n"
         + "       Huebook.Bench --idle-cpu [--settle SECONDS] [--idle SECONDS]   (needs a display: run it under xvfb-run)";
 }

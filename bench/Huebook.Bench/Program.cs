@@ -14,6 +14,7 @@ if (options is null)
 }
 
 if (options.IdleCpu) return IdleCpuBench.Run(options);
+if (options.Rebuild) return RebuildRun.Run(options);
 
 var total = Stopwatch.StartNew();
 var folder = Directory.CreateTempSubdirectory("huebook-bench-").FullName;

@@ -205,34 +205,46 @@ public sealed partial class GalleryManager
     {
         var filename = drawing.wallpaper.filename;
         if (!drawing.reCreate && !Queued(filename)) yield break;
-        VectorScene scene;
-        try
-        {
-            scene = PictureLayout.Import(drawing.svg).scene;
-        }
-        catch (SvgImportException e)
-        {
-            SkipThumbnail(filename, "its picture could not be read: " + e.Message);
-            yield break;
-        }
         var special = PictureLayout.IsSpecial(filename) && !drawing.freestyle;
         var progress = drawing.freestyle ? filename + "_freestyle.hue" : filename + ".hue";
-        playerArtworkData = Utils.FileExist(progress) ? Utils.DeserializeAndLoad(progress) : null;
-
-        var plan = special ? CreateByPartsForSpecial(drawing, scene) : CreateByParts(drawing, scene);
-        if (plan is null) yield break;
-        // Triangulating is most of the work: it runs on worker threads while frames go on.
-        var work = Task.Run(() => plan.Tessellate());
-        yield return new WaitUntil(() => work.IsCompleted);
-        if (drawing.dropped || work.IsFaulted)
+        var holder = NewHolder();
+        // Reading the picture, planning its regions and triangulating them touch nothing of the scene: a worker
+        // does all three while frames go on, so a large picture never stalls a frame.
+        string? problem = null;
+        var work = Task.Run(() =>
         {
-            if (work.Exception is { } e) SkipThumbnail(filename, "its shapes could not be made: " + e.InnerException?.Message);
+            VectorScene scene;
+            try
+            {
+                scene = PictureLayout.Import(drawing.svg).scene;
+            }
+            catch (SvgImportException e)
+            {
+                problem = "its picture could not be read: " + e.Message;
+                return null;
+            }
+            playerArtworkData = Utils.FileExist(progress) ? Utils.DeserializeAndLoad(progress) : null;
+            var plan = special ? CreateByPartsForSpecial(drawing, scene, holder, out problem) : CreateByParts(drawing, scene, holder, out problem);
+            plan?.Tessellate();
+            return plan;
+        });
+        yield return new WaitUntil(() => work.IsCompleted);
+        if (drawing.dropped || holder.IsDestroyed) yield break;
+        if (work.IsFaulted || work.Result is null)
+        {
+            SkipThumbnail(filename, problem ?? "its shapes could not be made: " + work.Exception?.InnerException?.Message);
             yield break;
         }
-        var holder = plan.Attach();
+        var plan = work.Result;
+        // Thousands of objects are made a few milliseconds' worth a frame.
+        yield return plan.AttachOverFrames(AttachMillisecondsPerFrame);
+        if (drawing.dropped || holder.IsDestroyed) yield break;
         if (special) CreateSpecialImage(DataFolder.PathOf(filename), holder);
         yield return SaveTextureFromCameraRender(drawing, holder);
     }
+
+    /// <summary>How long a frame spends making a drawing's objects.</summary>
+    public const double AttachMillisecondsPerFrame = 4;
 
     /// <summary>The holder at the thumbnail slot, a child of the store, replacing any earlier one.</summary>
     SceneObject NewHolder()
@@ -253,15 +265,16 @@ public sealed partial class GalleryManager
         imageParent = null;
     }
 
-    PicturePlan? CreateByParts(Drawing drawing, VectorScene scene)
+    PicturePlan? CreateByParts(Drawing drawing, VectorScene scene, SceneObject holder, out string? problem)
     {
         var root = scene.root;
+        problem = null;
         if (root.children.Count < 1)
         {
-            SkipThumbnail(drawing.wallpaper.filename, "its picture has no colour layer");
+            problem = "its picture has no colour layer";
             return null;
         }
-        var plan = new PicturePlan(NewHolder(), svgMat, svgGradientMaterial);
+        var plan = new PicturePlan(holder, svgMat, svgGradientMaterial);
         shapNameCount = 0;
         if (root.children.Count > 1) plan.AddLines(root.children[1], 1.5f);
         shuffledChildren = false;
@@ -306,15 +319,16 @@ public sealed partial class GalleryManager
         return null;
     }
 
-    PicturePlan? CreateByPartsForSpecial(Drawing drawing, VectorScene scene)
+    PicturePlan? CreateByPartsForSpecial(Drawing drawing, VectorScene scene, SceneObject holder, out string? problem)
     {
         var root = scene.root;
+        problem = null;
         if (root.children.Count < 2)
         {
-            SkipThumbnail(drawing.wallpaper.filename, "its special picture has no colour layer");
+            problem = "its special picture has no colour layer";
             return null;
         }
-        var plan = new PicturePlan(NewHolder(), svgMat, svgGradientMaterial);
+        var plan = new PicturePlan(holder, svgMat, svgGradientMaterial);
         shapNameCount = 0;
         if (root.children.Count > 2) plan.AddLines(root.children[2], 1.5f);
         shuffledChildren = false;

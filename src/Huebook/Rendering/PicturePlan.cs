@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Huebook.Colouring;
 using Huebook.Platform.Graphics;
@@ -51,12 +53,32 @@ public sealed class PicturePlan(SceneObject holder, Material solid, Material gra
     public SceneObject Attach()
     {
         if (geometry is null) Tessellate();
+        for (var i = 0; i < parts.Count; i++) AttachPart(i);
+        return holder;
+    }
+
+    /// <summary>
+    /// The same objects made in a routine, at most about <paramref name="millisecondsPerFrame"/> of work before it
+    /// waits a frame; tessellate first.
+    /// </summary>
+    public IEnumerator AttachOverFrames(double millisecondsPerFrame)
+    {
+        if (geometry is null) Tessellate();
+        var clock = Stopwatch.StartNew();
         for (var i = 0; i < parts.Count; i++)
         {
-            var (_, isGradient, line) = parts[i];
-            var o = new SceneObject(line ? "line" : "shape", holder) { localPosition = line ? new Vector3(0, 0, 0.5f) : Vector3.Zero };
-            ShapeMeshes.AttachGeometry(o, geometry![i], isGradient ? gradient : solid, isGradient);
+            if (holder.IsDestroyed) yield break;
+            AttachPart(i);
+            if (clock.Elapsed.TotalMilliseconds < millisecondsPerFrame) continue;
+            yield return null;
+            clock.Restart();
         }
-        return holder;
+    }
+
+    void AttachPart(int i)
+    {
+        var (_, isGradient, line) = parts[i];
+        var o = new SceneObject(line ? "line" : "shape", holder) { localPosition = line ? new Vector3(0, 0, 0.5f) : Vector3.Zero };
+        ShapeMeshes.AttachGeometry(o, geometry![i], isGradient ? gradient : solid, isGradient);
     }
 }

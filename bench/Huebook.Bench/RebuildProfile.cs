@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Huebook.Catalogue;
+using Huebook.Colouring;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Timing;
+using Huebook.Platform.Vector;
+using Huebook.Rendering;
+
+namespace Huebook.Bench;
+
+/// <summary>Where a rebuild's time goes: its steps run one after another on one thread, outside the app.</summary>
+public static class RebuildProfile
+{
+    public static string Measure(string svg, int regions, IGraphicsBackend backend)
+    {
+        using var engine = new Engine(new ManualClock());
+        engine.MakeCurrent();
+        GraphicsContext.Of(engine).backend = backend;
+        var coloured = Enumerable.Range(0, regions).Where(i => i % 2 == 0).ToHashSet();
+        var steps = new Dictionary<string, List<double>>();
+        void Step(string name, Action a)
+        {
+            var w = Stopwatch.StartNew();
+            a();
+            (steps.TryGetValue(name, out var l) ? l : steps[name] = []).Add(w.Elapsed.TotalMilliseconds);
+        }
+        var owner = new SceneObject("store");
+        var camera = OffscreenCapture.MakeCamera(owner, "gradientCamera", 256, Color.white);
+        for (var r = 0; r < 4; r++)
+        {
+            VectorScene scene = null!;
+            PicturePlan plan = null!;
+            Texture2D texture = null!;
+            var holder = new SceneObject("imageParent", owner) { localPosition = OffscreenCapture.ThumbnailSlot };
+            Step("import", () => scene = PictureLayout.Import(svg).scene);
+            Step("plan", () =>
+            {
+                plan = new PicturePlan(holder, new Material(ShaderKind.Solid), new Material(ShaderKind.Gradient));
+                plan.AddLines(scene.root.children[1], 1.5f);
+                var id = 0;
+                foreach (var region in ShapeNumbering.Number(scene.root.children[0], null, false))
+                {
+                    if (!coloured.Contains(id++)) region.shape.fill = new SolidFill { color = Color.white };
+                    plan.AddShape(region.shape, region.transform, region.kind == PictureShapeKind.Gradient);
+                }
+            });
+            Step("tessellate", plan.Tessellate);
+            Step("attach", () => plan.Attach());
+            Step("capture", () => texture = OffscreenCapture.Capture(camera, holder)!);
+            Step("encode", () => texture.EncodeToPNG());
+            holder.SetActive(false);
+            SceneObject.Destroy(holder);
+            engine.RunFrame();
+        }
+        return string.Join(", ", steps.Select(s => $"{s.Key} {Stats.Of(s.Value.Skip(1).ToList()).Median:F1}"));
+    }
+}
