@@ -32,6 +32,8 @@ public sealed class ResetScreen : AScreen
     public SceneObject SharePanel = null!;
     public SceneObject mainPanel = null!;
     public SceneObject freestylePanel = null!;
+    /// <summary>"Save large" and "Save replay", for a finished or freestyle work.</summary>
+    public SceneObject? ExportPanel;
     public HDWallpaper wallpaper = null!;
     public bool isRestart;
 
@@ -47,12 +49,14 @@ public sealed class ResetScreen : AScreen
     public bool IsReplaying { get; private set; }
 
     static bool Freestyle => GalleryManager.Instance.CurrentState == GalleryManager.eState.Freestyle;
+    public static bool IsFreestyle => Freestyle;
 
     /// <summary>Called right after the screen is shown, with the cached thumbnail (may be none).</summary>
     public void Setup(Texture2D? thumb, HDWallpaper relatedFilename, bool isCompleted)
     {
         if (thumb is not null) rawImage.texture = thumb;
         wallpaper = relatedFilename;
+        ExportPanel?.SetActive(Freestyle || isCompleted);
         if (Freestyle)
         {
             mainPanel.SetActive(false);

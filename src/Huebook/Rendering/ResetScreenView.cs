@@ -45,10 +45,37 @@ public static class ResetScreenView
             ("Share", "share", screen.OnSharePress), ("Restart", "restart", screen.OnRestartPress), ("Delete", "delete", screen.OnDeletePress));
         screen.freestylePanel.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 200);
 
+        screen.ExportPanel = ExportRow(o, screen);
+
         var back = ControlKit.IconButton(o, "Back", AppIcons.Back, 120f, new Vector2(0, 1), new Vector2(100, -110), Theme.Surface, Theme.TextPrimary);
         back.onClick += screen.OnBack;
         TapTarget.Mark(back, "button:back");
         return o;
+    }
+
+    /// <summary>The exports of a finished or freestyle work, quieter than the actions below them.</summary>
+    static SceneObject ExportRow(SceneObject parent, ResetScreen screen)
+    {
+        var exports = parent.AddComponent<WorkExports>();
+        var size = new Vector2(360, Theme.ButtonHeight);
+        var row = ViewKit.Placed("ExportPanel", parent, ViewKit.Bottom, new Vector2(2 * size.X + 32, size.Y + 40), new Vector2(0, 400)).sceneObject;
+        (string caption, string target, Action press)[] buttons =
+        [
+            ("Save large", "save-large", () => exports.SaveLarge(screen.wallpaper.filename, ResetScreen.IsFreestyle)),
+            ("Save replay", "save-replay", () => exports.SaveReplay(screen.wallpaper.filename, ResetScreen.IsFreestyle)),
+        ];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (caption, target, press) = buttons[i];
+            var button = ViewKit.PillButton(row, caption, caption, ViewKit.Centre, size, new Vector2((i - 0.5f) * (size.X + 32), 0));
+            ((Image)button.targetGraphic!).color = Theme.AccentSoft;
+            var label = button.sceneObject.GetComponentInChildren<Text>()!;
+            label.color = Theme.Accent;
+            label.fontSize = Theme.BodySize;
+            button.onClick += press;
+            TapTarget.Mark(button, "button:" + target);
+        }
+        return row;
     }
 
     static SceneObject Row(SceneObject parent, string name, ResetScreen screen, params (string caption, string target, Action press)[] buttons)
