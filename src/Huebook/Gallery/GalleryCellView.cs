@@ -23,10 +23,11 @@ public static class GalleryCellView
     const float Padding = 20f;
 
     /// <summary>A vertical recycling list filling <paramref name="view"/>, with the row template registered.</summary>
-    public static RecyclingListView PictureList(RectTransform view)
+    /// <summary>Story lists (<paramref name="withLocks"/>) give their cells a lock.</summary>
+    public static RecyclingListView PictureList(RectTransform view, bool withLocks = false)
     {
         var list = ScrollingList(view);
-        list.AddItemTemplate(RowTemplate, Row);
+        list.AddItemTemplate(RowTemplate, parent => Row(parent, withLocks));
         list.paddingStart = Theme.Margin;
         list.paddingEnd = Theme.Margin;
         list.itemSize = RowHeight;
@@ -46,20 +47,20 @@ public static class GalleryCellView
     }
 
     /// <summary>A row item of the list: a <see cref="GalleryItem"/> with two cells, centred.</summary>
-    public static SceneObject Row(SceneObject parent)
+    public static SceneObject Row(SceneObject parent, bool withLocks = false)
     {
         var row = ViewKit.Placed("Row", parent, new Vector2(0.5f, 1), new Vector2(0, RowHeight), pivot: new Vector2(0.5f, 1));
         var item = row.sceneObject.AddComponent<GalleryItem>();
         for (var i = 0; i < PerRow; i++)
         {
             var x = (i - (PerRow - 1) / 2f) * (CellWidth + Theme.Gap);
-            item.mItemList.Add(Cell(row.sceneObject, "Cell" + i, new Vector2(0.5f, 1), new Vector2(x, 0), CellWidth));
+            item.mItemList.Add(Cell(row.sceneObject, "Cell" + i, new Vector2(0.5f, 1), new Vector2(x, 0), CellWidth, withLock: withLocks));
         }
         return row.sceneObject;
     }
 
     /// <summary>One cell: card, thumbnail with spinner and lock, caption; the badges come later, on need.</summary>
-    public static RecentThumbnail Cell(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width, bool withCaption = true)
+    public static RecentThumbnail Cell(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width, bool withCaption = true, bool withLock = false)
     {
         var height = width + (withCaption ? CaptionHeight : 0);
         var root = ViewKit.Placed(name, parent, anchor, new Vector2(width, height), position, new Vector2(0.5f, 1));
@@ -86,8 +87,13 @@ public static class GalleryCellView
         image.color = Theme.Placeholders[0];
         cell.image = image;
         cell.loader = Loader(thumb.sceneObject);
-        cell.imageLock = Lock(thumb.sceneObject);
-        cell.imageLock.SetActive(false);
+        cell.loaderRing = cell.loader.Find("Ring");
+        cell.loaderWords = cell.loader.GetComponentInChildren<Text>();
+        if (withLock)
+        {
+            cell.imageLock = Lock(thumb.sceneObject);
+            cell.imageLock.SetActive(false);
+        }
 
         if (withCaption)
         {

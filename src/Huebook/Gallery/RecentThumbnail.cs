@@ -42,7 +42,22 @@ public sealed class RecentThumbnail : Component
     /// <summary>The name scripts and checks tap it by, or none while it shows nothing.</summary>
     public string? TargetName => currentWallpaper is { } w && sceneObject.activeSelf ? "cell:" + w.filename : null;
 
-    public bool IsLoading => loader is { activeSelf: true };
+    /// <summary>The thumbnail is on its way: shown and still in the store's queue. One the queue gave up on
+    /// (offline, a failed download) is not waited for, so the picture can still be opened.</summary>
+    public bool IsLoading => loader is { activeSelf: true } && currentWallpaper is { } w && Store.orderToLoad.Exists(q => q.filename == w.filename);
+
+    /// <summary>Set by the view: the spinner's words, which say so when no preview is coming.</summary>
+    public Text? loaderWords;
+    public SceneObject? loaderRing;
+
+    protected override void LateUpdate()
+    {
+        if (loader is not { activeSelf: true } || loaderWords is null) return;
+        var waiting = IsLoading;
+        var words = waiting ? "Loading…" : "No preview yet";
+        if (loaderWords.text != words) loaderWords.text = words;
+        if (loaderRing is not null && loaderRing.activeSelf != waiting) loaderRing.SetActive(waiting);
+    }
 
     public bool IsLocked => imageLock is { activeSelf: true };
 

@@ -9,4 +9,7 @@ public sealed class StoryScreen : AScreen
 
     /// <summary>A locked cell was tapped: offer to unlock it.</summary>
     public void RewardedLock(RecentThumbnail thumbnail) => lockThumbnail = thumbnail;
+
+    /// <summary>Back into the series the user was in.</summary>
+    public void BackToCategory() { }
 }

@@ -28,10 +28,10 @@ public sealed class ThumbnailCellTests : IDisposable
         return t;
     }
 
-    RecentThumbnail NewCell()
+    RecentThumbnail NewCell(bool withLock = false)
     {
         var canvas = ViewKit.CanvasRoot("Test", null);
-        var cell = GalleryCellView.Cell(canvas.sceneObject, "Cell", new System.Numerics.Vector2(0.5f, 1), System.Numerics.Vector2.Zero, GalleryCellView.CellWidth);
+        var cell = GalleryCellView.Cell(canvas.sceneObject, "Cell", new System.Numerics.Vector2(0.5f, 1), System.Numerics.Vector2.Zero, GalleryCellView.CellWidth, withLock: withLock);
         s.Host.Frame();
         return cell;
     }
@@ -75,7 +75,7 @@ public sealed class ThumbnailCellTests : IDisposable
     {
         var first = Picture("1", "s1", cid: "30", order: 1);
         var second = Picture("2", "s2", cid: "30", order: 2);
-        var cell = NewCell();
+        var cell = NewCell(withLock: true);
         cell.SetupSVG(first, 0);
         Assert.False(cell.IsLocked);
         cell.SetupSVG(second, 1);
@@ -115,6 +115,7 @@ public sealed class ThumbnailCellTests : IDisposable
         cell.SetupSVG(old, 0);
         Assert.Same(oldTexture, cell.image.texture);
 
+        Store.orderToLoad.Add(Picture("9", "head")); // a load in progress, so the next one waits its turn
         cell.SetupSVG(next, 1); // recycled to a picture not cached yet
         Assert.Null(cell.image.texture);
         Assert.True(cell.IsLoading);
@@ -174,7 +175,7 @@ public sealed class ThumbnailCellTests : IDisposable
                 else
                 {
                     Assert.Null(cell.image.texture);
-                    Assert.True(cell.IsLoading);
+                    Assert.True(cell.loader!.activeSelf);
                     Assert.False(cell.checkmark is { activeSelf: true });
                     Assert.False(cell.newIcon is { activeSelf: true });
                 }
