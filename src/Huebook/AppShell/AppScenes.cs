@@ -19,6 +19,7 @@ public static class AppScenes
         engine.RegisterTemplate(MPConstants.PopupPath, Popups.PopupTemplate.Build);
         engine.RegisterTemplate(ColouringScreen.ColoringScreen.FreestyleTemplate, ColouringScreen.FreestyleColoringView.Build);
         engine.RegisterTemplate(Rendering.ResetScreenView.Template, Rendering.ResetScreenView.Build);
+        engine.RegisterTemplate(GalleryScreenView.Template, GalleryScreenView.Build);
     }
 
     /// <summary>
@@ -57,11 +58,11 @@ public static class AppScenes
     static void BuildMain(Scene scene)
     {
         var main = new SceneObject(SceneNames.MAIN);
-        var grid = PictureGridView.Build(main);
-        grid.sceneObject.AddComponent<LatestPicturesList>().grid = grid;
-        // The galleries' screens (the picture detail screen) show over the grid.
+        // The galleries' screens: the home first, the drawer and the picture detail screen over it.
         var screens = ViewKit.CanvasRoot("Screens", main, sortingOrder: 10).sceneObject;
-        new SceneObject(nameof(UIScreenManager), main).AddComponent<UIScreenManager>().uiRoot = screens;
+        var manager = new SceneObject(nameof(UIScreenManager), main).AddComponent<UIScreenManager>();
+        manager.uiRoot = screens;
+        manager.firstScreen = ScreenNames.GALLERY_SCREEN;
 
         var coloring = new SceneObject(SceneNames.COLORING);
         coloring.SetActive(false);

@@ -202,8 +202,9 @@ public sealed class BadCatalogueFlowTests : IAsyncLifetime
         Assert.Single(Store.categoriesBasic);
         app.Host.RunFor(1);
 
-        var list = SceneQueries.FindObjectOfType<LatestPicturesList>()!;
-        app.Host.Click(UiProbe.CentreInPixels(list.grid.Cards[0].Button));
+        // No preview can come offline; the picture still opens.
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest is [{ IsLoading: false }, ..]), "the first cell still waits");
+        app.Host.Click(UiProbe.CentreInPixels(GalleryProbe.Button(GalleryProbe.Latest[0])));
         Assert.True(app.RunUntilPart(SceneNames.COLORING));
         app.Host.RunFor(3);
         Assert.Equal(before, scripted.Requests.Count);

@@ -45,10 +45,9 @@ public sealed class ColouringFlowTests : IAsyncLifetime
 
     void OpenFirstLatest()
     {
-        var list = SceneQueries.FindObjectOfType<LatestPicturesList>()!;
-        Assert.True(app.Host.RunUntil(() => list.grid.Cards.Count > 0));
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest is [{ IsLoading: false }, ..]));
         app.Host.RunFor(0.5); // the fader lets taps through once it is transparent
-        app.Host.Click(UiProbe.CentreInPixels(list.grid.Cards[0].Button));
+        app.Host.Click(UiProbe.CentreInPixels(GalleryProbe.Button(GalleryProbe.Latest[0])));
         Assert.True(app.RunUntilPart(SceneNames.COLORING), "the picture did not open");
         Assert.True(app.Host.RunUntil(() => Screen.IsOverlayRemoved), "the picture was not built");
     }
@@ -96,9 +95,9 @@ public sealed class ColouringFlowTests : IAsyncLifetime
         Assert.True(app.RunUntilPart(SceneNames.MAIN), "back did not return to the galleries");
 
         // A finished work opens its detail screen; colouring it again goes straight to the picture.
-        var list = SceneQueries.FindObjectOfType<LatestPicturesList>()!;
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest is [{ IsLoading: false }, ..]));
         app.Host.RunFor(0.5);
-        app.Host.Click(UiProbe.CentreInPixels(list.grid.Cards[0].Button));
+        app.Host.Click(UiProbe.CentreInPixels(GalleryProbe.Button(GalleryProbe.Latest[0])));
         Assert.True(app.Host.RunUntil(() => SceneQueries.FindObjectOfType<Huebook.Rendering.ResetScreen>() is { SharePanel.activeSelf: true }));
         app.Host.Key(Huebook.Platform.Input.KeyCode.Escape);
         Assert.True(app.Host.RunUntil(() => SceneQueries.FindObjectOfType<Huebook.Rendering.ResetScreen>() is null));

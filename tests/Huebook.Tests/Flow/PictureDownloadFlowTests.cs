@@ -27,9 +27,9 @@ public sealed class PictureDownloadFlowTests : IAsyncLifetime
 
     int FailedDownloads() => app.Log.Lines.Count(l => l.Message.Contains("flower.svg / error -", StringComparison.Ordinal));
 
-    void OpenFirstLatest(LatestPicturesList list)
+    void OpenFirstLatest()
     {
-        app.Host.Click(UiProbe.CentreInPixels(list.grid.Cards[0].Button));
+        app.Host.Click(UiProbe.CentreInPixels(GalleryProbe.Button(GalleryProbe.Latest[0])));
         Assert.True(app.RunUntilPart(SceneNames.COLORING), "the picture did not open");
     }
 
@@ -38,14 +38,13 @@ public sealed class PictureDownloadFlowTests : IAsyncLifetime
     {
         app.Boot();
         Assert.True(app.RunUntilPart(SceneNames.MAIN), "the app did not reach Main");
-        var list = SceneQueries.FindObjectOfType<LatestPicturesList>()!;
-        Assert.True(app.Host.RunUntil(() => list.grid.Cards.Count > 0 && GalleryManager.Instance.orderToLoad.Count == 0));
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest.Count > 0 && GalleryProbe.Latest.All(c => !c.IsLoading) && GalleryManager.Instance.orderToLoad.Count == 0));
         // The thumbnails kept the picture's text; without it, opening the picture needs the server.
         await app.StopServerAsync();
         File.Delete(Path.Combine(app.DataFolder, "flower.svg"));
         app.Host.RunFor(0.5);
 
-        OpenFirstLatest(list);
+        OpenFirstLatest();
         Assert.True(app.Host.RunUntil(() => Screen.LoadingLabel == SVGManager.WaitingForConnectionText), "the overlay does not say why it waits");
         Assert.True(FailedDownloads() >= 1);
         Assert.False(Screen.IsOverlayRemoved);
@@ -60,7 +59,7 @@ public sealed class PictureDownloadFlowTests : IAsyncLifetime
         Assert.Equal(failed, FailedDownloads());
 
         app.Host.RunFor(0.5);
-        OpenFirstLatest(list);
+        OpenFirstLatest();
         Assert.True(app.Host.RunUntil(() => Screen.LoadingLabel == SVGManager.WaitingForConnectionText));
         await app.StartServerAsync();
         Assert.True(app.Host.RunUntil(() => Screen.IsOverlayRemoved, 30), "the picture did not open once the server answered");

@@ -162,16 +162,16 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         app.Boot();
         Assert.True(app.RunUntilPart(SceneNames.MAIN));
         app.Host.RunFor(1); // the fade-in lets taps through once it is clear
-        var list = app.Host.Engine.FindObjectOfType<Huebook.Gallery.LatestPicturesList>()!;
-        Assert.Equal(5, list.grid.Cards.Count);
+        var home = GalleryProbe.Home;
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest.Count == 5));
 
-        app.Host.Click(UiProbe.CentreInPixels(list.Mode.Toggles[1]));
+        app.Host.Click(UiProbe.CentreInPixels(home.mode.Toggles[1]));
         Assert.Equal(GalleryManager.eState.Freestyle, Store.CurrentState);
-        Assert.Equal(2, list.grid.Cards.Count);
-        Assert.Equal(Huebook.Gallery.LatestPicturesList.FreestyleTitle, list.grid.Title.text);
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest.Count == 2));
+        Assert.Equal("Freestyle", home.title.text);
 
-        app.Host.Click(UiProbe.CentreInPixels(list.Mode.Toggles[0]));
+        app.Host.Click(UiProbe.CentreInPixels(home.mode.Toggles[0]));
         Assert.Equal(GalleryManager.eState.Basic, Store.CurrentState);
-        Assert.Equal(5, list.grid.Cards.Count);
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest.Count == 5));
     }
 }

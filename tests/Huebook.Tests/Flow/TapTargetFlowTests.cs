@@ -78,6 +78,8 @@ public sealed class TapTargetFlowTests : IAsyncLifetime
     /// <summary>Opens a cell by its target; until the loading overlay is gone only the back button is reachable.</summary>
     void Open(string cell)
     {
+        // A tap on a cell whose thumbnail is still on its way is not taken.
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest.Exists(c => c.TargetName == cell && !c.IsLoading)), $"{cell} did not load");
         Tap(cell);
         Assert.True(app.RunUntilPart(SceneNames.COLORING), "the picture did not open");
         for (var frame = 0; frame < 2000 && !Screen.IsOverlayRemoved; frame++)
@@ -94,14 +96,14 @@ public sealed class TapTargetFlowTests : IAsyncLifetime
     public void GalleryCellsAreListedWhileTheyShowInTheList()
     {
         ReachMain();
-        var list = app.Host.Engine.FindObjectOfType<LatestPicturesList>()!;
+        var list = GalleryProbe.Home.recent.list;
         var names = Names;
         Assert.Contains("button:free", names);
         Assert.Contains("cell:flower.svg", names);
         Assert.DoesNotContain("cell:daily_b.svg", names); // the fifth row starts below the window
         Assert.All(Targets, t => Assert.True(t.X >= 0 && t.Y >= 0 && t.X + t.W <= 1080.01f && t.Y + t.H <= 1920.01f, $"{t} sticks out of the window"));
 
-        list.grid.Scroll.verticalNormalizedPosition = 0;
+        list.ScrollRect.verticalNormalizedPosition = 0;
         app.Host.Frame();
         names = Names;
         Assert.Contains("cell:daily_b.svg", names);
@@ -109,7 +111,7 @@ public sealed class TapTargetFlowTests : IAsyncLifetime
         Assert.Contains("button:numbered", names);
 
         // Once the cell shows again, a tap on its centre opens it.
-        list.grid.Scroll.verticalNormalizedPosition = 1;
+        list.ScrollRect.verticalNormalizedPosition = 1;
         app.Host.Frame();
         Open("cell:flower.svg");
         Assert.Equal("flower.svg", SVGManager.Instance.svgFileName);

@@ -45,7 +45,7 @@ public sealed class WorksFlowTests : IAsyncLifetime
     static SVGManager Engine => SVGManager.Instance;
     static GalleryManager Store => GalleryManager.Instance;
     static ColoringScreen Screen => SceneQueries.FindObjectOfType<ColoringScreen>(includeInactive: true)!;
-    static LatestPicturesList List => SceneQueries.FindObjectOfType<LatestPicturesList>()!;
+    static List<RecentThumbnail> Cells => GalleryProbe.Latest;
     static ResetScreen? Detail => SceneQueries.FindObjectOfType<ResetScreen>();
 
     List<StateTarget> Targets => StateTarget.Capture(app.Host.Engine);
@@ -62,7 +62,7 @@ public sealed class WorksFlowTests : IAsyncLifetime
     {
         app.Boot();
         Assert.True(app.RunUntilPart(SceneNames.MAIN), "the app did not reach Main");
-        Assert.True(app.Host.RunUntil(() => List.grid.Cards.Count == 5));
+        Assert.True(app.Host.RunUntil(() => Cells.Count == 5 && Cells.All(c => !c.IsLoading)));
         app.Host.RunFor(0.5); // the fader lets taps through once it is transparent
     }
 
@@ -97,7 +97,7 @@ public sealed class WorksFlowTests : IAsyncLifetime
         var file = new Texture2D(1, 1);
         Assert.True(file.LoadImage(File.ReadAllBytes(Path.Combine(app.DataFolder, "flower.svg.png"))));
         var cached = Store.GetCatchedSprite("flower.svg")!;
-        Assert.Same(cached, List.grid.Cards[0].Thumbnail.texture);
+        Assert.Same(cached, Cells[0].image.texture);
         foreach (var t in new[] { file, cached })
             foreach (var (centre, done, colour) in regions)
                 Assert.True(Near(At(t, new Vector2(centre.X, centre.Y)), done ? colour : Color.white), $"region at {centre}: {At(t, new Vector2(centre.X, centre.Y))}");
@@ -106,8 +106,8 @@ public sealed class WorksFlowTests : IAsyncLifetime
         app.Host.Engine.SendApplicationQuit();
         Assert.Equal("flower.svg", PlayerPrefs.GetString(PreferenceKeys.LastModifiedFile));
         ReachGalleries();
-        Assert.True(app.Host.RunUntil(() => List.grid.Cards.All(c => c.Thumbnail.texture is not null)), "not every thumbnail arrived");
-        var redrawn = (Texture2D)List.grid.Cards[0].Thumbnail.texture!;
+        Assert.True(app.Host.RunUntil(() => Cells.All(c => c.image.texture is not null)), "not every thumbnail arrived");
+        var redrawn = (Texture2D)Cells[0].image.texture!;
         Assert.True(Near(At(redrawn, new Vector2(regions.First(r => r.done).center.X, regions.First(r => r.done).center.Y)), regions.First(r => r.done).colour));
     }
 
@@ -154,7 +154,7 @@ public sealed class WorksFlowTests : IAsyncLifetime
         Assert.True(app.Host.RunUntil(() => Detail is null), "the screen did not close");
         Assert.False(File.Exists(Path.Combine(app.DataFolder, "leaf.svg.hue")));
         // The cell loads the uncoloured picture again (its preview, here 64 pixels).
-        Assert.True(app.Host.RunUntil(() => List.grid.Cards[1].Thumbnail.texture is { width: 64 }), "the cell did not load its thumbnail again");
+        Assert.True(app.Host.RunUntil(() => Cells[1].image.texture is { width: 64 }), "the cell did not load its thumbnail again");
     }
 
     [Fact]
