@@ -38,7 +38,7 @@ public sealed class WorkExportsFlowTests : IAsyncLifetime
         content.Dispose();
     }
 
-    static LatestPicturesList List => SceneQueries.FindObjectOfType<LatestPicturesList>()!;
+    static List<RecentThumbnail> Cells => GalleryProbe.Latest;
     static ResetScreen? Detail => SceneQueries.FindObjectOfType<ResetScreen>();
     static WorkExports Exports => SceneQueries.FindObjectOfType<WorkExports>()!;
 
@@ -74,7 +74,7 @@ public sealed class WorkExportsFlowTests : IAsyncLifetime
         app.Seed(() => Utils.SerializeAndSave(new PlayerArtworkData { isCompleted = true, coloredShapes = [2, 0, 3, 1] }, "leaf.svg.hue"));
         app.Boot();
         Assert.True(app.RunUntilPart(SceneNames.MAIN));
-        Assert.True(app.Host.RunUntil(() => List.grid.Cards.Count > 0));
+        Assert.True(app.Host.RunUntil(() => Cells.Count > 0 && Cells.All(c => !c.IsLoading)));
         app.Host.RunFor(0.5);
         Tap("cell:leaf.svg");
         Assert.True(app.Host.RunUntil(() => Detail is { IsReplaying: true }));
