@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Huebook.Platform.Vector;
 using Huebook.Studio.Xml;
 using Huebook.Studio.Colour;
 using Huebook.Studio.Geometry;
@@ -24,6 +25,29 @@ public sealed class PictureDocument
 
     public IEnumerable<DocumentShape> Shapes => Units.SelectMany(u => u);
 
+    /// <summary>The text this document was read from.</summary>
+    public string Text { get; private set; } = "";
+
+    /// <summary>True when the file starts with a bitmap (a special picture): the layers come after it.</summary>
+    public bool HasImage => RootChildren.FirstOrDefault() == "image";
+
+    /// <summary>The picture as the app imports it (<see cref="PictureLayout.Import"/>), read once.</summary>
+    public SVGParser.SceneInfo Scene => scene ??= ImportScene();
+
+    SVGParser.SceneInfo? scene;
+
+    SVGParser.SceneInfo ImportScene()
+    {
+        try
+        {
+            return PictureLayout.Import(Text);
+        }
+        catch (SvgImportException e)
+        {
+            throw new FormatException($"The app's importer refuses the file: {e.Message}", e);
+        }
+    }
+
     public static PictureDocument Load(string path) => Parse(File.ReadAllText(path));
 
     /// <summary>Parses the text; a file not in the picture layout raises a <see cref="FormatException"/> saying where.</summary>
@@ -41,7 +65,7 @@ public sealed class PictureDocument
         var svg = xml.DocumentElement;
         if (svg is null || svg.LocalName != "svg") throw new FormatException("The root element is not <svg>.");
 
-        var document = new PictureDocument { ViewBox = svg.GetAttribute("viewBox") };
+        var document = new PictureDocument { ViewBox = svg.GetAttribute("viewBox"), Text = text };
         foreach (var element in svg.ChildNodes.OfType<XmlElement>())
         {
             var name = element.LocalName == "g" ? $"g#{element.GetAttribute("id")}" : element.LocalName;
@@ -96,7 +120,7 @@ public sealed class PictureDocument
         if (path.LocalName != "path") throw new FormatException($"A unit holds a <{path.LocalName}>, not a path.");
         var data = path.GetAttribute("d");
         var rule = path.GetAttribute("fill-rule") == "evenodd" ? FillRule.EvenOdd : FillRule.NonZero;
-        var subPaths = SvgPathParser.Flatten(data);
+        var subPaths = Flatten(data);
         return new DocumentShape(path.GetAttribute("fill"), rule, data, subPaths.Select(s => s.Points).ToList(),
             path.HasAttribute("stroke"), path.HasAttribute("transform"));
     }
@@ -106,7 +130,25 @@ public sealed class PictureDocument
         if (path.LocalName != "path") throw new FormatException($"The line layer holds a <{path.LocalName}>, not a path.");
         var width = double.Parse(path.GetAttribute("stroke-width"), NumberStyles.Float, CultureInfo.InvariantCulture);
         return new DocumentLine(Rgb.Parse(path.GetAttribute("stroke")), width,
-            SvgPathParser.Flatten(path.GetAttribute("d")).Select(s => s.Closed ? s.Points.Append(s.Points[0]).ToArray() : s.Points).ToList());
+            Flatten(path.GetAttribute("d")).Select(s => s.Closed ? s.Points.Append(s.Points[0]).ToArray() : s.Points).ToList());
+    }
+
+    /// <summary>Flattening for outlines read back: fine enough for labels and checks at 4 pixels a unit.</summary>
+    static readonly VectorUtils.TessellationOptions outlineOptions = new() { MaxCordDeviation = 0.1f, SamplingStepSize = 0.02f };
+
+    /// <summary>Path data read and flattened by the app's own path reader.</summary>
+    static List<(Vec2[] Points, bool Closed)> Flatten(string data)
+    {
+        try
+        {
+            return VectorUtils.FlattenPathData(data, outlineOptions)
+                .Where(o => o.points.Length > 1)
+                .Select(o => (o.points.Select(p => new Vec2(p.X, p.Y)).ToArray(), o.closed)).ToList();
+        }
+        catch (SvgImportException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
     }
 
     static DocumentGradient ReadGradient(XmlElement element)
