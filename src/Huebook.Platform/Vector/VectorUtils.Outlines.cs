@@ -8,14 +8,13 @@ public static partial class VectorUtils
     public readonly record struct Outline(Vector2[] points, bool closed);
 
     /// <summary>
-    /// SVG path data read as the importer reads it and flattened as the tessellator flattens it, contour by contour,
-    /// in the path's own coordinates. Throws <see cref="SvgImportException"/> for data the importer refuses.
+    /// SVG path data read as the importer reads it, as contours of cubic segments in the path's own coordinates.
+    /// Throws <see cref="SvgImportException"/> for data the importer refuses.
     /// </summary>
-    public static List<Outline> FlattenPathData(string d, TessellationOptions options)
+    public static List<BezierContour> ParsePathData(string d)
     {
         ArgumentNullException.ThrowIfNull(d);
-        var contours = PathDataParser.Parse(d, SvgImportLimits.Default.MaxCoordinate);
-        return Outlines(contours, Matrix2D.identity, options);
+        return PathDataParser.Parse(d, SvgImportLimits.Default.MaxCoordinate);
     }
 
     /// <summary>The contours of <paramref name="shape"/> flattened as the tessellator flattens them, through <paramref name="transform"/>.</summary>

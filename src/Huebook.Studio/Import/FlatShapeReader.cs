@@ -43,9 +43,31 @@ internal sealed class FlatShapeReader
     int magenta;
     int count;
 
+    static readonly HashSet<string> drawn = new(StringComparer.Ordinal)
+    {
+        "path", "rect", "circle", "ellipse", "line", "polyline", "polygon",
+    };
+
     public static FlatShapeReader Read(string text)
     {
         var result = new FlatShapeReader();
+        XmlDocument? xml = null;
+        try
+        {
+            xml = SafeXml.Load(text);
+        }
+        catch (XmlException)
+        {
+            // The app's importer below names the fault.
+        }
+        if (xml?.DocumentElement is { } svg)
+        {
+            result.ListUndrawn(svg);
+            // The importer keeps a group's own shapes ahead of its child groups; one group per shape keeps the
+            // source's paint order, which decides what covers what.
+            WrapShapes(svg);
+            text = xml.OuterXml;
+        }
         var log = new ImportLog();
         SVGParser.SceneInfo info;
         try
@@ -56,7 +78,6 @@ internal sealed class FlatShapeReader
         {
             throw new FormatException(e.Message, e);
         }
-        result.ListUndrawn(text);
         result.Dropped.AddRange(log.Lines);
         var viewport = info.sceneViewport;
         if (viewport.width > 0 && viewport.height > 0) result.ViewBox = (viewport.x, viewport.y, viewport.width, viewport.height);
@@ -66,19 +87,27 @@ internal sealed class FlatShapeReader
         return result;
     }
 
-    /// <summary>Names the drawn-looking elements the importer passes over (it reads past them without a word).</summary>
-    void ListUndrawn(string text)
+    static void WrapShapes(XmlElement parent)
     {
-        XmlDocument xml;
-        try
+        foreach (var child in parent.ChildNodes.OfType<XmlElement>().ToList())
         {
-            xml = SafeXml.Load(text);
+            if (hidden.Contains(child.LocalName)) continue;
+            if (drawn.Contains(child.LocalName))
+            {
+                var group = parent.OwnerDocument!.CreateElement("g", child.NamespaceURI);
+                parent.ReplaceChild(group, child);
+                group.AppendChild(child);
+            }
+            else
+            {
+                WrapShapes(child);
+            }
         }
-        catch (XmlException)
-        {
-            // The app's importer read it; a stricter reader's complaint loses no shape.
-            return;
-        }
+    }
+
+    /// <summary>Names the drawn-looking elements the importer passes over (it reads past them without a word).</summary>
+    void ListUndrawn(XmlElement root)
+    {
         void Visit(XmlElement element)
         {
             foreach (var child in element.ChildNodes.OfType<XmlElement>())
@@ -88,7 +117,7 @@ internal sealed class FlatShapeReader
                 else Visit(child);
             }
         }
-        if (xml.DocumentElement is { } root) Visit(root);
+        Visit(root);
     }
 
     void Walk(SceneNode node, Matrix2D parent)

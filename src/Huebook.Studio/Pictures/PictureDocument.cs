@@ -133,22 +133,39 @@ public sealed class PictureDocument
             Flatten(path.GetAttribute("d")).Select(s => s.Closed ? s.Points.Append(s.Points[0]).ToArray() : s.Points).ToList());
     }
 
-    /// <summary>Flattening for outlines read back: fine enough for labels and checks at 4 pixels a unit.</summary>
-    static readonly VectorUtils.TessellationOptions outlineOptions = new() { MaxCordDeviation = 0.1f, SamplingStepSize = 0.02f };
-
-    /// <summary>Path data read and flattened by the app's own path reader.</summary>
+    /// <summary>
+    /// Path data read by the app's own path reader, flattened in even steps to 0.1 units: the two regions on either
+    /// side of a border then share its points exactly, which the label raster and the tiling checks rely on (the
+    /// tessellator's flattening picks its points from one end, so the two sides of a curve would differ a little).
+    /// </summary>
     static List<(Vec2[] Points, bool Closed)> Flatten(string data)
     {
+        List<BezierContour> contours;
         try
         {
-            return VectorUtils.FlattenPathData(data, outlineOptions)
-                .Where(o => o.points.Length > 1)
-                .Select(o => (o.points.Select(p => new Vec2(p.X, p.Y)).ToArray(), o.closed)).ToList();
+            contours = VectorUtils.ParsePathData(data);
         }
         catch (SvgImportException e)
         {
             throw new FormatException(e.Message, e);
         }
+        var result = new List<(Vec2[], bool)>();
+        foreach (var contour in contours)
+        {
+            var segments = contour.segments;
+            if (segments.Length == 0) continue;
+            static Vec2 V(System.Numerics.Vector2 p) => new(p.X, p.Y);
+            var points = new List<Vec2> { V(segments[0].p0) };
+            var curves = contour.closed ? segments.Length : segments.Length - 1;
+            for (var k = 0; k < curves; k++)
+            {
+                var s = segments[k];
+                Bezier.FlattenCubic(V(s.p0), V(s.p1), V(s.p2), V(segments[(k + 1) % segments.Length].p0), 0.1, points);
+            }
+            if (contour.closed && points.Count > 1 && points[^1] == points[0]) points.RemoveAt(points.Count - 1);
+            if (points.Count > 1) result.Add((points.ToArray(), contour.closed));
+        }
+        return result;
     }
 
     static DocumentGradient ReadGradient(XmlElement element)

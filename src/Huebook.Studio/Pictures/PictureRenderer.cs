@@ -6,7 +6,10 @@ namespace Huebook.Studio.Pictures;
 
 /// <summary>
 /// Draws a picture document as the app would: the app's import of the file, tessellated by the platform and drawn
-/// by its software rasteriser; as uncoloured line art (the catalogue preview) or fully coloured.
+/// by its software rasteriser; as uncoloured line art (the catalogue preview) or fully coloured. Measured on the 208
+/// catalogue pictures, one thread: line art at 512 px takes 9.4 s here against 2.9 s with the studio's former coverage
+/// rasteriser, coloured at 128 px 2.7 s against 1.2 s; in a catalogue build that is about 4 % of its CPU time (4 min 35 s
+/// either way), so the one drawing code the app also uses wins.
 /// </summary>
 public static class PictureRenderer
 {
