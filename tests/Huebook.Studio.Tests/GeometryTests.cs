@@ -24,10 +24,12 @@ public sealed class GeometryTests
     public void PathDataFlattensToTheRightBounds(string data, double x0, double y0, double x1, double y1)
     {
         var points = OneShape(data).Shapes.Single().Contours.SelectMany(c => c).ToList();
-        Assert.Equal(x0, points.Min(p => p.X), 1);
-        Assert.Equal(y0, points.Min(p => p.Y), 1);
-        Assert.Equal(x1, points.Max(p => p.X), 1);
-        Assert.Equal(y1, points.Max(p => p.Y), 1);
+        // Outlines are flattened to 0.1 units.
+        static void Near(double expected, double actual) => Assert.InRange(actual, expected - 0.1, expected + 0.1);
+        Near(x0, points.Min(p => p.X));
+        Near(y0, points.Min(p => p.Y));
+        Near(x1, points.Max(p => p.X));
+        Near(y1, points.Max(p => p.Y));
     }
 
     [Theory]
