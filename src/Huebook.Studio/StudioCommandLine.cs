@@ -55,7 +55,7 @@ public static class StudioCommandLine
             try
             {
                 var document = PictureDocument.Load(input.FullName);
-                png = PictureRenderer.Render(document, pixels, result.GetValue(coloured), markers: result.GetValue(markers)).EncodePngRgba();
+                png = PictureRenderer.Render(document, pixels, result.GetValue(coloured), markers: result.GetValue(markers)).EncodePngForViewing();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
@@ -201,7 +201,7 @@ public static class StudioCommandLine
                 }
             }
             var sheet = ContactSheet.Compose(documents, size, Math.Min(4, documents.Count), result.GetValue(coloured));
-            File.WriteAllBytes(result.GetValue(output)!.FullName, sheet.EncodePngRgb());
+            File.WriteAllBytes(result.GetValue(output)!.FullName, sheet.EncodePngForViewing());
             return 0;
         });
         return command;
@@ -250,7 +250,7 @@ public static class StudioCommandLine
             var drawn = documents.Where(d => d is not null).ToList();
             if (drawn.Count > 0)
                 File.WriteAllBytes(result.GetValue(output)!.FullName,
-                    ContactSheet.Compose(drawn, size, Math.Min(4, drawn.Count), result.GetValue(coloured)).EncodePngRgb());
+                    ContactSheet.Compose(drawn, size, Math.Min(4, drawn.Count), result.GetValue(coloured)).EncodePngForViewing());
             return failed ? 1 : 0;
         });
         return command;
@@ -345,7 +345,7 @@ public static class StudioCommandLine
         command.SetAction(result =>
         {
             var mp = result.GetValue(megapixels);
-            if (mp is < 0.1 or > 50) { Err(result).WriteLine("--megapixels must be 0.1 to 50."); return 2; }
+            if (mp < 0.1 || mp * 1e6 > Huebook.Platform.Graphics.ImageLimits.MaxPixels) { Err(result).WriteLine($"--megapixels must be 0.1 to {Huebook.Platform.Graphics.ImageLimits.MaxPixels / 1e6:0.#}."); return 2; }
             var width = (int)Math.Sqrt(mp * 1e6 * 4 / 3);
             var height = (int)(width * 0.75);
             var png = RasterImport.PhotoFixture.Make(width, height, 7).EncodePngRgb();

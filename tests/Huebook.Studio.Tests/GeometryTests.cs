@@ -1,11 +1,17 @@
 using Huebook.Studio.Geometry;
-using Huebook.Studio.Raster;
+using Huebook.Studio.Pictures;
 
 namespace Huebook.Studio.Tests;
 
 /// <summary>The hand-made geometry the pictures and previews rest on.</summary>
 public sealed class GeometryTests
 {
+    /// <summary>A picture of one unit holding one shape with <paramref name="data"/>, read back as the studio reads pictures.</summary>
+    static PictureDocument OneShape(string data) => PictureDocument.Parse(
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 512 512\"><g id=\"colors\"><g>"
+        + $"<path fill=\"#CC4444\" d=\"{data}\"/></g></g><g id=\"lines\"/></svg>");
+
+    // Path data is read by the app's own reader, so these pin the studio's use of it, not the reader itself.
     [Theory]
     [InlineData("M0 0L10 0L10 10Z", 0, 0, 10, 10)]
     [InlineData("m0 0 l10 0 0 10 z", 0, 0, 10, 10)]
@@ -17,11 +23,13 @@ public sealed class GeometryTests
     [InlineData("M0,0 1e1,0 10,.5e1", 0, 0, 10, 5)]
     public void PathDataFlattensToTheRightBounds(string data, double x0, double y0, double x1, double y1)
     {
-        var points = SvgPathParser.Flatten(data, 0.01).SelectMany(s => s.Points).ToList();
-        Assert.Equal(x0, points.Min(p => p.X), 1);
-        Assert.Equal(y0, points.Min(p => p.Y), 1);
-        Assert.Equal(x1, points.Max(p => p.X), 1);
-        Assert.Equal(y1, points.Max(p => p.Y), 1);
+        var points = OneShape(data).Shapes.Single().Contours.SelectMany(c => c).ToList();
+        // Outlines are flattened to 0.1 units.
+        static void Near(double expected, double actual) => Assert.InRange(actual, expected - 0.1, expected + 0.1);
+        Near(x0, points.Min(p => p.X));
+        Near(y0, points.Min(p => p.Y));
+        Near(x1, points.Max(p => p.X));
+        Near(y1, points.Max(p => p.Y));
     }
 
     [Theory]
@@ -31,35 +39,7 @@ public sealed class GeometryTests
     [InlineData("M0 0 X 10 10")]
     [InlineData("M0 0 Z 5 5")]
     public void BadPathDataIsAFormatError(string data) =>
-        Assert.Throws<FormatException>(() => SvgPathParser.Flatten(data));
-
-    [Fact]
-    public void CoverageOfARectangleAddsUpToItsArea()
-    {
-        // Vertical edges on quarter pixels meet the sample lines exactly; horizontal coverage is exact anyway.
-        var contour = new[] { new Vec2(10.3, 20.5), new Vec2(30.9, 20.5), new Vec2(30.9, 40.25), new Vec2(10.3, 40.25) };
-        var total = 0.0;
-        CoverageRasterizer.Fill([contour], FillRule.NonZero, 64, 64, (_, x0, x1, coverage) =>
-        {
-            for (var x = x0; x <= x1; x++) total += coverage[x];
-        });
-        Assert.Equal(20.6 * 19.75, total, 3);
-    }
-
-    [Fact]
-    public void EvenOddLeavesTheHoleEmptyAndNonZeroFillsIt()
-    {
-        var outer = Shapes.Rect(0, 0, 20, 20).Contours[0];
-        var inner = Shapes.Rect(5, 5, 10, 10).Contours[0];
-        double Area(FillRule rule)
-        {
-            var sum = 0.0;
-            CoverageRasterizer.Fill([outer, inner], rule, 32, 32, (_, x0, x1, c) => { for (var x = x0; x <= x1; x++) sum += c[x]; });
-            return sum;
-        }
-        Assert.Equal(300, Area(FillRule.EvenOdd), 3);
-        Assert.Equal(400, Area(FillRule.NonZero), 3);
-    }
+        Assert.Throws<FormatException>(() => OneShape(data));
 
     [Fact]
     public void PoleOfALShapeIsInItsElbow()

@@ -154,16 +154,7 @@ public sealed class PictureValidatorTests
         Assert.True(regions == PictureValidator.Validate(svg, fileName).Regions, picture);
     }
 
-    /// <summary>The regions a numbered opening gives a colour: the shapes of the colour layer, depth first, that get one.</summary>
-    static int AppRegionCount(string svg, string fileName)
-    {
-        var root = PictureLayout.Import(svg).scene.root;
-        var layer = root.children[PictureLayout.LayerIndices(PictureLayout.IsSpecial(fileName), freestyle: false).colours];
-
-        static int Count(SceneNode node) =>
-            node.shapes.Count(s => PictureLayout.NumberedColourOf(s) is not null) + node.children.Sum(Count);
-        return Count(layer);
-    }
+    static int AppRegionCount(string svg, string fileName) => CatalogueRoundTripTests.AppRegionCount(svg, fileName);
 
     [Fact]
     public void AWhiteRegionIsWarnedAbout()

@@ -59,8 +59,7 @@ public sealed class RasterImportTests
         Assert.InRange(result.Regions, min, max);
         var report = PictureValidator.Validate(result.Svg, "imported.svg");
         Assert.False(report.HasErrors, string.Join("; ", report.Issues));
-        var document = PictureDocument.Parse(result.Svg);
-        Assert.Equal(result.Regions, document.Shapes.Count(s => !s.IsMarker));
+        Assert.Equal(result.Regions, CatalogueRoundTripTests.AppRegionCount(result.Svg, "imported.svg"));
     }
 
     [Fact]

@@ -4,15 +4,10 @@ using StbImageSharp;
 namespace Huebook.Studio.Tests;
 
 /// <summary>A seed always gives the same files, and the committed catalogue is what its seed gives.</summary>
-public sealed class ReproducibilityTests : IDisposable
+[Collection(FreshCatalogueCollection.Name)]
+public sealed class ReproducibilityTests(FreshCatalogue fresh)
 {
-    const ulong CatalogueSeed = 2026;
-    readonly string folder = Path.Combine(Path.GetTempPath(), "huebook-studio-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    const ulong CatalogueSeed = FreshCatalogue.Seed;
 
     [Theory]
     [InlineData("mandala_03")]
@@ -38,7 +33,8 @@ public sealed class ReproducibilityTests : IDisposable
     [Fact]
     public void CommittedCatalogueMatchesItsSeed()
     {
-        CatalogueBuilder.Build(folder, CatalogueSeed, TextWriter.Null);
+        _ = fresh.Pictures;
+        var folder = fresh.Folder;
         var committed = Repository.Catalogue;
         var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Select(p => Path.GetRelativePath(folder, p)).Order(StringComparer.Ordinal).ToList();

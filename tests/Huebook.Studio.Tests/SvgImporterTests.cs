@@ -16,6 +16,7 @@ public sealed class SvgImporterTests
         var result = SvgImporter.Import(svg, new ImportOptions { MaxColours = colours });
         var report = PictureValidator.Validate(result.Svg, "imported.svg");
         Assert.False(report.HasErrors, string.Join("\n", report.Issues));
+        Assert.Equal(result.Regions, CatalogueRoundTripTests.AppRegionCount(result.Svg, "imported.svg"));
         return (result, PictureDocument.Parse(result.Svg));
     }
 

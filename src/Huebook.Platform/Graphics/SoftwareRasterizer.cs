@@ -10,7 +10,7 @@ namespace Huebook.Platform.Graphics;
 /// shared edges are covered once, and either winding is drawn. The result matches the GL backend within a small
 /// tolerance.
 /// </summary>
-public sealed class SoftwareRasterizer : IGraphicsBackend
+public sealed partial class SoftwareRasterizer : IGraphicsBackend
 {
     sealed class Target
     {

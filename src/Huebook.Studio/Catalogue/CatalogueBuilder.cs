@@ -75,8 +75,11 @@ public static class CatalogueBuilder
         }
     }
 
-    /// <summary>Writes the whole catalogue into <paramref name="folder"/>, reporting progress to <paramref name="log"/>.</summary>
-    public static void Build(string folder, ulong seed, TextWriter log)
+    /// <summary>
+    /// Writes the whole catalogue into <paramref name="folder"/>, reporting progress to <paramref name="log"/>; returns
+    /// the files of every picture in plan order, with the region count the build reports for each.
+    /// </summary>
+    public static IReadOnlyList<PictureFiles> Build(string folder, ulong seed, TextWriter log)
     {
         var plan = CataloguePlan.Create(seed);
         foreach (var sub in new[] { "pictures", "previews", "icons" })
@@ -116,6 +119,7 @@ public static class CatalogueBuilder
         long total = 0;
         foreach (var relative in written) total += new FileInfo(Path.Combine(folder, relative)).Length;
         log.WriteLine($"{plan.Pictures.Count} pictures, {plan.Categories.Count} categories, {total / 1024} KB in all");
+        return plan.Pictures.Select(p => results[p.Id]).ToList();
     }
 
     static void Write(string folder, string relative, byte[] bytes, HashSet<string> written)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Huebook.Platform.Vector;
 using Huebook.Studio.Xml;
 using Huebook.Studio.Colour;
 using Huebook.Studio.Geometry;
@@ -24,6 +25,29 @@ public sealed class PictureDocument
 
     public IEnumerable<DocumentShape> Shapes => Units.SelectMany(u => u);
 
+    /// <summary>The text this document was read from.</summary>
+    public string Text { get; private set; } = "";
+
+    /// <summary>True when the file starts with a bitmap (a special picture): the layers come after it.</summary>
+    public bool HasImage => RootChildren.FirstOrDefault() == "image";
+
+    /// <summary>The picture as the app imports it (<see cref="PictureLayout.Import"/>), read once.</summary>
+    public SVGParser.SceneInfo Scene => scene ??= ImportScene();
+
+    SVGParser.SceneInfo? scene;
+
+    SVGParser.SceneInfo ImportScene()
+    {
+        try
+        {
+            return PictureLayout.Import(Text);
+        }
+        catch (SvgImportException e)
+        {
+            throw new FormatException($"The app's importer refuses the file: {e.Message}", e);
+        }
+    }
+
     public static PictureDocument Load(string path) => Parse(File.ReadAllText(path));
 
     /// <summary>Parses the text; a file not in the picture layout raises a <see cref="FormatException"/> saying where.</summary>
@@ -41,7 +65,7 @@ public sealed class PictureDocument
         var svg = xml.DocumentElement;
         if (svg is null || svg.LocalName != "svg") throw new FormatException("The root element is not <svg>.");
 
-        var document = new PictureDocument { ViewBox = svg.GetAttribute("viewBox") };
+        var document = new PictureDocument { ViewBox = svg.GetAttribute("viewBox"), Text = text };
         foreach (var element in svg.ChildNodes.OfType<XmlElement>())
         {
             var name = element.LocalName == "g" ? $"g#{element.GetAttribute("id")}" : element.LocalName;
@@ -96,7 +120,7 @@ public sealed class PictureDocument
         if (path.LocalName != "path") throw new FormatException($"A unit holds a <{path.LocalName}>, not a path.");
         var data = path.GetAttribute("d");
         var rule = path.GetAttribute("fill-rule") == "evenodd" ? FillRule.EvenOdd : FillRule.NonZero;
-        var subPaths = SvgPathParser.Flatten(data);
+        var subPaths = Flatten(data);
         return new DocumentShape(path.GetAttribute("fill"), rule, data, subPaths.Select(s => s.Points).ToList(),
             path.HasAttribute("stroke"), path.HasAttribute("transform"));
     }
@@ -106,7 +130,42 @@ public sealed class PictureDocument
         if (path.LocalName != "path") throw new FormatException($"The line layer holds a <{path.LocalName}>, not a path.");
         var width = double.Parse(path.GetAttribute("stroke-width"), NumberStyles.Float, CultureInfo.InvariantCulture);
         return new DocumentLine(Rgb.Parse(path.GetAttribute("stroke")), width,
-            SvgPathParser.Flatten(path.GetAttribute("d")).Select(s => s.Closed ? s.Points.Append(s.Points[0]).ToArray() : s.Points).ToList());
+            Flatten(path.GetAttribute("d")).Select(s => s.Closed ? s.Points.Append(s.Points[0]).ToArray() : s.Points).ToList());
+    }
+
+    /// <summary>
+    /// Path data read by the app's own path reader, flattened in even steps to 0.1 units: the two regions on either
+    /// side of a border then share its points exactly, which the label raster and the tiling checks rely on (the
+    /// tessellator's flattening picks its points from one end, so the two sides of a curve would differ a little).
+    /// </summary>
+    static List<(Vec2[] Points, bool Closed)> Flatten(string data)
+    {
+        List<BezierContour> contours;
+        try
+        {
+            contours = VectorUtils.ParsePathData(data);
+        }
+        catch (SvgImportException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
+        var result = new List<(Vec2[], bool)>();
+        foreach (var contour in contours)
+        {
+            var segments = contour.segments;
+            if (segments.Length == 0) continue;
+            static Vec2 V(System.Numerics.Vector2 p) => new(p.X, p.Y);
+            var points = new List<Vec2> { V(segments[0].p0) };
+            var curves = contour.closed ? segments.Length : segments.Length - 1;
+            for (var k = 0; k < curves; k++)
+            {
+                var s = segments[k];
+                Bezier.FlattenCubic(V(s.p0), V(s.p1), V(s.p2), V(segments[(k + 1) % segments.Length].p0), 0.1, points);
+            }
+            if (contour.closed && points.Count > 1 && points[^1] == points[0]) points.RemoveAt(points.Count - 1);
+            if (points.Count > 1) result.Add((points.ToArray(), contour.closed));
+        }
+        return result;
     }
 
     static DocumentGradient ReadGradient(XmlElement element)

@@ -45,6 +45,17 @@ public sealed class RgbaImage
     static byte Mix(byte dst, byte src, double a, double dstA, double outA) =>
         (byte)Math.Clamp(Math.Round((src * a + dst * dstA * (1 - a)) / outA), 0, 255);
 
+    /// <summary>
+    /// PNG through the platform's writer (StbImageWriteSharp, RGBA): for images made to be looked at (previews of one
+    /// picture, contact and family sheets), where it is faster; the catalogue's files use the smaller encodings below.
+    /// </summary>
+    public byte[] EncodePngForViewing()
+    {
+        var texture = new Huebook.Platform.Graphics.Texture2D(Width, Height);
+        texture.SetPixels(Width, Height, Pixels);
+        return texture.EncodeToPNG();
+    }
+
     /// <summary>PNG with all four channels.</summary>
     public byte[] EncodePngRgba() => PngEncoder.Encode(Pixels, Width, Height, PngEncoder.Format.Rgba);
 

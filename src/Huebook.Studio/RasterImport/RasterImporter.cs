@@ -1,7 +1,7 @@
 using Huebook.Studio.Colour;
 using Huebook.Studio.Geometry;
 using Huebook.Studio.Pictures;
-using StbImageSharp;
+using Huebook.Platform.Graphics;
 
 namespace Huebook.Studio.RasterImport;
 
@@ -36,16 +36,17 @@ public static class RasterImporter
     /// <summary>Decodes PNG or JPEG bytes and imports them. Throws <see cref="FormatException"/> for anything else.</summary>
     public static RasterImportResult Import(byte[] encoded, RasterImportOptions options)
     {
-        ImageResult image;
-        try
+        // Decoded as the app decodes pictures' images, with its bound on the pixel count.
+        if (!Texture2D.TryDecode(encoded, out var width, out var height, out var rgba))
+            throw new FormatException($"The image cannot be read as PNG or JPEG of at most {ImageLimits.MaxPixels / 1_000_000} megapixels.");
+        var rgb = new byte[width * height * 3];
+        for (int i = 0, o = 0; i < rgba.Length; i += 4, o += 3)
         {
-            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlue);
+            rgb[o] = rgba[i];
+            rgb[o + 1] = rgba[i + 1];
+            rgb[o + 2] = rgba[i + 2];
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            throw new FormatException($"The image cannot be read as PNG or JPEG: {e.Message}", e);
-        }
-        return Import(image.Data, image.Width, image.Height, options);
+        return Import(rgb, width, height, options);
     }
 
     /// <summary>Imports 8-bit RGB pixels, rows from the top.</summary>
