@@ -34,6 +34,24 @@ public static partial class VectorUtils
         return result;
     }
 
+    /// <summary>
+    /// The box of the shape's outline flattened as tessellation flattens it, <paramref name="transform"/> applied,
+    /// without triangulating; null for a shape without points. Markers only need their box.
+    /// </summary>
+    public static (Vector2 min, Vector2 max)? OutlineBounds(Shape shape, Matrix2D transform, TessellationOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        Vector2? min = null, max = null;
+        foreach (var polyline in Flatten(shape, options))
+            foreach (var p in polyline)
+            {
+                var v = transform.MultiplyPoint(p);
+                min = min is { } a ? Vector2.Min(a, v) : v;
+                max = max is { } b ? Vector2.Max(b, v) : v;
+            }
+        return min is { } lo && max is { } hi ? (lo, hi) : null;
+    }
+
     /// <summary>Appends the vertices after <paramref name="p0"/> up to and including <paramref name="p3"/>.</summary>
     static void FlattenCurve(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, TessellationOptions o, List<Vector2> pts)
     {
