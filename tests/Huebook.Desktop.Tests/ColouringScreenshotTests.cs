@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Huebook.AppShell.Views;
-using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
 
 namespace Huebook.Desktop.Tests;

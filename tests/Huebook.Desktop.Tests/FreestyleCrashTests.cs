@@ -1,4 +1,5 @@
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.ColouringScreen;
 
 namespace Huebook.Desktop.Tests;

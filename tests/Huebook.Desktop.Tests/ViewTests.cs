@@ -1,4 +1,5 @@
 using Huebook.AppShell.Views;
+using Huebook.Gallery.Views;
 using Huebook.Platform.Hosting;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Huebook.Catalogue;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Net;

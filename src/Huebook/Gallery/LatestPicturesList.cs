@@ -1,9 +1,9 @@
+using System.Numerics;
 using Huebook.AppShell;
 using Huebook.AppShell.Views;
-using Huebook.Rendering;
 using Huebook.Catalogue;
+using Huebook.Gallery.Views;
 using Huebook.Platform.Graphics;
-using System.Numerics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
 

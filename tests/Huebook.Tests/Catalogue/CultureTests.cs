@@ -1,6 +1,6 @@
 using System.Globalization;
 using Huebook.Catalogue;
-using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Vector;
 

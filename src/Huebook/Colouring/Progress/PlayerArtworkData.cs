@@ -1,6 +1,6 @@
 using Huebook.Platform.Graphics;
 
-namespace Huebook.Colouring;
+namespace Huebook.Colouring.Progress;
 
 /// <summary>
 /// The progress of one picture. Lists are created empty so a reader never meets a missing one;

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Huebook.AppShell.Views;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
 
-namespace Huebook.AppShell.Views;
+namespace Huebook.Gallery.Views;
 
 /// <summary>
 /// A scrolling grid of picture cards, two per row (row r shows items 2r and 2r + 1), under a top bar titled

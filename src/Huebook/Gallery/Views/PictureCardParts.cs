@@ -1,6 +1,6 @@
 using Huebook.Platform.UI;
 
-namespace Huebook.AppShell.Views;
+namespace Huebook.Gallery.Views;
 
 /// <summary>
 /// One picture card of a <see cref="PictureGridView"/>: its square thumbnail (a soft placeholder tint shows until

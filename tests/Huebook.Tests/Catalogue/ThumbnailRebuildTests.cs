@@ -1,11 +1,11 @@
 using Huebook.AppShell;
 using Huebook.Catalogue;
-using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Storage;
 using Huebook.Tests.Colouring;
 
-namespace Huebook.Tests.Store;
+namespace Huebook.Tests.Catalogue;
 
 /// <summary>Thumbnails drawn again off-screen from a picture's SVG text and progress, headless (the software rasteriser).</summary>
 public sealed class ThumbnailRebuildTests : IDisposable

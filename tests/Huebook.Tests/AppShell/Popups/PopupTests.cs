@@ -6,7 +6,7 @@ using Huebook.Platform.Hosting;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
 
-namespace Huebook.Tests.AppShell;
+namespace Huebook.Tests.AppShell.Popups;
 
 /// <summary>Popup boxes on the headless host, over a full-screen button that stands for the screen behind.</summary>
 public sealed class PopupTests : IDisposable

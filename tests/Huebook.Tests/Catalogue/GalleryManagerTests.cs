@@ -1,14 +1,12 @@
 using System.Globalization;
 using Huebook.AppShell;
 using Huebook.Catalogue;
-using Huebook.Colouring;
 using Huebook.Gallery;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
-using Huebook.Tests.Catalogue;
-using static Huebook.Tests.Store.StoreHost;
+using static Huebook.Tests.Catalogue.StoreHost;
 
-namespace Huebook.Tests.Store;
+namespace Huebook.Tests.Catalogue;
 
 public sealed class GalleryManagerTests : IDisposable
 {

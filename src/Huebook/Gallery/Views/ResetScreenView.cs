@@ -5,7 +5,7 @@ using Huebook.AppShell.Views;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
 
-namespace Huebook.Rendering;
+namespace Huebook.Gallery.Views;
 
 /// <summary>
 /// The template of the picture detail screen: the picture large in a card, back in the corner, and below it the

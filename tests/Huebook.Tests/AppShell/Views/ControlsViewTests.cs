@@ -3,7 +3,7 @@ using Huebook.AppShell.Views;
 using Huebook.Platform.Hosting;
 using Huebook.Platform.UI;
 
-namespace Huebook.Tests.AppShell;
+namespace Huebook.Tests.AppShell.Views;
 
 /// <summary>The controls page on the headless host: its list, its toggle pair, its icons.</summary>
 public sealed class ControlsViewTests : IDisposable

@@ -5,7 +5,7 @@ using Huebook.Platform.Hosting;
 using Huebook.Platform.Net;
 using Huebook.Platform.Scenes;
 
-namespace Huebook.Tests.Store;
+namespace Huebook.Tests.Catalogue;
 
 /// <summary>
 /// A catalogue store on the headless host without the rest of the app. Offline unless a server is given, so the

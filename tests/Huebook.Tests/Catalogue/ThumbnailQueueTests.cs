@@ -6,7 +6,7 @@ using Huebook.Platform.Net;
 using Huebook.Platform.Storage;
 using Huebook.Tests.Flow;
 
-namespace Huebook.Tests.Store;
+namespace Huebook.Tests.Catalogue;
 
 public sealed class ThumbnailQueueTests : IDisposable
 {

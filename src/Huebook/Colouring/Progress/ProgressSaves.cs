@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 
-namespace Huebook.Catalogue;
+namespace Huebook.Colouring.Progress;
 
 /// <summary>
 /// What one engine's progress saves keep between saves: the copies of the palette order and shades handed over last

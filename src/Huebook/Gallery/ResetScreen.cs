@@ -11,8 +11,9 @@ using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 using Huebook.Platform.UI;
 using Huebook.Platform.Vector;
+using Huebook.Rendering;
 
-namespace Huebook.Rendering;
+namespace Huebook.Gallery;
 
 /// <summary>
 /// The picture detail screen: a started work shown large, with continue, restart, delete and share. A finished

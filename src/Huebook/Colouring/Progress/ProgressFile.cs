@@ -5,7 +5,7 @@ using System.Text;
 using System.Xml;
 using Huebook.Platform.Graphics;
 
-namespace Huebook.Colouring;
+namespace Huebook.Colouring.Progress;
 
 /// <summary>
 /// The on-disk form of <see cref="PlayerArtworkData"/>: XML text laid out as the .NET XML serializer

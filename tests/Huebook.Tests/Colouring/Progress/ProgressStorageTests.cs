@@ -1,11 +1,11 @@
 using Huebook.Catalogue;
-using Huebook.Colouring;
-using Huebook.Platform.Storage;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Storage;
 using Huebook.Tests.Catalogue;
 
-namespace Huebook.Tests.Colouring;
+namespace Huebook.Tests.Colouring.Progress;
 
 public sealed class ProgressStorageTests : IDisposable
 {

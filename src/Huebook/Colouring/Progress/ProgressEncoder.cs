@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Huebook.Platform.Graphics;
 
-namespace Huebook.Colouring;
+namespace Huebook.Colouring.Progress;
 
 /// <summary>
 /// Writes progress records as UTF-8 straight into bytes, in the layout of <see cref="ProgressFile"/>. One encoder

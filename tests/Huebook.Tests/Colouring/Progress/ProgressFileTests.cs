@@ -2,11 +2,11 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
-using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
 using Huebook.Tests.Catalogue;
 
-namespace Huebook.Tests.Colouring;
+namespace Huebook.Tests.Colouring.Progress;
 
 public class ProgressFileTests
 {
