@@ -13,6 +13,9 @@ using Huebook.Platform.Net;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Targets;
 
 namespace Huebook.Desktop.Tests;
 

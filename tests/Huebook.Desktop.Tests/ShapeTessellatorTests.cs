@@ -1,5 +1,5 @@
 using Huebook.Desktop.Rendering;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Drawing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using PlatformColor = Huebook.Platform.Graphics.Color;

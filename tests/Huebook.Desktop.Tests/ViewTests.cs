@@ -3,6 +3,7 @@ using Huebook.Gallery.Views;
 using Huebook.Platform.Hosting;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Drawing;
 
 namespace Huebook.Desktop.Tests;
 

@@ -5,7 +5,8 @@ using Huebook.Catalogue;
 using Huebook.Gallery.Views;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Targets;
 
 namespace Huebook.Gallery;
 

@@ -9,7 +9,7 @@ using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Images;
 using Huebook.Platform.Vector;
 using Huebook.Rendering;
 

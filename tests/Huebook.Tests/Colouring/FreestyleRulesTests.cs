@@ -174,8 +174,8 @@ public sealed class FreestyleRulesTests : IDisposable
         Open();
         var a = new SceneObject("a").AddComponent<FreeColor>();
         var b = new SceneObject("b").AddComponent<FreeColor>();
-        a.active = new SceneObject("am").AddComponent<Huebook.Platform.UI.Image>();
-        b.active = new SceneObject("bm").AddComponent<Huebook.Platform.UI.Image>();
+        a.active = new SceneObject("am").AddComponent<Huebook.Platform.UI.Images.Image>();
+        b.active = new SceneObject("bm").AddComponent<Huebook.Platform.UI.Images.Image>();
         a.Init("FF0000");
         b.Init("ff000080");
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), b.myColor);

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 
 namespace Huebook.Colouring.Progress;

@@ -1,4 +1,6 @@
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.Gallery.Views;
 

@@ -5,6 +5,9 @@ using Huebook.Catalogue;
 using Huebook.Platform.Hosting;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.Tests.AppShell.Popups;
 
