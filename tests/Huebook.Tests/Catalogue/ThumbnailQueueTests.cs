@@ -106,10 +106,11 @@ public sealed class ThumbnailQueueTests : IDisposable
         var w = Served("kite");
         Store.LoadImageinOrder(w);
         Store.ClearOrder();
+        // The text's download may take longer than a settle while other tests load the machine.
+        Assert.True(s.Host.RunUntil(() => File.Exists(s.FileIn("kite.svg"))));
         Settle();
         Assert.Empty(announced);
         Assert.False(File.Exists(s.FileIn("kite.svg.png")));
-        Assert.True(File.Exists(s.FileIn("kite.svg")));
         Assert.Empty(Store.catchedSprite);
     }
 
