@@ -6,6 +6,7 @@ using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
 using Color = Huebook.Platform.Graphics.Color;
 using PlatformCamera = Huebook.Platform.Graphics.Camera;
 using Texture2D = Huebook.Platform.Graphics.Texture2D;

@@ -12,6 +12,7 @@ using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
 
 namespace Huebook.Colouring;
 

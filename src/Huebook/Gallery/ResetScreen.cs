@@ -11,6 +11,7 @@ using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 using Huebook.Platform.UI.Images;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
 using Huebook.Rendering;
 
 namespace Huebook.Gallery;

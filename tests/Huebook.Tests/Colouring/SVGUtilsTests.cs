@@ -2,6 +2,8 @@ using System.Numerics;
 using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
+using Huebook.Platform.Vector.Tessellation;
 
 namespace Huebook.Tests.Colouring;
 

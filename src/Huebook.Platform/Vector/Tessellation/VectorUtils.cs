@@ -1,7 +1,7 @@
 using System.Numerics;
 using Huebook.Platform.Graphics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Tessellation;
 
 /// <summary>
 /// Turns vector scenes into triangles (<see cref="TessellateScene"/>), triangles into meshes (<see cref="FillMesh"/>)

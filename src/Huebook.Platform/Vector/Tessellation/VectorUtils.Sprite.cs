@@ -1,7 +1,7 @@
 using System.Numerics;
 using Huebook.Platform.Graphics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Tessellation;
 
 public static partial class VectorUtils
 {

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Tessellation;
 using static Huebook.Platform.Tests.Vector.SvgFixtures;
 
-namespace Huebook.Platform.Tests.Vector;
+namespace Huebook.Platform.Tests.Vector.Tessellation;
 
 public class TessellationBudgetTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>Collects cubic pieces into contours in the segment layout of <see cref="BezierContour"/>.</summary>
 internal sealed class ContourBuilder

@@ -1,4 +1,4 @@
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Tessellation;
 
 /// <summary>The bounds of a <see cref="TessellationBudget"/>, named in its refusals.</summary>
 public enum TessellationLimit

@@ -1,6 +1,6 @@
 using Huebook.Platform.Graphics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>
 /// Imports SVG text into a <see cref="VectorScene"/> with a streaming reader. The root element becomes the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Tessellation;
 
 /// <summary>
 /// Counts the places where the edges of one fill cross each other, as cheaply as the answer allows: the count

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Tessellation;
 
 /// <summary>
 /// Bounds on the work and memory of tessellating one picture. Pictures come from a server, and a few kilobytes of

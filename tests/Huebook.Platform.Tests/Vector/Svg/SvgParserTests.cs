@@ -1,9 +1,10 @@
 using System.Numerics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
 using static Huebook.Platform.Tests.Vector.SvgFixtures;
 
-namespace Huebook.Platform.Tests.Vector;
+namespace Huebook.Platform.Tests.Vector.Svg;
 
 public class SvgParserTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>Parses SVG transform lists: matrix, translate, scale, rotate (with a centre), skewX, skewY.</summary>
 internal static class TransformParser

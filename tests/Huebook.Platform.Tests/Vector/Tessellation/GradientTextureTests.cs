@@ -1,10 +1,10 @@
 using System.Numerics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Tests.Graphics;
-using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Tessellation;
 using static Huebook.Platform.Tests.Vector.SvgFixtures;
 
-namespace Huebook.Platform.Tests.Vector;
+namespace Huebook.Platform.Tests.Vector.Tessellation;
 
 public sealed class GradientTextureTests : IDisposable
 {

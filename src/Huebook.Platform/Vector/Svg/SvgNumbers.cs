@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>Reads SVG numbers from text by hand: the path tokenizer runs over megabytes per picture.</summary>
 internal static class SvgNumbers

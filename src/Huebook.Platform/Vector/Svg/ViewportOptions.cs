@@ -1,4 +1,4 @@
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>How the root element's view box is applied on import.</summary>
 public enum ViewportOptions

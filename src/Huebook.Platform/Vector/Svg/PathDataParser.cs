@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>Turns SVG path data into contours; every command, relative or absolute, with implicit repeats.</summary>
 internal static class PathDataParser

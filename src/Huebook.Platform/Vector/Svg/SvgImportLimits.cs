@@ -1,4 +1,4 @@
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>Bounds on what an imported SVG may hold; pictures come from a server, so nothing is unbounded.</summary>
 public sealed class SvgImportLimits

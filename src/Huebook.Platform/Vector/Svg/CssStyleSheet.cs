@@ -1,4 +1,4 @@
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>
 /// The rules of &lt;style&gt; elements with simple selectors: element, .class, #id, element.class, and

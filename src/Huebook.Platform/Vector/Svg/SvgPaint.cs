@@ -1,7 +1,7 @@
 using System.Globalization;
 using Huebook.Platform.Graphics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>A parsed fill or stroke value: none, a colour, or a reference to a gradient.</summary>
 internal readonly record struct SvgPaint(bool none, Color color, string? reference)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Clipper2Lib;
 using Huebook.Platform.Diagnostics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Tessellation;
 
 public static partial class VectorUtils
 {

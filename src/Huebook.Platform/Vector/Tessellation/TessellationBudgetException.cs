@@ -1,4 +1,4 @@
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Tessellation;
 
 /// <summary>A tessellation stopped because it passed one of its budget's limits; the message names it and the figure.</summary>
 public sealed class TessellationBudgetException : Exception

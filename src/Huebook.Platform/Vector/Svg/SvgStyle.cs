@@ -1,4 +1,4 @@
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>The presentation properties in effect for one element, after inheritance.</summary>
 internal sealed class SvgStyle

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Tessellation;
 
 public static partial class VectorUtils
 {

@@ -1,4 +1,4 @@
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>What one import's parsing steps share: the number limit and the values it chose to ignore.</summary>
 internal sealed class SvgContext

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Xml;
 using Huebook.Platform.Graphics;
 
-namespace Huebook.Platform.Vector;
+namespace Huebook.Platform.Vector.Svg;
 
 /// <summary>One import: walks the XML once, keeping a stack of the open elements' nodes and styles.</summary>
 internal sealed partial class SvgReader
