@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Huebook.CatalogueServer.Content;
 using Huebook.CatalogueServer.Tests.Support;
 
-namespace Huebook.CatalogueServer.Tests;
+namespace Huebook.CatalogueServer.Tests.Content;
 
 public sealed class ManifestTests
 {

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Support;
 
 /// <summary>
 /// One graphics device for every in-process GL test, on a thread of its own that runs the tests' work one piece at

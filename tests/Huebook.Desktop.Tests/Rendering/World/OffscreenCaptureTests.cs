@@ -1,4 +1,5 @@
 using Huebook.Desktop.Rendering.World;
+using Huebook.Desktop.Tests.Support;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
@@ -6,7 +7,7 @@ using Huebook.Platform.Vector;
 using Huebook.Rendering;
 using Texture2D = Huebook.Platform.Graphics.Texture2D;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Rendering.World;
 
 /// <summary>A thumbnail photograph taken in the window (a GL render target read back) and headless (the software rasteriser).</summary>
 public sealed class OffscreenCaptureTests : IDisposable

@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Texture2D = Huebook.Platform.Graphics.Texture2D;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Support;
 
 /// <summary>
 /// librsvg's <c>rsvg-convert</c> as the reference renderer of SVG files. Without it the comparisons are skipped,

@@ -1,7 +1,7 @@
 using Huebook.Desktop.Scripting;
 using Huebook.Platform.Input;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Scripting;
 
 public sealed class ScriptParserTests
 {

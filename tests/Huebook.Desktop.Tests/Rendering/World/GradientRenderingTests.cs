@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.Colouring;
 using Huebook.ColouringScreen;
 using Huebook.Desktop.Rendering.World;
+using Huebook.Desktop.Tests.Support;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
@@ -11,7 +12,7 @@ using Color = Huebook.Platform.Graphics.Color;
 using PlatformCamera = Huebook.Platform.Graphics.Camera;
 using Texture2D = Huebook.Platform.Graphics.Texture2D;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Rendering.World;
 
 /// <summary>
 /// Gradient fills as the colouring view draws them (the picture's shapes built one by one with their gradients baked,

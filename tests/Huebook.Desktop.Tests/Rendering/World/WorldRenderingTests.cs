@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huebook.Desktop.Rendering.World;
+using Huebook.Desktop.Tests.Support;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
@@ -7,7 +8,7 @@ using Color = Huebook.Platform.Graphics.Color;
 using PlatformCamera = Huebook.Platform.Graphics.Camera;
 using Texture2D = Huebook.Platform.Graphics.Texture2D;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Rendering.World;
 
 /// <summary>The GL world backend under a display, checked against the software rasteriser on the same scene.</summary>
 public sealed class WorldRenderingTests : IDisposable

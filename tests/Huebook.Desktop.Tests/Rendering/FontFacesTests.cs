@@ -1,6 +1,6 @@
 using Huebook.Desktop.Rendering;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Rendering;
 
 public sealed class FontFacesTests : IDisposable
 {

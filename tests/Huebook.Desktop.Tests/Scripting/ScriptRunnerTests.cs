@@ -17,7 +17,7 @@ using Huebook.Platform.UI.Controls;
 using Huebook.Platform.UI.Images;
 using Huebook.Platform.UI.Targets;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Scripting;
 
 public sealed class ScriptRunnerTests : IDisposable
 {

@@ -5,7 +5,7 @@ using System.Security.Cryptography.X509Certificates;
 using Huebook.CatalogueServer.Security;
 using Huebook.CatalogueServer.Tests.Support;
 
-namespace Huebook.CatalogueServer.Tests;
+namespace Huebook.CatalogueServer.Tests.Security;
 
 public sealed class CertificateTests
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Support;
 
 /// <summary>Runs the built desktop app as a separate process with a temp data folder and a script.</summary>
 internal sealed class AppProcess : IDisposable

@@ -1,4 +1,4 @@
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Support;
 
 /// <summary>
 /// Window tests need an X display (Xvfb in CI). Without one they are skipped, except in CI (CI=true), where a

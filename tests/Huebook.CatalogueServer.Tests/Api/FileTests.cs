@@ -1,7 +1,7 @@
 using System.Net;
 using Huebook.CatalogueServer.Tests.Support;
 
-namespace Huebook.CatalogueServer.Tests;
+namespace Huebook.CatalogueServer.Tests.Api;
 
 public sealed class FileTests(RunningServer server) : IClassFixture<RunningServer>
 {

@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using PlatformColor = Huebook.Platform.Graphics.Color;
 using PlatformRect = Huebook.Platform.Graphics.Rect;
 
-namespace Huebook.Desktop.Tests;
+namespace Huebook.Desktop.Tests.Rendering;
 
 public sealed class ShapeTessellatorTests
 {

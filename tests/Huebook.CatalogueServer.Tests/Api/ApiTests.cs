@@ -3,7 +3,7 @@ using System.Net;
 using System.Text.Json;
 using Huebook.CatalogueServer.Tests.Support;
 
-namespace Huebook.CatalogueServer.Tests;
+namespace Huebook.CatalogueServer.Tests.Api;
 
 public sealed class ApiTests(RunningServer server) : IClassFixture<RunningServer>
 {

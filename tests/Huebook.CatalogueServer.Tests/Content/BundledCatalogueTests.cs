@@ -3,7 +3,7 @@ using System.Text.Json;
 using Huebook.CatalogueServer.Content;
 using Huebook.CatalogueServer.Tests.Support;
 
-namespace Huebook.CatalogueServer.Tests;
+namespace Huebook.CatalogueServer.Tests.Content;
 
 /// <summary>The repository's own catalogue folder, once it has been generated, loads and serves every file it names.</summary>
 public sealed class BundledCatalogueTests
