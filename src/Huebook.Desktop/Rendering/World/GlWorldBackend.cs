@@ -248,4 +248,22 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
         rt.NativeHandle = made;
         return made;
     }
+
+    static Xna.Matrix ToXna(System.Numerics.Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14,
+        m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34,
+        m.M41, m.M42, m.M43, m.M44);
+
+    public void Dispose()
+    {
+        foreach (var s in cameraStates.Values) s.Dispose();
+        cameraStates.Clear();
+        vertices?.Dispose();
+        screenCache?.Dispose();
+        blitter?.Dispose();
+        textures.Dispose();
+        effect.Dispose();
+        noCull.Dispose();
+    }
 }
