@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Huebook.Colouring;
-using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
+using Huebook.Platform.Vector.Tessellation;
 
 namespace Huebook.Bench;
 

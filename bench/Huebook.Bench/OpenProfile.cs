@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
 
 namespace Huebook.Bench;
 

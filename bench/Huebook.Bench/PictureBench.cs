@@ -3,14 +3,15 @@ using System.Numerics;
 using Huebook.AppShell;
 using Huebook.Catalogue;
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Diagnostics;
-using Debug = Huebook.Platform.Diagnostics.Debug;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Hosting;
 using Huebook.Platform.Input;
 using Huebook.Platform.Net;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
+using Debug = Huebook.Platform.Diagnostics.Debug;
 using CS = Huebook.ColouringScreen.ColoringScreen;
 
 namespace Huebook.Bench;

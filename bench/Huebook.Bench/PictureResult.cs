@@ -35,7 +35,7 @@ public sealed class PictureResult
     // Where the time goes, for the owner of the colouring code when a figure misses.
     public double[] OpenFrameTimes { get; set; } = [];
     /// <summary>The budget of the last open, with the picture's figures.</summary>
-    public Huebook.Platform.Vector.TessellationBudget? Budget { get; set; }
+    public Huebook.Platform.Vector.Tessellation.TessellationBudget? Budget { get; set; }
     public double ImportMs { get; set; }
     public double TessellateMs { get; set; }
     public int Triangles { get; set; }

@@ -3,6 +3,8 @@ using System.Numerics;
 using Huebook.AppShell;
 using Huebook.Catalogue;
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
+using Huebook.Gallery;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Hosting;

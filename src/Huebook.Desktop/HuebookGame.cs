@@ -4,12 +4,13 @@ using Huebook.Desktop.Devices;
 using Huebook.Desktop.Rendering;
 using Huebook.Desktop.Rendering.World;
 using Huebook.Desktop.Scripting;
-using GraphicsContext = Huebook.Platform.Graphics.GraphicsContext;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Drawing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using GraphicsContext = Huebook.Platform.Graphics.GraphicsContext;
 using PlatformDebug = Huebook.Platform.Diagnostics.Debug;
 using PlatformTexture = Huebook.Platform.Graphics.Texture2D;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.AppShell.Popups;
 using Huebook.AppShell.Views;
 using Huebook.Catalogue;
+using Huebook.Gallery.Views;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 

@@ -1,4 +1,5 @@
 using Huebook.AppShell.Icons;
+using Huebook.Desktop.Tests.Support;
 using Texture2D = Huebook.Platform.Graphics.Texture2D;
 
 namespace Huebook.Desktop.Tests;

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Huebook.AppShell.Views;
-using Huebook.Colouring;
+using Huebook.Colouring.Progress;
+using Huebook.Desktop.Tests.Support;
 using Huebook.Platform.Graphics;
 
 namespace Huebook.Desktop.Tests;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Huebook.Desktop.Devices;
 using Huebook.Desktop.Scripting;
+using Huebook.Desktop.Tests.Support;
 using Huebook.Platform.Hosting;
 using Huebook.Platform.Scenes;
 

@@ -1,5 +1,7 @@
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.ColouringScreen;
+using Huebook.Desktop.Tests.Support;
 
 namespace Huebook.Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using Huebook.Desktop.Tests.Support;
+
 namespace Huebook.Desktop.Tests;
 
 /// <summary>Started where no window can be shown, the app says so in one line and ends, rather than running unseen.</summary>

@@ -1,4 +1,5 @@
 using Huebook.AppShell.Views;
+using Huebook.Desktop.Tests.Support;
 using Huebook.Platform.Graphics;
 
 namespace Huebook.Desktop.Tests;

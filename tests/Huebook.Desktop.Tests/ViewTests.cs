@@ -1,7 +1,9 @@
 using Huebook.AppShell.Views;
+using Huebook.Gallery.Views;
 using Huebook.Platform.Hosting;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Drawing;
 
 namespace Huebook.Desktop.Tests;
 

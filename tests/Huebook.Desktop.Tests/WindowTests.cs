@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Huebook.Desktop.Tests.Support;
 using Huebook.Platform.Graphics;
 
 namespace Huebook.Desktop.Tests;

@@ -1,5 +1,5 @@
 using FontStashSharp;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.Desktop.Rendering;
 

@@ -1,4 +1,4 @@
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Typography;
 using Microsoft.Xna.Framework;
 
 namespace Huebook.Desktop.Rendering;

@@ -1,4 +1,4 @@
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Drawing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Tessellation;
 
 namespace Huebook.Platform.Graphics;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.UI.Drawing;
 
 namespace Huebook.Platform.UI;
 

@@ -1,5 +1,7 @@
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.UI.Events;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.Platform.UI;
 

@@ -1,4 +1,5 @@
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Vector.Svg;
 
 namespace Huebook.Platform.Vector;
 

@@ -1,9 +1,11 @@
 using System.Xml;
 using Huebook.Platform.Diagnostics;
+using Huebook.Platform.Vector.Svg;
+using Huebook.Platform.Vector.Tessellation;
 using Huebook.Platform.Vector;
-using Huebook.Studio.Xml;
 using Huebook.Studio.Colour;
 using Huebook.Studio.Geometry;
+using Huebook.Studio.Xml;
 using PlatformColor = Huebook.Platform.Graphics.Color;
 using Shape = Huebook.Platform.Vector.Shape;
 

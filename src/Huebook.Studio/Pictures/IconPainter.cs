@@ -1,5 +1,7 @@
 using System.Globalization;
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Vector.Svg;
+using Huebook.Platform.Vector.Tessellation;
 using Huebook.Platform.Vector;
 using Huebook.Studio.Colour;
 using Huebook.Studio.Raster;

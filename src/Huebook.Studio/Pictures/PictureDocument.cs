@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Xml;
+using Huebook.Platform.Vector.Svg;
+using Huebook.Platform.Vector.Tessellation;
 using Huebook.Platform.Vector;
-using Huebook.Studio.Xml;
 using Huebook.Studio.Colour;
 using Huebook.Studio.Geometry;
+using Huebook.Studio.Xml;
 
 namespace Huebook.Studio.Pictures;
 

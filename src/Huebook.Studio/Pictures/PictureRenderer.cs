@@ -1,4 +1,5 @@
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Vector.Tessellation;
 using Huebook.Platform.Vector;
 using Huebook.Studio.Raster;
 

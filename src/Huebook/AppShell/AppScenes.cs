@@ -1,6 +1,7 @@
 using Huebook.AppShell.Views;
 using Huebook.Catalogue;
 using Huebook.Gallery;
+using Huebook.Gallery.Views;
 using Huebook.Platform.Scenes;
 using Huebook.Services;
 
@@ -18,7 +19,7 @@ public static class AppScenes
         engine.RegisterTemplate(StartScreenTemplate, StartScreenView.Build);
         engine.RegisterTemplate(MPConstants.PopupPath, Popups.PopupTemplate.Build);
         engine.RegisterTemplate(ColouringScreen.ColoringScreen.FreestyleTemplate, ColouringScreen.FreestyleColoringView.Build);
-        engine.RegisterTemplate(Rendering.ResetScreenView.Template, Rendering.ResetScreenView.Build);
+        engine.RegisterTemplate(ResetScreenView.Template, ResetScreenView.Build);
         engine.RegisterTemplate(GalleryScreenView.Template, GalleryScreenView.Build);
     }
 

@@ -1,9 +1,10 @@
 using System.Collections;
 using Huebook.Catalogue;
+using Huebook.Platform.Animation;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
-using Huebook.Platform.UI;
-using Huebook.Platform.Animation;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Typography;
 using Huebook.Services;
 
 namespace Huebook.AppShell;

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Targets;
 
 namespace Huebook.AppShell;
 

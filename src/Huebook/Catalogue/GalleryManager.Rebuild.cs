@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Huebook.AppShell;
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;

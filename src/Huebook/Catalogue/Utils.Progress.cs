@@ -1,6 +1,5 @@
-using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Diagnostics;
-using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
 
 namespace Huebook.Catalogue;
@@ -8,7 +7,7 @@ namespace Huebook.Catalogue;
 public static partial class Utils
 {
     /// <summary>Suffix of the copy kept of a progress file that could not be read.</summary>
-    public const string UnreadableSuffix = ".unreadable";
+    public const string UnreadableSuffix = ProgressStore.UnreadableSuffix;
 
     /// <summary>
     /// Writes the record to <paramref name="file"/> in the data folder, through a temporary file and a rename. The
@@ -16,14 +15,7 @@ public static partial class Utils
     /// does not wait for the disk. Every read of the file through the data folder waits for the write, and the app
     /// waits for all of them when it is left, paused or closed. A write that fails is logged as an error.
     /// </summary>
-    public static void SerializeAndSave(PlayerArtworkData toSerialize, string file)
-    {
-        var files = DataFolder.Current;
-        var path = files.PathOf(file);
-        var saves = Engine.Current.Services.Get<ProgressSaves>();
-        var snapshot = saves.Snapshot(toSerialize);
-        files.WriteAllBytesLater(file, () => saves.Encode(path, snapshot));
-    }
+    public static void SerializeAndSave(PlayerArtworkData toSerialize, string file) => ProgressStore.Save(toSerialize, file);
 
     /// <summary>
     /// Reads the record from <paramref name="file"/> in the data folder. Never null: a missing file
@@ -32,69 +24,12 @@ public static partial class Utils
     /// </summary>
     public static PlayerArtworkData DeserializeAndLoad(string file)
     {
-        if (Load(file, out var data) == LoadResult.Missing)
+        if (ProgressStore.Load(file, out var data) == ProgressStore.LoadResult.Missing)
             Debug.LogWarning("Could not find file at " + DataFolder.PathOf(file));
         return data;
     }
 
     /// <summary>The record in <paramref name="file"/>; false (with an empty record) when the file is missing or unreadable.</summary>
     public static bool TryLoadProgress(string file, out PlayerArtworkData data) =>
-        Load(file, out data) == LoadResult.Read;
-
-    enum LoadResult { Read, Missing, Unreadable }
-
-    static LoadResult Load(string file, out PlayerArtworkData data)
-    {
-        data = new PlayerArtworkData();
-        var path = DataFolder.SettledPathOf(file);
-        if (!File.Exists(path)) return LoadResult.Missing;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("Could not read progress file " + path + ": " + e.Message);
-            return LoadResult.Unreadable;
-        }
-        if (ProgressFile.TryDecode(bytes, out var decoded))
-        {
-            data = decoded;
-            return LoadResult.Read;
-        }
-        var copy = KeepUnreadableCopy(file, bytes);
-        Debug.LogError("Progress file " + path + " could not be read; starting from an empty record"
-            + (copy is null ? "." : ", a copy is kept at " + copy + "."));
-        return LoadResult.Unreadable;
-    }
-
-    /// <summary>
-    /// Keeps the bytes beside the original before the next save replaces it. An identical copy
-    /// already there is reused, so reading the same file again adds nothing; a different earlier
-    /// copy is never overwritten.
-    /// </summary>
-    static string? KeepUnreadableCopy(string file, byte[] bytes)
-    {
-        try
-        {
-            for (var i = 0; i < 100; i++)
-            {
-                var name = file + UnreadableSuffix + (i == 0 ? "" : "." + i);
-                var path = DataFolder.PathOf(name);
-                if (!File.Exists(path))
-                {
-                    DataFolder.WriteAllBytes(name, bytes);
-                    return path;
-                }
-                if (File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return path;
-            }
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("Could not keep a copy of " + DataFolder.PathOf(file) + ": " + e.Message);
-            return null;
-        }
-    }
+        ProgressStore.Load(file, out data) == ProgressStore.LoadResult.Read;
 }

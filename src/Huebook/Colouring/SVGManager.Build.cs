@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Huebook.Catalogue;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Net;
@@ -8,6 +9,7 @@ using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Tessellation;
 using Huebook.Services;
 
 namespace Huebook.Colouring;

@@ -2,15 +2,17 @@ using System.Collections;
 using System.Numerics;
 using Huebook.AppShell;
 using Huebook.Catalogue;
+using Huebook.Colouring.Progress;
 using Huebook.ColouringScreen;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Input;
 using Huebook.Platform.Physics;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.Vector;
 using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
+using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
 
 namespace Huebook.Colouring;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huebook.AppShell;
 using Huebook.Catalogue;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Tessellation;
 
 namespace Huebook.Colouring;
 
@@ -30,7 +31,7 @@ public sealed class SVGNumber
         shapeNameCount = _shapeNameCount;
         scene = new VectorScene();
         scene.root.shapes.Add(baseShape);
-        var box = ShapeTessellator.OutlineBounds(baseShape, Matrix2D.identity, SVGUtils.GetLowTesselationOptions());
+        var box = VectorUtils.OutlineBounds(baseShape, Matrix2D.identity, SVGUtils.GetLowTesselationOptions());
         var (min, max) = box ?? (Vector2.Zero, Vector2.Zero);
         SetBox(new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), viewBox);
         scene = null;

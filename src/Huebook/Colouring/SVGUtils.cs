@@ -3,6 +3,7 @@ using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Tessellation;
 
 namespace Huebook.Colouring;
 

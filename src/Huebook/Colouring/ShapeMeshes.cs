@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Tessellation;
 
 namespace Huebook.Colouring;
 
@@ -9,22 +10,6 @@ namespace Huebook.Colouring;
 public static class ShapeMeshes
 {
     public const float PictureUnitsPerWorldUnit = 100f;
-
-    public static Mesh ToMesh(ShapeGeometry geometry)
-    {
-        var count = geometry.vertices.Length;
-        var vertices = new Vector3[count];
-        var colors = new Color[count];
-        for (var i = 0; i < count; i++)
-        {
-            var v = geometry.vertices[i];
-            vertices[i] = new Vector3(v.X / PictureUnitsPerWorldUnit, v.Y / PictureUnitsPerWorldUnit, 0);
-            colors[i] = geometry.color;
-        }
-        var mesh = new Mesh { vertices = vertices, colors = colors, triangles = geometry.indices };
-        mesh.RecalculateBounds();
-        return mesh;
-    }
 
     /// <summary>
     /// Tessellates <paramref name="scene"/> (fills and strokes) and gives <paramref name="target"/> its mesh and a
@@ -64,14 +49,4 @@ public static class ShapeMeshes
     public static List<VectorUtils.Geometry>[] TessellateMany(IReadOnlyList<VectorScene> scenes, VectorUtils.TessellationOptions options,
         TessellationBudget? budget = null) =>
         VectorUtils.TessellateMany(scenes, options, budget ?? new TessellationBudget());
-
-    /// <summary>Gives <paramref name="target"/> a mesh of the geometry and a renderer with its own copy of <paramref name="material"/>.</summary>
-    public static MeshRenderer Attach(SceneObject target, ShapeGeometry geometry, Material material)
-    {
-        var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent<MeshFilter>();
-        filter.mesh = ToMesh(geometry);
-        var renderer = target.GetComponent<MeshRenderer>() ?? target.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material(material);
-        return renderer;
-    }
 }

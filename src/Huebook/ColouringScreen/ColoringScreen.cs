@@ -10,6 +10,9 @@ using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Scrolling;
+using Huebook.Platform.UI.Typography;
 using Huebook.Services;
 
 namespace Huebook.ColouringScreen;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Huebook.AppShell.Icons;
 using Huebook.AppShell.Views;
 using Huebook.Platform.Animation;
-using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Scrolling;
+using Huebook.Platform.UI.Targets;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.ColouringScreen;
 

@@ -1,7 +1,8 @@
 using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Events;
+using Huebook.Platform.UI.Images;
 
 namespace Huebook.ColouringScreen;
 

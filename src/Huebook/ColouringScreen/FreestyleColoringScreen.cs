@@ -1,6 +1,6 @@
 using Huebook.Colouring;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
 
 namespace Huebook.ColouringScreen;
 

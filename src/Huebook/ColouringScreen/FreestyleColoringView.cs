@@ -2,7 +2,7 @@ using System.Numerics;
 using Huebook.AppShell.Icons;
 using Huebook.AppShell.Views;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Targets;
 
 namespace Huebook.ColouringScreen;
 

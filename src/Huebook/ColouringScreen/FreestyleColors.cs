@@ -1,5 +1,6 @@
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Targets;
 
 namespace Huebook.ColouringScreen;
 

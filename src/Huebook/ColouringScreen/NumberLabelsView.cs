@@ -4,6 +4,7 @@ using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.ColouringScreen;
 

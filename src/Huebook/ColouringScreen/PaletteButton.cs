@@ -3,6 +3,9 @@ using Huebook.Platform.Animation;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Events;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.ColouringScreen;
 

@@ -3,7 +3,9 @@ using Huebook.AppShell.Icons;
 using Huebook.AppShell.Views;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Targets;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.ColouringScreen;
 

@@ -1,5 +1,5 @@
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Events;
 
 namespace Huebook.ColouringScreen;
 

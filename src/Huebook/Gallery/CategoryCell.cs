@@ -2,6 +2,8 @@ using Huebook.AppShell;
 using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Typography;
 using Huebook.Platform.UI;
 
 namespace Huebook.Gallery;

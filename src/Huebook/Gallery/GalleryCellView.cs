@@ -4,6 +4,11 @@ using Huebook.AppShell.Views;
 using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Scrolling;
+using Huebook.Platform.UI.Targets;
+using Huebook.Platform.UI.Typography;
 using Huebook.Platform.UI;
 
 namespace Huebook.Gallery;

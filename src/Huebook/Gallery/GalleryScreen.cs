@@ -1,10 +1,13 @@
 using System.Globalization;
-using Huebook.AppShell;
 using Huebook.AppShell.Popups;
+using Huebook.AppShell;
 using Huebook.Catalogue;
 using Huebook.Platform.Net;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Scrolling;
+using Huebook.Platform.UI.Typography;
 using Huebook.Platform.UI;
 
 namespace Huebook.Gallery;

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Huebook.AppShell;
 using Huebook.AppShell.Icons;
 using Huebook.AppShell.Views;
+using Huebook.AppShell;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Targets;
+using Huebook.Platform.UI.Typography;
 using Huebook.Platform.UI;
 
 namespace Huebook.Gallery;

@@ -2,6 +2,8 @@ using System.Globalization;
 using Huebook.Catalogue;
 using Huebook.Platform.Net;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.UI.Scrolling;
+using Huebook.Platform.UI.Typography;
 using Huebook.Platform.UI;
 
 namespace Huebook.Gallery;

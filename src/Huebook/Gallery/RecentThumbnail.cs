@@ -4,6 +4,8 @@ using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Typography;
 using Huebook.Platform.UI;
 using Huebook.Rendering;
 

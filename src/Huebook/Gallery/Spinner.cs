@@ -1,4 +1,5 @@
 using Huebook.Platform.Scenes;
+using Huebook.Platform.UI.Images;
 using Huebook.Platform.UI;
 
 namespace Huebook.Gallery;

@@ -5,6 +5,7 @@ using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Tessellation;
 
 namespace Huebook.Rendering;
 

@@ -1,5 +1,5 @@
 using Huebook.Catalogue;
-using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Vector;
 
 namespace Huebook.Rendering;

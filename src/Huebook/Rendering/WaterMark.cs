@@ -9,6 +9,7 @@ using Huebook.Platform.Scenes;
 using Huebook.Platform.Storage;
 using Huebook.Platform.Timing;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
 using Huebook.Services;
 
 namespace Huebook.Rendering;

@@ -1,4 +1,6 @@
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Vector.Svg;
+using Huebook.Platform.Vector.Tessellation;
 using Huebook.Platform.Vector;
 
 namespace Huebook.Platform.Tests.Graphics;

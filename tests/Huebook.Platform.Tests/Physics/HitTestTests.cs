@@ -2,8 +2,9 @@ using System.Numerics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Physics;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.Vector;
 using Huebook.Platform.Tests.Vector;
+using Huebook.Platform.Vector.Svg;
+using Huebook.Platform.Vector.Tessellation;
 
 namespace Huebook.Platform.Tests.Physics;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.Platform.Hosting;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Images;
 
 namespace Huebook.Platform.Tests.UI;
 

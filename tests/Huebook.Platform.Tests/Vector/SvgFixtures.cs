@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
 
 namespace Huebook.Platform.Tests.Vector;
 
@@ -26,8 +27,11 @@ internal static class SvgFixtures
         foreach (var c in node.children) Collect(c, into);
     }
 
-    public static string Read(string name, [CallerFilePath] string here = "") =>
-        File.ReadAllText(Path.Combine(Path.GetDirectoryName(here)!, "..", "Fixtures", "Svg", name));
+    public static string Read(string name) => File.ReadAllText(Path.Combine(FixtureFolder(), name));
+
+    // The folder is found from this file, wherever the calling test sits.
+    static string FixtureFolder([CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "Fixtures", "Svg");
 
     /// <summary>The contour as a dense polyline (64 points per curve), for areas and bounds.</summary>
     public static List<Vector2> Dense(BezierContour c)

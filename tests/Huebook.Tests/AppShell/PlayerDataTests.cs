@@ -1,6 +1,6 @@
 using Huebook.AppShell;
 using Huebook.Platform.Storage;
-using Huebook.Tests.Store;
+using Huebook.Tests.Catalogue;
 
 namespace Huebook.Tests.AppShell;
 

@@ -4,7 +4,7 @@ using Huebook.Platform.Scenes;
 using Huebook.Platform.Services;
 using Huebook.Platform.Storage;
 using Huebook.Services;
-using Huebook.Tests.Store;
+using Huebook.Tests.Catalogue;
 
 namespace Huebook.Tests.AppShell;
 

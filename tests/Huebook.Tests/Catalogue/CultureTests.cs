@@ -1,8 +1,7 @@
-using System.Globalization;
 using Huebook.Catalogue;
-using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
-using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
 
 namespace Huebook.Tests.Catalogue;
 

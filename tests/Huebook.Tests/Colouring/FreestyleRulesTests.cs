@@ -1,4 +1,5 @@
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.ColouringScreen;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Input;
@@ -173,8 +174,8 @@ public sealed class FreestyleRulesTests : IDisposable
         Open();
         var a = new SceneObject("a").AddComponent<FreeColor>();
         var b = new SceneObject("b").AddComponent<FreeColor>();
-        a.active = new SceneObject("am").AddComponent<Huebook.Platform.UI.Image>();
-        b.active = new SceneObject("bm").AddComponent<Huebook.Platform.UI.Image>();
+        a.active = new SceneObject("am").AddComponent<Huebook.Platform.UI.Images.Image>();
+        b.active = new SceneObject("bm").AddComponent<Huebook.Platform.UI.Images.Image>();
         a.Init("FF0000");
         b.Init("ff000080");
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), b.myColor);

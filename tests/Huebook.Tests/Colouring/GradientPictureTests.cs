@@ -1,5 +1,5 @@
 using System.Numerics;
-using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
 
 namespace Huebook.Tests.Colouring;

@@ -23,7 +23,7 @@ public sealed class NumberLabelTests
     [Fact]
     public void MarkerShapeGivesItsBoundingBox()
     {
-        var scene = Huebook.Platform.Vector.SVGParser.ImportSVG(
+        var scene = Huebook.Platform.Vector.Svg.SVGParser.ImportSVG(
             "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 512 512\"><rect x=\"100\" y=\"200\" width=\"10\" height=\"4\" fill=\"#FF00FF\"/></svg>").scene;
         var n = new SVGNumber();
         n.InitalizeCoords(scene.root.shapes[0], 2, 5, ViewBox);

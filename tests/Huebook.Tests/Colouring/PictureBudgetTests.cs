@@ -3,7 +3,6 @@ using Huebook.Catalogue;
 using Huebook.Colouring;
 using Huebook.ColouringScreen;
 using Huebook.Platform.Input;
-using Huebook.Platform.Vector;
 
 namespace Huebook.Tests.Colouring;
 

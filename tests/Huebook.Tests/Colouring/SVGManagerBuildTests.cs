@@ -1,5 +1,6 @@
 using Huebook.Catalogue;
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
 
 namespace Huebook.Tests.Colouring;

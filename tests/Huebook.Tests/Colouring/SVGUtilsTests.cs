@@ -2,6 +2,8 @@ using System.Numerics;
 using Huebook.Colouring;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Vector;
+using Huebook.Platform.Vector.Svg;
+using Huebook.Platform.Vector.Tessellation;
 
 namespace Huebook.Tests.Colouring;
 
@@ -72,11 +74,24 @@ public sealed class SVGUtilsTests
               <circle cx="50" cy="50" r="40" fill="#654321"/>
             </svg>
             """).scene;
-        var frame = ShapeTessellator.Tessellate(scene.root.shapes[0], Matrix2D.identity, SVGUtils.GetHighTesselationOptions());
-        Assert.Equal(10000 - 2500, frame.Area, 0);
-        var circle = ShapeTessellator.Tessellate(scene.root.shapes[1], Matrix2D.Translate(new Vector2(10, 0)), SVGUtils.GetHighTesselationOptions());
-        Assert.InRange(circle.Area, MathF.PI * 1600 * 0.99f, MathF.PI * 1600 * 1.001f);
-        Assert.Equal(new Vector2(20, 10), circle.min, new ToleranceComparer(0.05f));
+        var geometry = VectorUtils.TessellateScene(scene, SVGUtils.GetHighTesselationOptions());
+        Assert.Equal(2, geometry.Count);
+        Assert.Equal(10000 - 2500, Area(geometry[0]), 0);
+        Assert.InRange(Area(geometry[1]), MathF.PI * 1600 * 0.99f, MathF.PI * 1600 * 1.001f);
+        var box = VectorUtils.OutlineBounds(scene.root.shapes[1], Matrix2D.Translate(new Vector2(10, 0)), SVGUtils.GetHighTesselationOptions());
+        Assert.Equal(new Vector2(20, 10), box!.Value.min, new ToleranceComparer(0.05f));
+        Assert.Equal(new Vector2(100, 90), box.Value.max, new ToleranceComparer(0.05f));
+
+        static float Area(VectorUtils.Geometry g)
+        {
+            var sum = 0f;
+            for (var i = 0; i + 2 < g.indices.Length; i += 3)
+            {
+                var (a, b, c) = (g.vertices[g.indices[i]], g.vertices[g.indices[i + 1]], g.vertices[g.indices[i + 2]]);
+                sum += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2f;
+            }
+            return sum;
+        }
     }
 
     [Fact]

@@ -98,9 +98,9 @@ public sealed class ColouringFlowTests : IAsyncLifetime
         Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest is [{ IsLoading: false }, ..]));
         app.Host.RunFor(0.5);
         app.Host.Click(UiProbe.CentreInPixels(GalleryProbe.Button(GalleryProbe.Latest[0])));
-        Assert.True(app.Host.RunUntil(() => SceneQueries.FindObjectOfType<Huebook.Rendering.ResetScreen>() is { SharePanel.activeSelf: true }));
+        Assert.True(app.Host.RunUntil(() => SceneQueries.FindObjectOfType<Huebook.Gallery.ResetScreen>() is { SharePanel.activeSelf: true }));
         app.Host.Key(Huebook.Platform.Input.KeyCode.Escape);
-        Assert.True(app.Host.RunUntil(() => SceneQueries.FindObjectOfType<Huebook.Rendering.ResetScreen>() is null));
+        Assert.True(app.Host.RunUntil(() => SceneQueries.FindObjectOfType<Huebook.Gallery.ResetScreen>() is null));
         GalleryManager.Instance.SetSVGString(GalleryManager.Instance.recentBasicArts[0]);
         Assert.True(app.RunUntilPart(SceneNames.COLORING), "the picture did not open");
         Assert.True(app.Host.RunUntil(() => Screen.IsOverlayRemoved), "the picture was not built");

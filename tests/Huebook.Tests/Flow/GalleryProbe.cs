@@ -1,5 +1,7 @@
 using Huebook.Gallery;
 using Huebook.Platform.Scenes;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Scrolling;
 using Huebook.Platform.UI;
 
 namespace Huebook.Tests.Flow;

@@ -7,8 +7,6 @@ using Huebook.ColouringScreen;
 using Huebook.Gallery;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Physics;
-using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
 using Huebook.Tests.Colouring;
 
 namespace Huebook.Tests.Flow;

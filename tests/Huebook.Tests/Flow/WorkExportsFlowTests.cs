@@ -4,6 +4,7 @@ using System.Text;
 using Huebook.AppShell;
 using Huebook.Catalogue;
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Gallery;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;

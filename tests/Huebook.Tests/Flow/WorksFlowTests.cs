@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.AppShell;
 using Huebook.Catalogue;
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.ColouringScreen;
 using Huebook.Gallery;
 using Huebook.Platform.Graphics;

@@ -2,12 +2,15 @@ using System.Globalization;
 using Huebook.AppShell.Views;
 using Huebook.Catalogue;
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Gallery;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Storage;
+using Huebook.Platform.UI.Scrolling;
+using Huebook.Platform.UI.Typography;
 using Huebook.Platform.UI;
-using Huebook.Tests.Store;
-using static Huebook.Tests.Store.StoreHost;
+using Huebook.Tests.Catalogue;
+using static Huebook.Tests.Catalogue.StoreHost;
 
 namespace Huebook.Tests.Gallery;
 

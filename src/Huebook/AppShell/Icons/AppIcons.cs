@@ -1,5 +1,5 @@
 using System.Numerics;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Images;
 
 namespace Huebook.AppShell.Icons;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.AppShell.Views;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.AppShell.Popups;
 

@@ -4,6 +4,10 @@ using Huebook.Platform.Animation;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Targets;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.AppShell.Popups;
 

@@ -4,6 +4,10 @@ using Huebook.AppShell.Icons;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Scrolling;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.AppShell.Views;
 

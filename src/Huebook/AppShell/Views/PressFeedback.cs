@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Events;
 
 namespace Huebook.AppShell.Views;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Huebook.Platform.Animation;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Targets;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.AppShell.Views;
 

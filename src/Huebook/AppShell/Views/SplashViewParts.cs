@@ -1,6 +1,7 @@
 using Huebook.Platform.Animation;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.AppShell.Views;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Images;
+using Huebook.Platform.UI.Targets;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.AppShell.Views;
 

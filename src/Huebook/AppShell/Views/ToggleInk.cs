@@ -1,5 +1,6 @@
 using Huebook.Platform.Scenes;
-using Huebook.Platform.UI;
+using Huebook.Platform.UI.Controls;
+using Huebook.Platform.UI.Typography;
 
 namespace Huebook.AppShell.Views;
 

@@ -1,8 +1,0 @@
-namespace Huebook.Platform.UI;
-
-/// <summary>Whether long lines break at the rectangle's width.</summary>
-public enum HorizontalWrapMode
-{
-    Wrap,
-    Overflow,
-}

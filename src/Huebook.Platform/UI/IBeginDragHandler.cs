@@ -1,7 +1,0 @@
-namespace Huebook.Platform.UI;
-
-/// <summary>Called by the event system when a pointer that went down on it moves past the drag threshold.</summary>
-public interface IBeginDragHandler : IEventSystemHandler
-{
-    void OnBeginDrag(PointerEventData eventData);
-}

@@ -1,7 +1,0 @@
-namespace Huebook.Platform.UI;
-
-/// <summary>Called by the event system when a dragging pointer is released.</summary>
-public interface IEndDragHandler : IEventSystemHandler
-{
-    void OnEndDrag(PointerEventData eventData);
-}

@@ -1,7 +1,0 @@
-namespace Huebook.Platform.UI;
-
-/// <summary>Called by the event system when a pointer goes down on it, before any drag (stop inertia here).</summary>
-public interface IInitializePotentialDragHandler : IEventSystemHandler
-{
-    void OnInitializePotentialDrag(PointerEventData eventData);
-}

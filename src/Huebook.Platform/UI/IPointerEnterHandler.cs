@@ -1,7 +1,0 @@
-namespace Huebook.Platform.UI;
-
-/// <summary>Called by the event system when the mouse moves onto it.</summary>
-public interface IPointerEnterHandler : IEventSystemHandler
-{
-    void OnPointerEnter(PointerEventData eventData);
-}

@@ -1,7 +1,0 @@
-namespace Huebook.Platform.UI;
-
-/// <summary>Called by the event system when the pointer that went down on it is released.</summary>
-public interface IPointerUpHandler : IEventSystemHandler
-{
-    void OnPointerUp(PointerEventData eventData);
-}

@@ -1,8 +1,0 @@
-namespace Huebook.Platform.UI;
-
-/// <summary>Whether an image shows whole or by <see cref="Image.fillAmount"/>.</summary>
-public enum ImageType
-{
-    Simple,
-    Filled,
-}

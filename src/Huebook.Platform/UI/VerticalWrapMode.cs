@@ -1,8 +1,0 @@
-namespace Huebook.Platform.UI;
-
-/// <summary>Whether lines below the rectangle are dropped.</summary>
-public enum VerticalWrapMode
-{
-    Truncate,
-    Overflow,
-}
