@@ -23,8 +23,8 @@ internal readonly record struct Affine(double A, double B, double C, double D, d
         var rest = text.Trim();
         while (rest.Length > 0)
         {
-            var open = rest.IndexOf('(');
-            var close = rest.IndexOf(')');
+            var open = rest.IndexOf('(', StringComparison.Ordinal);
+            var close = rest.IndexOf(')', StringComparison.Ordinal);
             if (open < 0 || close < open) throw new FormatException($"transform \"{text}\" does not read");
             var name = rest[..open].Trim(' ', ',', '\t', '\n', '\r');
             var values = rest[(open + 1)..close].Split([' ', ',', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries)

@@ -195,7 +195,7 @@ internal sealed class FlatShapeReader
     {
         foreach (var declaration in element.GetAttribute("style").Split(';'))
         {
-            var colon = declaration.IndexOf(':');
+            var colon = declaration.IndexOf(':', StringComparison.Ordinal);
             if (colon > 0 && declaration[..colon].Trim() == name) return declaration[(colon + 1)..].Trim().ToLowerInvariant();
         }
         string? fromClass = null;
@@ -214,7 +214,7 @@ internal sealed class FlatShapeReader
         var rest = css;
         while (true)
         {
-            var open = rest.IndexOf('{');
+            var open = rest.IndexOf('{', StringComparison.Ordinal);
             var close = open < 0 ? -1 : rest.IndexOf('}', open);
             if (close < 0) return;
             var declarations = rest[(open + 1)..close].Split(';')
@@ -239,7 +239,7 @@ internal sealed class FlatShapeReader
         if (fill.StartsWith("url(", StringComparison.Ordinal))
         {
             var id = fill[4..].Trim(' ', '\'', '"', ')', '#');
-            var hash = id.IndexOf(' ');
+            var hash = id.IndexOf(' ', StringComparison.Ordinal);
             if (hash > 0) id = id[..hash];
             return GradientAverage(id, depth: 0);
         }
