@@ -24,7 +24,9 @@ namespace Huebook.Desktop;
 /// </summary>
 internal sealed class HuebookGame : Game, IScriptHost
 {
+#pragma warning disable CA2213 // Game.Dispose disposes the graphics device manager it registered
     readonly GraphicsDeviceManager graphics;
+#pragma warning restore CA2213
     readonly Engine engine;
     readonly FontLibrary fonts;
     readonly string firstScene;
@@ -154,7 +156,9 @@ internal sealed class HuebookGame : Game, IScriptHost
         {
             engine.LoadSceneNow(firstScene);
         }
+        #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             PlatformDebug.LogError($"The first scene \"{firstScene}\" could not be built: {e}");
             ExitCode = 1;

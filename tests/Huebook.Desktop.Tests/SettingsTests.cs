@@ -31,7 +31,7 @@ public sealed class SettingsTests : IDisposable
         return settings;
     }
 
-    void WriteSettings(string folder, string json)
+    static void WriteSettings(string folder, string json)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "settings.json"), json);
@@ -153,7 +153,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void ARemoteCatalogueTrustsItsCertificateForItsHostOnly()
+    public async Task ARemoteCatalogueTrustsItsCertificateForItsHostOnly()
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=cat.example", key, HashAlgorithmName.SHA256);
@@ -163,7 +163,7 @@ public sealed class SettingsTests : IDisposable
         var paths = DesktopPaths.Resolve(home, _ => null);
 
         var settings = new DesktopSettings { CatalogueUrl = "https://cat.example:8443/", CatalogueCertPath = pem };
-        var connection = CatalogueConnection.Open(settings, paths);
+        await using var connection = CatalogueConnection.Open(settings, paths);
         Assert.Equal("https://cat.example:8443", connection.BaseAddress);
         var network = connection.NetworkSettings;
         Assert.Equal("cat.example", network.PinnedHost);

@@ -446,7 +446,9 @@ public sealed class Engine : IDisposable
             {
                 work();
             }
+            #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
             catch (Exception e)
+            #pragma warning restore CA1031
             {
                 Debug.LogError($"Main-thread work failed: {e}");
             }
@@ -533,7 +535,9 @@ public sealed class Engine : IDisposable
         {
             call(c);
         }
+        #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             Debug.LogError($"{c.GetType().Name} on \"{c.sceneObject.name}\" failed: {e}");
         }

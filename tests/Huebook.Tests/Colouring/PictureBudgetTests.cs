@@ -17,6 +17,7 @@ public sealed class PictureBudgetTests : IDisposable
     {
         release.Set();
         app.Dispose();
+        release.Dispose();
     }
 
     /// <summary>
