@@ -180,10 +180,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData(null, "cat.pem", "give both")]
     [InlineData("https://cat.example", "missing.pem", "is not a readable PEM certificate")]
     [InlineData("https://cat.example", "garbage.pem", "is not a readable PEM certificate")]
-    public void ABadCatalogueSettingIsRefused(string? url, string? certificate, string expected)
+    public void ABadCatalogueSettingIsRefused(string? address, string? certificate, string expected)
     {
         File.WriteAllText(Path.Combine(home, "garbage.pem"), "-----BEGIN CERTIFICATE-----\nnot base64\n-----END CERTIFICATE-----\n");
-        var settings = new DesktopSettings { CatalogueUrl = url, CatalogueCertPath = certificate is null ? null : Path.Combine(home, certificate) };
+        var settings = new DesktopSettings { CatalogueUrl = address, CatalogueCertPath = certificate is null ? null : Path.Combine(home, certificate) };
         var e = Assert.Throws<SettingsException>(() => CatalogueConnection.Open(settings, DesktopPaths.Resolve(home, _ => null)));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
