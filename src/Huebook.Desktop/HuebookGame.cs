@@ -156,7 +156,7 @@ internal sealed class HuebookGame : Game, IScriptHost
         {
             engine.LoadSceneNow(firstScene);
         }
-        #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
+        #pragma warning disable CA1031 // whatever the first scene throws is logged and ends the run with a failure code
         catch (Exception e)
         #pragma warning restore CA1031
         {
