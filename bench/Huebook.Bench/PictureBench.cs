@@ -21,7 +21,9 @@ namespace Huebook.Bench;
 /// taps that fill and progress saves. The host's clock is manual, so the engine's fixed waits cost frames, not
 /// seconds; every figure is real time from a stopwatch. Drawing goes to a <see cref="CountingBackend"/>.
 /// </summary>
+#pragma warning disable CA1001 // the host lives for one Run and is disposed in its finally
 public sealed class PictureBench(BenchOptions options, string pictureFolder)
+#pragma warning restore CA1001
 {
     readonly CountingBackend backend = new();
     readonly RecordingLogSink log = new();

@@ -15,7 +15,7 @@ public sealed class CatalogueServerOptions
     public string ListenAddress { get; init; } = "127.0.0.1";
 
     /// <summary>The port to listen on; 0 picks a free one.</summary>
-    public int Port { get; init; } = 0;
+    public int Port { get; init; }
 
     /// <summary>
     /// The base of every address the lists carry (scheme, host, port and an optional path), for a server

@@ -22,6 +22,7 @@ internal static class Program
         CatalogueServerHost host;
         try
         {
+#pragma warning disable CA2000 // disposed by the await using below, once started
             host = await CatalogueServerHost.StartAsync(new CatalogueServerOptions
             {
                 ContentRoot = commandLine.ContentRoot,
@@ -31,6 +32,7 @@ internal static class Program
                 PublicBaseAddress = commandLine.PublicBaseAddress,
                 LoggerFactory = loggerFactory,
             });
+#pragma warning restore CA2000
         }
         catch (Exception e) when (e is CatalogueServerException or ArgumentException or IOException)
         {

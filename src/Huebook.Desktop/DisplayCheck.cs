@@ -16,11 +16,13 @@ internal static class DisplayCheck
         return $"huebook: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so no window can open; {Headless}.";
     }
 
+    static readonly string[] DisplayVariables = ["DISPLAY", "WAYLAND_DISPLAY"];
+
     /// <summary>After SDL started: it fell back to a driver that shows nothing, because the named display could not be opened.</summary>
     public static string? Unusable(string? driver, Func<string, string?> env)
     {
         if (driver is not ("offscreen" or "dummy") || IsSet(env("SDL_VIDEODRIVER"))) return null;
-        var named = new[] { "DISPLAY", "WAYLAND_DISPLAY" }.Where(v => IsSet(env(v))).Select(v => $"{v}={env(v)}").ToList();
+        var named = DisplayVariables.Where(v => IsSet(env(v))).Select(v => $"{v}={env(v)}").ToList();
         var what = named.Count == 0 ? "no display is set" : string.Join(" and ", named) + " could not be opened";
         return $"huebook: no display found ({what}), so no window can open; {Headless}.";
     }

@@ -25,7 +25,9 @@ namespace Huebook.Desktop;
 /// </summary>
 internal sealed class HuebookGame : Game, IScriptHost
 {
+#pragma warning disable CA2213 // Game.Dispose disposes the graphics device manager it registered
     readonly GraphicsDeviceManager graphics;
+#pragma warning restore CA2213
     readonly Engine engine;
     readonly FontLibrary fonts;
     readonly string firstScene;
@@ -155,7 +157,9 @@ internal sealed class HuebookGame : Game, IScriptHost
         {
             engine.LoadSceneNow(firstScene);
         }
+        #pragma warning disable CA1031 // whatever the first scene throws is logged and ends the run with a failure code
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             PlatformDebug.LogError($"The first scene \"{firstScene}\" could not be built: {e}");
             ExitCode = 1;

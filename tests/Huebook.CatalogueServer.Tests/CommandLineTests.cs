@@ -26,7 +26,7 @@ public sealed class CommandLineTests
             ["--content", "@cat", "--state=st", "--public-base", "https://catalogue.test", "--verbose"], out _)!;
         Assert.Equal(("@cat", "st", "https://catalogue.test", true),
             (parsed.ContentRoot, parsed.StateDirectory, parsed.PublicBaseAddress, parsed.Verbose));
-        Assert.EndsWith(Path.Combine("huebook-catalogue"), ServerCommandLine.Parse([], out _)!.StateDirectory);
+        Assert.EndsWith(Path.Combine("huebook-catalogue"), ServerCommandLine.Parse([], out _)!.StateDirectory, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -39,8 +39,8 @@ public sealed class CommandLineTests
     [InlineData("--colour|red", "Unrecognized command or argument '--colour'")]
     public void BadFlagsAreExplained(string args, string expected)
     {
-        Assert.Null(ServerCommandLine.Parse(args.Split(args.Contains('|') ? '|' : ' '), out var error));
-        Assert.Contains(expected, error);
+        Assert.Null(ServerCommandLine.Parse(args.Split(args.Contains('|', StringComparison.Ordinal) ? '|' : ' '), out var error));
+        Assert.Contains(expected, error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public sealed class CommandLineTests
         var help = ServerCommandLine.HelpText();
         foreach (var expected in new[] { "--content <DIR>", "[default: catalogue]", "--urls <URL>", "[default: https://127.0.0.1:5443]",
                      "--state <DIR>", "huebook-catalogue]", "--public-base <URL>", "--verbose", "--help" })
-            Assert.Contains(expected, help);
+            Assert.Contains(expected, help, StringComparison.Ordinal);
     }
 
     // The standalone command, run as a process: a clear message on stderr and a non-zero exit.
@@ -74,7 +74,7 @@ public sealed class CommandLineTests
 
         var (code, stdout, stderr) = await RunServer(args);
         Assert.Equal(exitCode, code);
-        Assert.Contains(message, stderr);
+        Assert.Contains(message, stderr, StringComparison.Ordinal);
         Assert.Empty(stdout);
     }
 
@@ -93,7 +93,7 @@ public sealed class CommandLineTests
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await process.WaitForExitAsync(timeout.Token);
         Assert.Equal(0, process.ExitCode);
-        Assert.DoesNotContain("fail", await stderr);
+        Assert.DoesNotContain("fail", await stderr, StringComparison.Ordinal);
     }
 
     static Process StartServer(IEnumerable<string> args)

@@ -31,7 +31,7 @@ public sealed class SettingsTests : IDisposable
         return settings;
     }
 
-    void WriteSettings(string folder, string json)
+    static void WriteSettings(string folder, string json)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "settings.json"), json);
@@ -153,7 +153,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void ARemoteCatalogueTrustsItsCertificateForItsHostOnly()
+    public async Task ARemoteCatalogueTrustsItsCertificateForItsHostOnly()
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=cat.example", key, HashAlgorithmName.SHA256);
@@ -163,7 +163,7 @@ public sealed class SettingsTests : IDisposable
         var paths = DesktopPaths.Resolve(home, _ => null);
 
         var settings = new DesktopSettings { CatalogueUrl = "https://cat.example:8443/", CatalogueCertPath = pem };
-        var connection = CatalogueConnection.Open(settings, paths);
+        await using var connection = CatalogueConnection.Open(settings, paths);
         Assert.Equal("https://cat.example:8443", connection.BaseAddress);
         var network = connection.NetworkSettings;
         Assert.Equal("cat.example", network.PinnedHost);
@@ -180,10 +180,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData(null, "cat.pem", "give both")]
     [InlineData("https://cat.example", "missing.pem", "is not a readable PEM certificate")]
     [InlineData("https://cat.example", "garbage.pem", "is not a readable PEM certificate")]
-    public void ABadCatalogueSettingIsRefused(string? url, string? certificate, string expected)
+    public void ABadCatalogueSettingIsRefused(string? address, string? certificate, string expected)
     {
         File.WriteAllText(Path.Combine(home, "garbage.pem"), "-----BEGIN CERTIFICATE-----\nnot base64\n-----END CERTIFICATE-----\n");
-        var settings = new DesktopSettings { CatalogueUrl = url, CatalogueCertPath = certificate is null ? null : Path.Combine(home, certificate) };
+        var settings = new DesktopSettings { CatalogueUrl = address, CatalogueCertPath = certificate is null ? null : Path.Combine(home, certificate) };
         var e = Assert.Throws<SettingsException>(() => CatalogueConnection.Open(settings, DesktopPaths.Resolve(home, _ => null)));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }

@@ -91,6 +91,6 @@ public sealed class PictureBuilderTests
         var art = new Artwork();
         art.Fill(Shapes.Rect(0, 0, 512, 300), background);
         var error = Assert.Throws<InvalidOperationException>(() => PictureBuilder.Build(art));
-        Assert.Contains("unpainted", error.Message);
+        Assert.Contains("unpainted", error.Message, StringComparison.Ordinal);
     }
 }

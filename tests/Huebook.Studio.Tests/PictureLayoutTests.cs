@@ -25,9 +25,9 @@ public sealed partial class PictureLayoutTests
         var text = Read(name);
         var lines = text.Split('\n');
         Assert.Equal("<?xml version=\"1.0\" encoding=\"UTF-8\"?>", lines[0]);
-        Assert.StartsWith("<svg ", lines[1]);
+        Assert.StartsWith("<svg ", lines[1], StringComparison.Ordinal);
         // The app reads the view box by splitting at single spaces.
-        Assert.Contains("viewBox=\"0 0 512 512\"", lines[1]);
+        Assert.Contains("viewBox=\"0 0 512 512\"", lines[1], StringComparison.Ordinal);
         var document = PictureDocument.Parse(text);
         var special = name.EndsWith("_special.svg", StringComparison.Ordinal);
         string[] expected = special ? ["image", "g#colors", "g#lines"] : ["g#colors", "g#lines"];
@@ -43,13 +43,13 @@ public sealed partial class PictureLayoutTests
         var lines = Read(name).Split('\n');
         if (!name.EndsWith("_special.svg", StringComparison.Ordinal))
         {
-            Assert.DoesNotContain("<image", lines[2]);
+            Assert.DoesNotContain("<image", lines[2], StringComparison.Ordinal);
             return;
         }
         // As the app extracts it: the third line, after its first comma, up to the next double quote.
         var third = lines[2];
-        var payload = third[(third.IndexOf(',') + 1)..];
-        payload = payload[..payload.IndexOf('"')];
+        var payload = third[(third.IndexOf(',', StringComparison.Ordinal) + 1)..];
+        payload = payload[..payload.IndexOf('"', StringComparison.Ordinal)];
         var image = ImageResult.FromMemory(Convert.FromBase64String(payload), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((512, 512), (image.Width, image.Height));
     }
@@ -95,7 +95,7 @@ public sealed partial class PictureLayoutTests
             Assert.False(region.HasStroke || region.HasTransform);
             Assert.Matches(AbsolutePathData(), region.PathData);
             // The app gives no collider to a shape whose first outline has fewer than two pieces.
-            var firstOutline = region.PathData[..(region.PathData.IndexOf('Z') + 1)];
+            var firstOutline = region.PathData[..(region.PathData.IndexOf('Z', StringComparison.Ordinal) + 1)];
             Assert.True(firstOutline.Count(c => c is 'L' or 'C' or 'Q' or 'A') >= 2, $"{firstOutline} has a one-piece outline.");
             if (region.GradientId is { } id)
             {

@@ -63,14 +63,14 @@ public sealed class PictureValidatorTests
             Picture(string.Concat(Enumerable.Range(0, 5).Select(i => $"<g><path fill=\"#CC8844\" d=\"M{i * 100} 0L{i * 100 + 100} 0L{i * 100 + 100} 512L{i * 100} 512Z\"/>{LeftMarker}</g>"))),
             ValidationRules.MarkersRepeat
         },
-        { "marker on a black shape", Picture($"<g>{LeftRegion.Replace("#CC8844", "#000000")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerOnUncoloured },
+        { "marker on a black shape", Picture($"<g>{LeftRegion.Replace("#CC8844", "#000000", StringComparison.Ordinal)}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerOnUncoloured },
         { "marker on a shape of unset fill", Picture($"<g><path d=\"M0 0L256 0L256 512L0 512Z\"/>{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.MarkerOnUncoloured },
         { "outline opening with a lone point", Picture($"<g><path fill=\"#CC8844\" d=\"M100 100M0 0L256 0L256 512L0 512Z\"/>{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.OnePieceOutline },
-        { "gradient without stops", Picture($"<g>{LeftRegion.Replace("#CC8844", "url(#g1)")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>", after: "<defs><linearGradient id=\"g1\"/></defs>"), ValidationRules.Gradient },
-        { "gradient that is not there", Picture($"<g>{LeftRegion.Replace("#CC8844", "url(#g9)")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.Gradient },
+        { "gradient without stops", Picture($"<g>{LeftRegion.Replace("#CC8844", "url(#g1)", StringComparison.Ordinal)}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>", after: "<defs><linearGradient id=\"g1\"/></defs>"), ValidationRules.Gradient },
+        { "gradient that is not there", Picture($"<g>{LeftRegion.Replace("#CC8844", "url(#g9)", StringComparison.Ordinal)}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.Gradient },
         { "unit with a transform", Picture($"<g transform=\"translate(10 0)\">{LeftRegion}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.GroupTransform },
         { "linked image", Picture(after: "<image href=\"https://example.org/a.png\" width=\"5\" height=\"5\"/>"), ValidationRules.ExternalReference },
-        { "fill from another file", Picture($"<g>{LeftRegion.Replace("#CC8844", "url(other.svg#g1)")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.ExternalReference },
+        { "fill from another file", Picture($"<g>{LeftRegion.Replace("#CC8844", "url(other.svg#g1)", StringComparison.Ordinal)}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), ValidationRules.ExternalReference },
         { "outside DTD", Picture(prolog: "\n<!DOCTYPE svg SYSTEM \"http://example.org/svg.dtd\">"), ValidationRules.ExternalReference },
         { "script", Picture(after: "<script>alert(1)</script>"), ValidationRules.ExternalReference },
     };
@@ -117,7 +117,7 @@ public sealed class PictureValidatorTests
     [Fact]
     public void GradientStopsInheritedThroughHrefPass()
     {
-        var report = PictureValidator.Validate(Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion.Replace("#4488CC", "url(#tilted)")}{RightMarker}</g>", after: Gradients), "picture.svg");
+        var report = PictureValidator.Validate(Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion.Replace("#4488CC", "url(#tilted)", StringComparison.Ordinal)}{RightMarker}</g>", after: Gradients), "picture.svg");
         Assert.Empty(report.Issues);
         Assert.Equal(2, report.Regions);
     }
@@ -135,15 +135,15 @@ public sealed class PictureValidatorTests
     {
         { "two halves", Picture(), "picture.svg", 2 },
         { "special picture", SpecialPicture(Image(512)), "halves_special.svg", 2 },
-        { "fill from a class rule", Picture($"<g>{LeftRegion.Replace("fill=\"#CC8844\"", "class=\"warm\"")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>", before: "<style>.warm { fill: #CC8844 }</style>"), "picture.svg", 2 },
-        { "fill inherited from the unit", Picture($"<g fill=\"#CC8844\">{LeftRegion.Replace(" fill=\"#CC8844\"", "")}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 2 },
+        { "fill from a class rule", Picture($"<g>{LeftRegion.Replace("fill=\"#CC8844\"", "class=\"warm\"", StringComparison.Ordinal)}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>", before: "<style>.warm { fill: #CC8844 }</style>"), "picture.svg", 2 },
+        { "fill inherited from the unit", Picture($"<g fill=\"#CC8844\">{LeftRegion.Replace(" fill=\"#CC8844\"", "", StringComparison.Ordinal)}{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 2 },
         { "hidden shape", Picture($"<g>{LeftRegion}{LeftMarker}<path fill=\"#88CC44\" style=\"display:none\" d=\"M10 10L90 10L90 90L10 90Z\"/></g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 2 },
         { "text and use are not drawn", Picture($"<g>{LeftRegion}{LeftMarker}<text fill=\"#88CC44\" x=\"20\" y=\"20\">1</text><use href=\"#x\" fill=\"#88CC44\"/></g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 2 },
         { "nested group", Picture($"<g>{LeftRegion}{LeftMarker}<g><path fill=\"#88CC44\" d=\"M20 20L120 20L120 120L20 120Z\"/><path fill=\"#FF00FF\" d=\"M60 60L76 60L76 76L60 76Z\"/></g></g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 3 },
-        { "inherited gradient", Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion.Replace("#4488CC", "url(#tilted)")}{RightMarker}</g>", after: Gradients), "picture.svg", 2 },
+        { "inherited gradient", Picture($"<g>{LeftRegion}{LeftMarker}</g><g>{RightRegion.Replace("#4488CC", "url(#tilted)", StringComparison.Ordinal)}{RightMarker}</g>", after: Gradients), "picture.svg", 2 },
         { "outline of one curve", Picture($"<g><path fill=\"#CC8844\" d=\"M0 0C300 0 300 512 0 512Z\"/>{LeftMarker}</g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 2 },
-        { "white written as rgb()", Picture($"<g>{LeftRegion.Replace("#CC8844", "rgb(255, 255, 255)")}</g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 1 },
-        { "black and white", Picture($"<g>{LeftRegion.Replace("#CC8844", "black")}</g><g>{RightRegion.Replace("#4488CC", "#FFF")}</g>"), "picture.svg", 0 },
+        { "white written as rgb()", Picture($"<g>{LeftRegion.Replace("#CC8844", "rgb(255, 255, 255)", StringComparison.Ordinal)}</g><g>{RightRegion}{RightMarker}</g>"), "picture.svg", 1 },
+        { "black and white", Picture($"<g>{LeftRegion.Replace("#CC8844", "black", StringComparison.Ordinal)}</g><g>{RightRegion.Replace("#4488CC", "#FFF", StringComparison.Ordinal)}</g>"), "picture.svg", 0 },
     };
 
     [Theory]
@@ -186,7 +186,7 @@ public sealed class PictureValidatorTests
         var report = PictureValidator.Validate(PictureWithSlivers(40), "picture.svg");
         var tooSmall = report.Issues.Where(i => i.Rule == ValidationRules.RegionTooSmall).ToList();
         Assert.InRange(tooSmall.Count, 2, 20);
-        Assert.Contains("more", tooSmall[^1].Message);
+        Assert.Contains("more", tooSmall[^1].Message, StringComparison.Ordinal);
         Assert.Equal(40, report.Errors);
         Assert.Equal(40, report.Warnings);
     }

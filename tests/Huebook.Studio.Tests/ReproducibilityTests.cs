@@ -67,7 +67,7 @@ public sealed class ReproducibilityTests(FreshCatalogue fresh)
         var x = System.Text.Encoding.UTF8.GetString(a).Split('\n');
         var y = System.Text.Encoding.UTF8.GetString(b).Split('\n');
         if (x.Length != y.Length || !x.Where((line, i) => i != 2).SequenceEqual(y.Where((line, i) => i != 2))) return false;
-        static byte[] Png(string line) => Convert.FromBase64String(line[(line.IndexOf(',') + 1)..line.LastIndexOf('"')]);
+        static byte[] Png(string line) => Convert.FromBase64String(line[(line.IndexOf(',', StringComparison.Ordinal) + 1)..line.LastIndexOf('"')]);
         return SamePixels(Png(x[2]), Png(y[2]));
     }
 }

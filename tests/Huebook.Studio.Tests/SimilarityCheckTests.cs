@@ -17,6 +17,7 @@ public sealed class SimilarityCheckTests : IDisposable
 
     public void Dispose()
     {
+        output.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -31,7 +32,7 @@ public sealed class SimilarityCheckTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "town_01.svg"), Town(1));
         File.WriteAllText(Path.Combine(folder, "town_02.svg"), Town(2));
         Assert.Equal(0, Run("validate", folder, "--quiet"));
-        Assert.Contains("0 near copies", output.ToString());
+        Assert.Contains("0 near copies", output.ToString(), StringComparison.Ordinal);
 
         // The same layout with every fill but the markers' changed: a recoloured copy.
         var copy = Regex.Replace(Town(1), "fill=\"#(?!FF00FF)[0-9A-F]{6}\"", "fill=\"#7A9BC4\"");
@@ -53,12 +54,12 @@ public sealed class SimilarityCheckTests : IDisposable
             """);
         // The two copies share only a story, where one place told twice is the point.
         Run("validate", folder, "--quiet");
-        Assert.Contains("0 near copies", output.ToString());
+        Assert.Contains("0 near copies", output.ToString(), StringComparison.Ordinal);
         File.WriteAllText(Path.Combine(folder, "manifest.json"), """
             { "categories": [ { "cid": "1", "kind": "basic" } ],
               "pictures": [ { "svg": "pictures/a.svg", "cids": ["1"] }, { "svg": "pictures/b.svg", "cids": ["1"] } ] }
             """);
         Assert.Equal(1, Run("validate", folder, "--quiet"));
-        Assert.Contains("near copy in category 1", output.ToString());
+        Assert.Contains("near copy in category 1", output.ToString(), StringComparison.Ordinal);
     }
 }

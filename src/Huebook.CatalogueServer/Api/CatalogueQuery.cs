@@ -40,10 +40,10 @@ internal readonly record struct CatalogueQuery(QueryKind Kind, string CategoryId
             query = new CatalogueQuery(QueryKind.AdSettings);
             return true;
         }
-        if (text.Contains('&'))
+        if (text.Contains('&', StringComparison.Ordinal))
             return false;
 
-        var equals = text.IndexOf('=');
+        var equals = text.IndexOf('=', StringComparison.Ordinal);
         var key = WebUtility.UrlDecode(equals < 0 ? text : text[..equals]);
         if (equals < 0)
         {

@@ -21,9 +21,9 @@ internal static class ContentPath
             return "is too long";
         if (path.Any(char.IsControl))
             return "contains a control character";
-        if (path.Contains('\\'))
+        if (path.Contains('\\', StringComparison.Ordinal))
             return "contains a backslash (use forward slashes)";
-        if (path.Contains(':'))
+        if (path.Contains(':', StringComparison.Ordinal))
             return "contains a colon";
         if (path.StartsWith('/'))
             return "is absolute";

@@ -174,7 +174,7 @@ internal static class ManifestLoader
         _ => "image/jpeg",
     };
 
-    static IReadOnlyList<CataloguePicture> ResolveList(List<string?>? ids, string name,
+    static List<CataloguePicture> ResolveList(List<string?>? ids, string name,
         Dictionary<string, CataloguePicture> picturesById)
     {
         var list = new List<CataloguePicture>();

@@ -101,7 +101,9 @@ internal sealed class SdlTouch : IDisposable
                     break;
             }
         }
+        #pragma warning disable CA1031 // nothing may escape into SDL's native frames
         catch (Exception ex)
+        #pragma warning restore CA1031
         {
             // Nothing may escape into SDL's native frames.
             Debug.LogError($"Touch event failed: {ex.Message}");

@@ -19,6 +19,7 @@ internal sealed class ScriptRunner
     const float ReferenceHeight = 1920f;
     /// <summary>How many names a failed tap-on lists of what it could see instead.</summary>
     const int NamesListed = 30;
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     readonly IReadOnlyList<ScriptStep> steps;
     readonly IScriptHost host;
@@ -208,7 +209,9 @@ internal sealed class ScriptRunner
         {
             found = StateTarget.Capture(host.Engine, step.Name);
         }
+        #pragma warning disable CA1031 // the state report may fail while the app is half-built; the script says why
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             // The report reads app state that may be half-built during start-up or a switch; look again next frame.
             host.Engine.Services.Log.Write(LogLevel.Debug, $"Script line {step.Line}: targets not readable yet ({e.Message})");
@@ -233,7 +236,9 @@ internal sealed class ScriptRunner
         {
             all = StateTarget.Capture(host.Engine);
         }
+        #pragma warning disable CA1031 // the state report may fail while the app is half-built; the script says why
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             return $"the targets could not be read ({e.Message})";
         }
@@ -265,7 +270,9 @@ internal sealed class ScriptRunner
         {
             return AppStateReport.Capture(host.Engine).ActivePart;
         }
+        #pragma warning disable CA1031 // the state report may fail while the app is half-built; the script says why
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             // The report reads app state that may be half-built during start-up; keep waiting and say why.
             return $"(no report: {e.Message})";
@@ -278,7 +285,7 @@ internal sealed class ScriptRunner
         {
             var path = Path.GetFullPath(step.Path);
             if (Path.GetDirectoryName(path) is { } dir) Directory.CreateDirectory(dir);
-            var json = JsonSerializer.Serialize(AppStateReport.Capture(host.Engine, withTargets: true), new JsonSerializerOptions { WriteIndented = true });
+            var json = JsonSerializer.Serialize(AppStateReport.Capture(host.Engine, withTargets: true), Indented);
             File.WriteAllText(path, json);
             Next();
         }

@@ -113,7 +113,9 @@ public sealed class Animation : Component
         {
             c.sample?.Invoke(t);
         }
+        #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             Debug.LogError($"Clip \"{c.name}\" on \"{name}\" failed: {e}");
         }

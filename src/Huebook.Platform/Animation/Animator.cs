@@ -139,7 +139,9 @@ public sealed class Animator : Component
         {
             state.OnEnd?.Invoke();
         }
+        #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             Debug.LogError($"End event of \"{state.Name}\" on \"{name}\" failed: {e}");
         }
@@ -153,7 +155,9 @@ public sealed class Animator : Component
         {
             state.Sample?.Invoke(t);
         }
+        #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             Debug.LogError($"State \"{state.Name}\" on \"{name}\" failed: {e}");
         }

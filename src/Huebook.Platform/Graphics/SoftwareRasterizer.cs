@@ -20,7 +20,9 @@ public sealed partial class SoftwareRasterizer : IGraphicsBackend
         public bool drawn;
     }
 
+#pragma warning disable CA1812 // made by ConditionalWeakTable.GetOrCreateValue
     sealed class TexelCache
+#pragma warning restore CA1812
     {
         public int version = -1;
         public Vector4[] texels = [];

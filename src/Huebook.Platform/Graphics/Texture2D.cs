@@ -61,7 +61,9 @@ public sealed class Texture2D
             rgba = image.Data;
             return true;
         }
+        #pragma warning disable CA1031 // the decoder reports bad input through several exception types
         catch (Exception)
+        #pragma warning restore CA1031
         {
             return false;
         }

@@ -66,7 +66,9 @@ public sealed partial class Engine
             {
                 work();
             }
+            #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
             catch (Exception e)
+            #pragma warning restore CA1031
             {
                 Debug.LogError($"Main-thread work failed: {e}");
             }
@@ -153,7 +155,9 @@ public sealed partial class Engine
         {
             call(c);
         }
+        #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             Debug.LogError($"{c.GetType().Name} on \"{c.sceneObject.name}\" failed: {e}");
         }

@@ -78,7 +78,9 @@ public sealed class WriteBehindQueue
             {
                 AtomicFile.WriteAllBytes(path, content());
             }
+            #pragma warning disable CA1031 // a failed save, log sink or listener must not stop the writer
             catch (Exception e)
+            #pragma warning restore CA1031
             {
                 Interlocked.Increment(ref failures);
                 Report(path, e);
@@ -104,7 +106,9 @@ public sealed class WriteBehindQueue
         {
             Debug.WriteTo(log, LogLevel.Error, "Could not save " + path + ": " + e.Message);
         }
+        #pragma warning disable CA1031 // a failed save, log sink or listener must not stop the writer
         catch (Exception)
+        #pragma warning restore CA1031
         {
             // A broken log sink must not take the saves down with it.
         }
@@ -112,7 +116,9 @@ public sealed class WriteBehindQueue
         {
             Failed?.Invoke(path, e);
         }
+        #pragma warning disable CA1031 // a failed save, log sink or listener must not stop the writer
         catch (Exception)
+        #pragma warning restore CA1031
         {
             // Nor a broken listener.
         }

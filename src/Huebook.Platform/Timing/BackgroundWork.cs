@@ -11,7 +11,9 @@ namespace Huebook.Platform.Timing;
 /// </summary>
 public sealed class BackgroundWork<T> : IAsyncOperation, IDisposable
 {
+#pragma warning disable CA2213 // disposed when the computation completes: the worker may still read the token after Dispose
     readonly CancellationTokenSource cancel = new();
+#pragma warning restore CA2213
 
     BackgroundWork() { }
 
@@ -31,7 +33,9 @@ public sealed class BackgroundWork<T> : IAsyncOperation, IDisposable
                 token.ThrowIfCancellationRequested();
                 value = compute(token);
             }
+            #pragma warning disable CA1031 // the failure is handed to the caller that waits for the result
             catch (Exception e)
+            #pragma warning restore CA1031
             {
                 failure = e;
             }
@@ -70,5 +74,7 @@ public sealed class BackgroundWork<T> : IAsyncOperation, IDisposable
         result = value;
         error = failure;
         isDone = true;
+        // The computation has returned, so nothing reads the token any more.
+        cancel.Dispose();
     }
 }

@@ -179,7 +179,9 @@ public sealed class RoutineRunner
             {
                 moved = top.MoveNext();
             }
+            #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
             catch (Exception e)
+            #pragma warning restore CA1031
             {
                 Debug.LogError($"Routine {c.Name ?? top.GetType().Name} of {c.Owner?.GetType().Name ?? "engine"} failed: {e}");
                 Finish(c);
@@ -262,7 +264,9 @@ public sealed class RoutineRunner
             if (c.stack.Pop() is IDisposable d)
             {
                 try { d.Dispose(); }
+                #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
                 catch (Exception e) { Debug.LogError($"Routine {c.Name} failed while stopping: {e}"); }
+                #pragma warning restore CA1031
             }
         }
     }

@@ -210,7 +210,7 @@ public static class PictureValidator
             return;
         }
         var third = lines[2];
-        var comma = third.IndexOf(',');
+        var comma = third.IndexOf(',', StringComparison.Ordinal);
         var quote = comma < 0 ? -1 : third.IndexOf('"', comma + 1);
         if (quote < 0)
         {
@@ -233,7 +233,9 @@ public static class PictureValidator
             if (image.Width != 512 || image.Height != 512)
                 error(ValidationRules.SpecialImage, $"the bitmap is {image.Width} x {image.Height}; it must be 512 x 512");
         }
+        #pragma warning disable CA1031 // the decoder reports bad input through several exception types
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             // The decoder signals a bad stream with a plain exception.
             error(ValidationRules.SpecialImage, $"the bitmap on line 3 does not decode: {e.Message}");

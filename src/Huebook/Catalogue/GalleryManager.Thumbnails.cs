@@ -157,7 +157,7 @@ public sealed partial class GalleryManager
         OnCreateSprite(wallpaper.filename, texture);
     }
 
-    IEnumerator LoadImageData(HDWallpaper wallpaper)
+    static IEnumerator LoadImageData(HDWallpaper wallpaper)
     {
         yield return SaveSvgText(wallpaper, null);
     }
@@ -176,7 +176,7 @@ public sealed partial class GalleryManager
     }
 
     /// <summary>Downloads the picture's SVG text and keeps it in the data folder for colouring and later thumbnails.</summary>
-    IEnumerator SaveSvgText(HDWallpaper wallpaper, Action<string>? saved)
+    static IEnumerator SaveSvgText(HDWallpaper wallpaper, Action<string>? saved)
     {
         if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
         var url = Utils.ToHttps(wallpaper.wallpaper_image);

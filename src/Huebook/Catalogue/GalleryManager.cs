@@ -317,7 +317,7 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
         return date;
     }
 
-    IEnumerator LoadCategoryIcon(Category category)
+    static IEnumerator LoadCategoryIcon(Category category)
     {
         if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
         var address = Utils.ToHttps(category.category_image);

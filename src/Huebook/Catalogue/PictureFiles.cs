@@ -50,11 +50,11 @@ public static class PictureFiles
         if (Encoding.UTF8.GetByteCount(name) > MaxNameBytes) return $"it is longer than {MaxNameBytes} bytes";
         foreach (var c in name)
         {
-            if (char.IsControl(c) || Refused.Contains(c)) return "it holds a path separator, a control character or a character file systems refuse";
+            if (char.IsControl(c) || Refused.Contains(c, StringComparison.Ordinal)) return "it holds a path separator, a control character or a character file systems refuse";
         }
         if (name[0] == '.') return "it starts with a dot, like hidden and temporary files";
         if (name[^1] is '.' or ' ') return "it ends with a dot or a space";
-        var dot = name.IndexOf('.');
+        var dot = name.IndexOf('.', StringComparison.Ordinal);
         if (dot < 0) return "it has no extension";
         if (EndsWith(name, ".png") && name.AsSpan(0, name.Length - 4).Contains('.')) return "it is the thumbnail name of another picture";
         foreach (var ending in DerivedEndings)

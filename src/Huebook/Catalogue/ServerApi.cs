@@ -54,7 +54,7 @@ public sealed class ServerApi : Component
     /// <summary>Reads a list text: the action that raises its event, or null with the reason when the text is no list.</summary>
     delegate Action? Reader(string text, string source, out string? problem);
 
-    IEnumerator Fetch(string query, string? copyKey, Offline offline, bool panelOnError, float? delay, Reader read)
+    static IEnumerator Fetch(string query, string? copyKey, Offline offline, bool panelOnError, float? delay, Reader read)
     {
         var address = Address(query);
         if (Application.internetReachability == NetworkReachability.NotReachable)
@@ -93,7 +93,7 @@ public sealed class ServerApi : Component
     }
 
     /// <summary>After a failed request: the offline copy when one reads as a list, otherwise the no-connection panel.</summary>
-    void FallBack(string? copyKey, Offline offline, bool panelOnError, Reader read)
+    static void FallBack(string? copyKey, Offline offline, bool panelOnError, Reader read)
     {
         if (offline == Offline.Nothing) return;
         if (RaiseCopy(copyKey, offline, read))

@@ -433,7 +433,7 @@ public sealed partial class SVGManager
         SVGUtils.CreateLines(layer, lines, shapesContainer!, SVGUtils.GetHighTesselationOptions(), new Vector3(0, 0, -0.05f), LineMaterial());
     }
 
-    Material LineMaterial() => new(ShaderKind.Solid) { name = "lines" };
+    static Material LineMaterial() => new(ShaderKind.Solid) { name = "lines" };
 
     public void CreateSpecialImageLayer(string filepath)
     {

@@ -34,9 +34,9 @@ public sealed partial class SVGManager
         BackgroundRelease();
     }
 
-    Vector2 PointerPosition => Input.touchCount > 0 ? Input.GetTouch(0).position : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+    static Vector2 PointerPosition => Input.touchCount > 0 ? Input.GetTouch(0).position : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
 
-    bool OverPalette(Vector2 pointer) => pointer.Y < global::Huebook.ColouringScreen.ColoringScreen.Ypos * Screen.height / 1920f;
+    static bool OverPalette(Vector2 pointer) => pointer.Y < global::Huebook.ColouringScreen.ColoringScreen.Ypos * Screen.height / 1920f;
 
     /// <summary>A fill happens as the finger goes down, before any pan starts, so a pan begun on a region fills it.</summary>
     void TapTest()

@@ -18,6 +18,8 @@ public sealed class RecentScreen : Component
     public const float DailyPanelHeight = 300f;
     public const string CountdownFormat = "{0}hr {1}min {2}sec";
 
+    static readonly System.Text.CompositeFormat Countdown = System.Text.CompositeFormat.Parse(CountdownFormat);
+
     public RecyclingListView list = null!;
     public SceneObject textInternet = null!;
     public SceneObject? freestyleCategories;
@@ -202,7 +204,7 @@ public sealed class RecentScreen : Component
     {
         if (Store.CurrentState != GalleryManager.eState.Daily || !timerDaily.sceneObject.activeSelf || FirstDailyDate is not { } first) return;
         var remaining = first - DateTime.Now;
-        timerDaily.text = string.Format(CultureInfo.InvariantCulture, CountdownFormat, (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);
+        timerDaily.text = string.Format(CultureInfo.InvariantCulture, Countdown, (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);
         if (remaining.TotalHours <= 0)
         {
             ShowToday();

@@ -145,8 +145,8 @@ public sealed class ApiTests(RunningServer server) : IClassFixture<RunningServer
     {
         var response = await TestServer.SendRawAsync(server.Host, "/huevault/api.php?latest", hostHeader: "attacker.example:4443");
         Assert.Equal(200, response.Status);
-        Assert.DoesNotContain("attacker", response.BodyText);
-        Assert.Contains($"\"https://127.0.0.1:{server.Host.BaseAddress.Port}/huevault/images/pictures/mandala_02.svg\"", response.BodyText);
+        Assert.DoesNotContain("attacker", response.BodyText, StringComparison.Ordinal);
+        Assert.Contains($"\"https://127.0.0.1:{server.Host.BaseAddress.Port}/huevault/images/pictures/mandala_02.svg\"", response.BodyText, StringComparison.Ordinal);
     }
 
     [Fact]

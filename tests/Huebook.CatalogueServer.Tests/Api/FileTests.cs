@@ -42,8 +42,8 @@ public sealed class FileTests(RunningServer server) : IClassFixture<RunningServe
     {
         var response = await TestServer.SendRawAsync(server.Host, "/huevault/images/previews/mandala_01.png", "HEAD");
         Assert.Equal(200, response.Status);
-        Assert.Contains("Content-Type: image/png", response.Head);
-        Assert.Contains($"Content-Length: {TestContent.ContentOf("x.png").Length}", response.Head);
+        Assert.Contains("Content-Type: image/png", response.Head, StringComparison.Ordinal);
+        Assert.Contains($"Content-Length: {TestContent.ContentOf("x.png").Length}", response.Head, StringComparison.Ordinal);
         Assert.Empty(response.Body);
     }
 
@@ -79,9 +79,9 @@ public sealed class FileTests(RunningServer server) : IClassFixture<RunningServe
     {
         var response = await TestServer.SendRawAsync(server.Host, target);
         Assert.True(response.Status is 400 or 404, $"{target} answered {response.Status}");
-        Assert.DoesNotContain("HD_WALLPAPER", response.BodyText);
-        Assert.DoesNotContain("root:", response.BodyText);
-        Assert.DoesNotContain("PRIVATE KEY", response.BodyText);
+        Assert.DoesNotContain("HD_WALLPAPER", response.BodyText, StringComparison.Ordinal);
+        Assert.DoesNotContain("root:", response.BodyText, StringComparison.Ordinal);
+        Assert.DoesNotContain("PRIVATE KEY", response.BodyText, StringComparison.Ordinal);
     }
 
     [Fact]

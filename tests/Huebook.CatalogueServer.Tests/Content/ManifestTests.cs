@@ -53,8 +53,8 @@ public sealed class ManifestTests
     {
         using var content = new TestContent(manifest);
         var error = Assert.Throws<CatalogueServerException>(() => ManifestLoader.Load(content.Root));
-        Assert.Contains(expected, error.Message);
-        Assert.Contains("manifest.json", error.Message);
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        Assert.Contains("manifest.json", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class ManifestTests
         File.CreateSymbolicLink(named, outside);
 
         var error = Assert.Throws<CatalogueServerException>(() => ManifestLoader.Load(content.Root));
-        Assert.Contains("picture \"101\" svg \"pictures/mandala_01.svg\" leads outside the content folder", error.Message);
+        Assert.Contains("picture \"101\" svg \"pictures/mandala_01.svg\" leads outside the content folder", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -79,8 +79,8 @@ public sealed class ManifestTests
 
         var catalogue = ManifestLoader.Load(content.Root);
         Assert.Equal(2, catalogue.Warnings.Count);
-        Assert.Contains(catalogue.Warnings, w => w.Contains("picture \"301\" preview 'previews/lake_01.png' does not exist yet"));
-        Assert.Contains(catalogue.Warnings, w => w.Contains("ads key \"andriod_interstitial\" is not an ad setting"));
+        Assert.Contains(catalogue.Warnings, w => w.Contains("picture \"301\" preview 'previews/lake_01.png' does not exist yet", StringComparison.Ordinal));
+        Assert.Contains(catalogue.Warnings, w => w.Contains("ads key \"andriod_interstitial\" is not an ad setting", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -103,11 +103,11 @@ public sealed class ManifestTests
             ContentRoot = Path.Combine(content.Directory, "nowhere"),
             StateDirectory = content.StateDirectory,
         }));
-        Assert.Contains("does not exist", missingFolder.Message);
+        Assert.Contains("does not exist", missingFolder.Message, StringComparison.Ordinal);
 
         File.Delete(content.ManifestPath);
         var missingManifest = await Assert.ThrowsAsync<CatalogueServerException>(() => TestServer.StartAsync(content));
-        Assert.Contains("has no manifest.json", missingManifest.Message);
+        Assert.Contains("has no manifest.json", missingManifest.Message, StringComparison.Ordinal);
         // Nothing was created for a server that never started.
         Assert.False(Directory.Exists(content.StateDirectory));
     }

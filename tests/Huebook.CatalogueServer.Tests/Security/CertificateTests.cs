@@ -38,7 +38,8 @@ public sealed class CertificateTests
         Assert.Equal(fingerprint, second.Sha256Fingerprint);
         Assert.Equal(keyBefore, File.ReadAllText(keyPath));
         // A client that pinned the first start's certificate still gets in.
-        using var client = TestServer.PinnedClient(X509Certificate2.CreateFromPem(File.ReadAllText(certPath)), second.BaseAddress);
+        using var pinned = X509Certificate2.CreateFromPem(File.ReadAllText(certPath));
+        using var client = TestServer.PinnedClient(pinned, second.BaseAddress);
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("huevault/api.php?latest")).StatusCode);
     }
 
@@ -96,7 +97,7 @@ public sealed class CertificateTests
         File.Delete(Path.Combine(content.StateDirectory, CertificateStore.KeyFileName));
 
         var error = await Assert.ThrowsAsync<CatalogueServerException>(() => TestServer.StartAsync(content));
-        Assert.Contains("has no key file", error.Message);
+        Assert.Contains("has no key file", error.Message, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllText(certPath));
     }
 

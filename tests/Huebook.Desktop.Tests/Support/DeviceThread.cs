@@ -16,7 +16,9 @@ internal static class DeviceThread
 
     sealed class DeviceHost : Game
     {
+#pragma warning disable CA2000 // the manager registers itself with the game, which disposes it
         public DeviceHost() => _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 64, PreferredBackBufferHeight = 64 };
+#pragma warning restore CA2000
 
         protected override void Initialize()
         {
@@ -42,7 +44,9 @@ internal static class DeviceThread
             host.Run();
             throw new InvalidOperationException("the device host stopped");
         }
+        #pragma warning disable CA1031 // the failure is handed to the waiting test
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             broken = e;
             jobs.CompleteAdding();
@@ -59,7 +63,9 @@ internal static class DeviceThread
             else job.Work(device);
             job.Done.SetResult();
         }
+        #pragma warning disable CA1031 // the failure is handed to the waiting test
         catch (Exception e)
+        #pragma warning restore CA1031
         {
             job.Done.SetException(e);
         }

@@ -93,7 +93,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(WebRequestResult.ProtocolError, r.result);
         Assert.True(r.Failed);
         Assert.Equal(404, r.responseCode);
-        Assert.Contains("404", r.error);
+        Assert.Contains("404", r.error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -111,10 +111,10 @@ public sealed class WebRequestTests : IAsyncLifetime
         UseNetwork(Pinned(TimeSpan.FromMilliseconds(500)));
         var big = Run(WebRequest.Get(Url("/big"), WebRequestLimits.List));
         Assert.Equal(WebRequestResult.ConnectionError, big.result);
-        Assert.Contains("limit", big.error);
+        Assert.Contains("limit", big.error, StringComparison.Ordinal);
         var slow = Run(WebRequest.Get(Url("/slow")));
         Assert.Equal(WebRequestResult.ConnectionError, slow.result);
-        Assert.Contains("timed out", slow.error);
+        Assert.Contains("timed out", slow.error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public sealed class EngineStorageTests : IDisposable
 
         using var next = new TestEngine();
         Assert.False(DataFolder.IsSet);
-        Assert.Contains("no data folder", Assert.Throws<InvalidOperationException>(() => DataFolder.Exists("last.hue")).Message);
+        Assert.Contains("no data folder", Assert.Throws<InvalidOperationException>(() => DataFolder.Exists("last.hue")).Message, StringComparison.Ordinal);
         WriteBehind.Flush(); // nothing to wait for without a folder
     }
 

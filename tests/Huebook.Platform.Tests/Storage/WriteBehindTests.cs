@@ -81,7 +81,7 @@ public sealed class WriteBehindTests : IDisposable
         WriteBehind.Flush();
         Assert.False(File.Exists(Path.Combine(folder, "broken.hue")));
         Assert.True(WriteBehind.Failures > before);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("broken.hue") && l.Message.Contains("disk full"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("broken.hue", StringComparison.Ordinal) && l.Message.Contains("disk full", StringComparison.Ordinal));
     }
 
     sealed class BrokenSink : ILogSink

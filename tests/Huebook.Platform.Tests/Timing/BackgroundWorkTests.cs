@@ -22,6 +22,7 @@ public sealed class BackgroundWorkTests : IDisposable
     {
         release.Set();
         t.Dispose();
+        release.Dispose();
     }
 
     sealed class Host : Component;

@@ -66,7 +66,7 @@ public sealed class SceneFlowTests : IDisposable
         PlayerData.Instance.interstitialAdCounter = 2;
         SceneSwitcher.Instance.FadeOutToScene(SceneNames.MAIN);
         Assert.Equal(1, Offers);
-        Assert.Contains("\"interstitialAdCounter\":3", PlayerPrefs.GetString(PreferenceKeys.PlayerData));
+        Assert.Contains("\"interstitialAdCounter\":3", PlayerPrefs.GetString(PreferenceKeys.PlayerData), StringComparison.Ordinal);
     }
 
     [Theory]

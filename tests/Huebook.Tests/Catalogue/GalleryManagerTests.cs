@@ -173,9 +173,9 @@ public sealed class GalleryManagerTests : IDisposable
         Store.StartCoroutine(Store.serverApi.BasicLatestArts(0));
         Assert.Equal(["2"], Store.recentBasicArts.Select(w => w.id));
         Assert.True(s.Log.Contains("cannot be stored safely"));
-        var before = s.Log.Lines.Count(l => l.Message.Contains("cannot be stored safely"));
+        var before = s.Log.Lines.Count(l => l.Message.Contains("cannot be stored safely", StringComparison.Ordinal));
         Store.StartCoroutine(Store.serverApi.BasicLatestArts(0));
-        Assert.Equal(before, s.Log.Lines.Count(l => l.Message.Contains("cannot be stored safely"))); // logged once
+        Assert.Equal(before, s.Log.Lines.Count(l => l.Message.Contains("cannot be stored safely", StringComparison.Ordinal))); // logged once
     }
 
     [Fact]

@@ -5,10 +5,14 @@ namespace Huebook.Tests.Catalogue;
 
 public class PictureFilesTests
 {
+    static readonly string[] PictureSuffixes = ["", ".hue", "_freestyle.hue", ".png", "_freestyle.png"];
+    static readonly string[] ProgressSuffixes = [".hue", "_freestyle.hue"];
+    static readonly string[] OtherSuffixes = ["_freestyle", ".log", ".json"];
+
     /// <summary>Every file the app keeps for a picture called <paramref name="name"/> (the copy kept of unreadable progress up to its tenth).</summary>
     static IEnumerable<string> FilesOf(string name) =>
-        new[] { "", ".hue", "_freestyle.hue", ".png", "_freestyle.png" }.Select(s => name + s)
-            .Concat(new[] { ".hue", "_freestyle.hue" }.SelectMany(p => Enumerable.Range(0, 10)
+        PictureSuffixes.Select(s => name + s)
+            .Concat(ProgressSuffixes.SelectMany(p => Enumerable.Range(0, 10)
                 .Select(i => name + p + Utils.UnreadableSuffix + (i == 0 ? "" : "." + i))));
 
     [Theory]
@@ -100,7 +104,7 @@ public class PictureFilesTests
         {
             foreach (var name in candidates.ToList())
             {
-                foreach (var file in FilesOf(name).Concat(new[] { "_freestyle", ".log", ".json" }.Select(s => name + s)))
+                foreach (var file in FilesOf(name).Concat(OtherSuffixes.Select(s => name + s)))
                 {
                     candidates.Add(file);
                     candidates.Add(file.ToUpperInvariant());

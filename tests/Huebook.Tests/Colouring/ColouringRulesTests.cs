@@ -208,7 +208,7 @@ public sealed class ColouringRulesTests : IDisposable
         app.Host.Frames(2);
         Assert.True(E.scObjects[first.shapeID].done);
         Assert.Equal([SVGManager.SaveFailedText], said);
-        Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("three.svg.hue"));
+        Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("three.svg.hue", StringComparison.Ordinal));
 
         Directory.Delete(blocked);
         var second = E.shapes.First(s => s.baseColorID != first.baseColorID);

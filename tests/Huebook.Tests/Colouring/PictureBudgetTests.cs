@@ -16,6 +16,7 @@ public sealed class PictureBudgetTests : IDisposable
     {
         release.Set();
         app.Dispose();
+        release.Dispose();
     }
 
     /// <summary>

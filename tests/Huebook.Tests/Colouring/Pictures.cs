@@ -41,7 +41,7 @@ public static class Pictures
         texture.Apply();
         var png = Convert.ToBase64String(texture.EncodeToPNG());
         var plain = Build(regions);
-        var body = plain[(plain.IndexOf('\n') + 1)..];
+        var body = plain[(plain.IndexOf('\n', StringComparison.Ordinal) + 1)..];
         return "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n"
             + "<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" viewBox=\"0 0 512 512\" width=\"512\" height=\"512\">\n"
             + "<image width=\"512\" height=\"512\" xlink:href=\"data:image/png;base64," + png + "\"/>\n"

@@ -37,6 +37,7 @@ public sealed class BadCatalogueFlowTests : IAsyncLifetime
     string DataFile(string name) => Path.Combine(app.DataFolder, name);
 
     static readonly byte[] PreviewPng = Swatch();
+    static readonly string[] FirstRunFiles = ["rose.png", "rose.png.png", "tulip.svg", "tulip.svg.png"];
 
     static byte[] Swatch()
     {
@@ -190,7 +191,7 @@ public sealed class BadCatalogueFlowTests : IAsyncLifetime
         Assert.True(app.Host.RunUntil(() => Store.categoriesBasic.Count == 1 && Store.categoriesBasic[0].Icon is not null));
         Assert.Contains(scripted.Requests, r => r.StartsWith("/i/", StringComparison.Ordinal));
         // Let the first run's downloads finish, so none of them arrives while the offline run is counted.
-        Assert.True(app.Host.RunUntil(() => new[] { "rose.png", "rose.png.png", "tulip.svg", "tulip.svg.png" }.All(f => File.Exists(DataFile(f)))));
+        Assert.True(app.Host.RunUntil(() => FirstRunFiles.All(f => File.Exists(DataFile(f)))));
         app.Host.RunFor(1);
 
         // Only the offline copies stay: every preview, picture and icon would have to be fetched again.

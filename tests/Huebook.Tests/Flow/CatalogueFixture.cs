@@ -32,7 +32,7 @@ public sealed class CatalogueFixture : IDisposable
         ("free_a", 0.4f), ("free_b", 0.65f), ("lake_1", 0.5f), ("lake_2", 0.52f), ("daily_a", 0.9f), ("daily_b", 0.2f),
     ];
 
-    JsonObject DefaultManifest()
+    static JsonObject DefaultManifest()
     {
         JsonObject Cat(string cid, string kind, string name, string icon) => new()
         {

@@ -17,10 +17,12 @@ public sealed class ScriptedServer : IAsyncDisposable
 {
     readonly WebApplication app;
     readonly ConcurrentQueue<string> requests = new();
+    readonly X509Certificate2 serverCertificate;
 
     ScriptedServer(WebApplication app, X509Certificate2 certificate)
     {
         this.app = app;
+        serverCertificate = certificate;
         Certificate = X509CertificateLoader.LoadCertificate(certificate.RawData);
     }
 
@@ -77,5 +79,7 @@ public sealed class ScriptedServer : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
+        Certificate.Dispose();
+        serverCertificate.Dispose();
     }
 }

@@ -46,7 +46,7 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         Assert.Equal(DateTime.Today.AddDays(1), first.Date);
 
         // Offline copies are the server's text as received; the daily list has none.
-        Assert.Contains("\"HD_WALLPAPER\"", PlayerPrefs.GetString(PreferenceKeys.LatestArts));
+        Assert.Contains("\"HD_WALLPAPER\"", PlayerPrefs.GetString(PreferenceKeys.LatestArts), StringComparison.Ordinal);
         Assert.NotEmpty(PlayerPrefs.GetString(PreferenceKeys.CategoryArt("1")));
         Assert.NotEmpty(PlayerPrefs.GetString(PreferenceKeys.StoryCategoryArt("30")));
 
@@ -59,7 +59,7 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         // First run: no interstitial on leaving the splash, the counter goes to 1.
         Assert.Equal(0, app.Host.Engine.Services.Get<ServiceRecorder>().Count(AdManager.Service, "interstitial offered"));
         Assert.Equal(1, PlayerData.Instance.interstitialAdCounter);
-        Assert.Contains("\"interstitialAdCounter\":1", PlayerPrefs.GetString(PreferenceKeys.PlayerData));
+        Assert.Contains("\"interstitialAdCounter\":1", PlayerPrefs.GetString(PreferenceKeys.PlayerData), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -133,7 +133,7 @@ public sealed class WorksFlowTests : IAsyncLifetime
         var share = SceneQueries.FindObjectOfType<WaterMark>()!;
         Assert.True(app.Host.RunUntil(() => share.LastSavedPath is not null));
         Assert.True(File.Exists(Path.Combine(app.DataFolder, WaterMark.ShareFile)));
-        Assert.StartsWith(Path.Combine(app.DataFolder, "Pictures", "Huebook", "Leaf "), share.LastSavedPath);
+        Assert.StartsWith(Path.Combine(app.DataFolder, "Pictures", "Huebook", "Leaf "), share.LastSavedPath, StringComparison.Ordinal);
         var saved = new Texture2D(1, 1);
         Assert.True(saved.LoadImage(File.ReadAllBytes(share.LastSavedPath!)));
         Assert.Equal(WaterMark.ShareSize, saved.width);

@@ -49,7 +49,9 @@ internal static class DrawListBuilder
                 context.Alpha = alpha;
                 g.OnPopulate(context);
             }
+            #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
             catch (Exception e)
+            #pragma warning restore CA1031
             {
                 ui.ReportOnce($"{g.GetType().Name} on \"{o.name}\" failed to draw: {e.Message}");
             }

@@ -213,7 +213,7 @@ public sealed class EventSystem : Component
         return null;
     }
 
-    void Execute<T>(SceneObject target, Action<T> call) where T : class
+    static void Execute<T>(SceneObject target, Action<T> call) where T : class
     {
         foreach (var c in target.Components.ToArray())
         {
@@ -222,7 +222,9 @@ public sealed class EventSystem : Component
             {
                 call(handler);
             }
+            #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
             catch (Exception e)
+            #pragma warning restore CA1031
             {
                 Diagnostics.Debug.LogError($"{typeof(T).Name} of {c.GetType().Name} on \"{target.name}\" failed: {e}");
             }

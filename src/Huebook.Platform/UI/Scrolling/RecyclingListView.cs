@@ -210,7 +210,9 @@ public sealed class RecyclingListView : Component
             {
                 item = provider(this, i);
             }
+            #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
             catch (Exception e)
+            #pragma warning restore CA1031
             {
                 Debug.LogError($"List \"{name}\" could not make row {i}: {e}");
                 item = null;

@@ -17,7 +17,7 @@ internal readonly record struct SvgPaint(bool none, Color color, string? referen
         if (s.Length == 0 || s == "none" || s == "transparent") return true;
         if (s.StartsWith("url(", StringComparison.Ordinal))
         {
-            var close = s.IndexOf(')');
+            var close = s.IndexOf(')', StringComparison.Ordinal);
             if (close < 0) return false;
             var inner = s[4..close].Trim().Trim('"', '\'');
             // Only references inside the document exist; anything else is never fetched.
@@ -53,8 +53,8 @@ internal readonly record struct SvgPaint(bool none, Color color, string? referen
         }
         if (s.StartsWith("rgb", StringComparison.OrdinalIgnoreCase))
         {
-            var open = s.IndexOf('(');
-            var close = s.IndexOf(')');
+            var open = s.IndexOf('(', StringComparison.Ordinal);
+            var close = s.IndexOf(')', StringComparison.Ordinal);
             if (open < 0 || close < open) return false;
             var parts = s[(open + 1)..close].Split([',', ' ', '/'], StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length is not (3 or 4)) return false;

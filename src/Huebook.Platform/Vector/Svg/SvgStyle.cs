@@ -82,7 +82,7 @@ internal sealed class SvgStyle
     {
         foreach (var decl in text.Split(';'))
         {
-            var colon = decl.IndexOf(':');
+            var colon = decl.IndexOf(':', StringComparison.Ordinal);
             if (colon <= 0) continue;
             var value = decl[(colon + 1)..];
             var important = value.IndexOf("!important", StringComparison.Ordinal);

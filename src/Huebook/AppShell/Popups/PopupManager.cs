@@ -126,7 +126,9 @@ public sealed class PopupManager
                 {
                     action.action?.Invoke();
                 }
+                #pragma warning disable CA1031 // a failing component or callback is logged and the frame goes on
                 catch (Exception e)
+                #pragma warning restore CA1031
                 {
                     Debug.LogError($"Popup button \"{action.name}\" failed: {e}");
                 }

@@ -125,7 +125,7 @@ public sealed class ProgressEncoder
     }
 
     static string Escape(string s) =>
-        s.AsSpan().IndexOfAny("&<>") < 0 ? s : s.Replace("&", "&amp;").Replace("<", "&lt;").Replace(">", "&gt;");
+        s.AsSpan().IndexOfAny("&<>") < 0 ? s : s.Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal);
 
     byte[] Colours(ReadOnlySpan<Color> colours)
     {

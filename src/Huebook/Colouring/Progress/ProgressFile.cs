@@ -50,7 +50,9 @@ public static class ProgressFile
             if (NrbfDecoder.Decode(stream) is not PrimitiveTypeRecord<string> root) return false;
             xml = root.Value;
         }
+        #pragma warning disable CA1031 // the decoder reports bad input through several exception types
         catch (Exception)
+        #pragma warning restore CA1031
         {
             // The decoder reports bad input through several exception types; all mean "not ours".
             return false;

@@ -63,7 +63,7 @@ public sealed class GradientRenderingTests : IDisposable
     /// gradient baked into "_MainTex", under a container at (−2.56, 2.56) mirrored in y; the camera looks at the
     /// whole 5.12-unit square.
     /// </summary>
-    PlatformCamera BuildScene()
+    static PlatformCamera BuildScene()
     {
         SVGParser.SceneInfo info;
         using (var reader = new StreamReader(Fixture))

@@ -36,7 +36,7 @@ public sealed class WorldRenderingTests : IDisposable
         return mesh;
     }
 
-    MeshRenderer Add(Mesh mesh, Material material, Vector3 position = default, SceneObject? parent = null)
+    static MeshRenderer Add(Mesh mesh, Material material, Vector3 position = default, SceneObject? parent = null)
     {
         var o = new SceneObject("shape", parent) { localPosition = position };
         o.AddComponent<MeshFilter>().mesh = mesh;
@@ -45,7 +45,7 @@ public sealed class WorldRenderingTests : IDisposable
         return r;
     }
 
-    (PlatformCamera camera, List<MeshRenderer> shapes) BuildScene()
+    static (PlatformCamera camera, List<MeshRenderer> shapes) BuildScene()
     {
         // The off-screen capture's arrangement: a holder at (10, 0, 0), a camera turned to look down −z.
         var camObject = new SceneObject("gradientCamera")

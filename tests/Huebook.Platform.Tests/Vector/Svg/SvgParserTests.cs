@@ -230,7 +230,7 @@ public class SvgParserTests
             }
             catch (SvgImportException ex)
             {
-                Assert.DoesNotContain("h9v9", ex.Message);
+                Assert.DoesNotContain("h9v9", ex.Message, StringComparison.Ordinal);
             }
         }
         finally
@@ -246,7 +246,7 @@ public class SvgParserTests
         for (var i = 1; i < 10; i++) dtd += $"<!ENTITY l{i} \"&l{i - 1};&l{i - 1};&l{i - 1};&l{i - 1};&l{i - 1};&l{i - 1};&l{i - 1};&l{i - 1};&l{i - 1};&l{i - 1};\">";
         var text = $"<?xml version=\"1.0\"?><!DOCTYPE svg [{dtd}]><svg xmlns=\"http://www.w3.org/2000/svg\"><desc>&l9;</desc></svg>";
         var ex = Assert.Throws<SvgImportException>(() => SVGParser.ImportSVG(text));
-        Assert.Contains("MaxCharactersFromEntities", ex.Message);
+        Assert.Contains("MaxCharactersFromEntities", ex.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -263,8 +263,8 @@ public class SvgParserTests
     public void BadNumbersAndDataAreRejectedWithTheirReason(string body, string reason)
     {
         var ex = Assert.Throws<SvgImportException>(() => Import(body));
-        Assert.Contains(reason, ex.Message);
-        Assert.StartsWith("Line ", ex.Message);
+        Assert.Contains(reason, ex.Message, StringComparison.Ordinal);
+        Assert.StartsWith("Line ", ex.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -284,8 +284,8 @@ public class SvgParserTests
             Assert.All(shapes, s => Assert.Equal(new Color(0, 1, 0, 1), ((SolidFill)s.fill!).color));
             Assert.Equal(new Color(0, 0, 1, 1), shapes[1].pathProps.stroke!.color);
             var line = Assert.Single(log.Lines);
-            Assert.Contains("2 unreadable colour", line.Message);
-            Assert.Contains("fill=\"rgb(oops)\" on line 2", line.Message);
+            Assert.Contains("2 unreadable colour", line.Message, StringComparison.Ordinal);
+            Assert.Contains("fill=\"rgb(oops)\" on line 2", line.Message, StringComparison.Ordinal);
         }
     }
 
@@ -293,10 +293,10 @@ public class SvgParserTests
     public void LimitsOnDepthAndElementsHold()
     {
         var deep = string.Concat(Enumerable.Repeat("<g>", 100)) + string.Concat(Enumerable.Repeat("</g>", 100));
-        Assert.Contains("nested deeper", Assert.Throws<SvgImportException>(() => Import(deep)).Message);
+        Assert.Contains("nested deeper", Assert.Throws<SvgImportException>(() => Import(deep)).Message, StringComparison.Ordinal);
         var many = string.Concat(Enumerable.Repeat("<path fill=\"#000\" d=\"M0 0h1v1z\"/>", 50));
         var limits = new SvgImportLimits { MaxElements = 20 };
-        Assert.Contains("more than 20", Assert.Throws<SvgImportException>(() => SVGParser.ImportSVG(Wrap(many), limits: limits)).Message);
+        Assert.Contains("more than 20", Assert.Throws<SvgImportException>(() => SVGParser.ImportSVG(Wrap(many), limits: limits)).Message, StringComparison.Ordinal);
         Assert.Throws<SvgImportException>(() => SVGParser.ImportSVG("<html/>"));
         Assert.Throws<SvgImportException>(() => SVGParser.ImportSVG("<svg><path"));
     }

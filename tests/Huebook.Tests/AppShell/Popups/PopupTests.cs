@@ -44,7 +44,7 @@ public sealed class PopupTests : IDisposable
         ],
     };
 
-    List<SceneObject> Buttons(PopupManager p) => p.actions!.Children.Where(c => c.activeSelf).ToList();
+    static List<SceneObject> Buttons(PopupManager p) => p.actions!.Children.Where(c => c.activeSelf).ToList();
 
     void Tap(SceneObject o) => host.Click(o.GetComponent<RectTransform>()!.GetPixelRect().center);
 
