@@ -14,7 +14,9 @@ public static class GlDevice
     {
         public void Prepare()
         {
+#pragma warning disable CA2000 // the game owns its device manager and disposes it with itself
             _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
+#pragma warning restore CA2000
         }
 
         protected override void Initialize()
@@ -25,7 +27,9 @@ public static class GlDevice
                 work(GraphicsDevice);
                 done.SetResult();
             }
+#pragma warning disable CA1031 // any failure of the measured work goes to the caller waiting for it
             catch (Exception e)
+#pragma warning restore CA1031
             {
                 done.SetException(e);
             }
@@ -51,7 +55,9 @@ public static class GlDevice
                 host.Prepare();
                 host.Run();
             }
+#pragma warning disable CA1031 // a device that cannot be made is reported to the caller, who prints it
             catch (Exception e)
+#pragma warning restore CA1031
             {
                 done.TrySetException(e);
             }

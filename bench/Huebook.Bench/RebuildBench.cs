@@ -21,21 +21,23 @@ namespace Huebook.Bench;
 /// detail screen's replay. <paramref name="makeBackend"/> gives the world's drawing: the software rasteriser
 /// for off-screen cameras (headless), or the window's GL backend.
 /// </summary>
+// The host is made and disposed within each run, not held beyond it.
+#pragma warning disable CA1001
 public sealed class RebuildBench(BenchOptions options, string pictureFolder, string backendName, Func<IGraphicsBackend> makeBackend)
 {
     public sealed class Figures
     {
-        public string Backend = "";
-        public int Regions;
-        public Stats Rebuild;
-        public Stats RebuildFrames;
-        public int RebuildFrameCount;
-        public Stats ScrollFrame;
-        public int ScrollFramesOver16;
-        public int ScrollFramesDuring;
-        public Stats ReplayFrame;
-        public int ReplaySteps;
-        public readonly List<string> Problems = [];
+        public string Backend { get; set; } = "";
+        public int Regions { get; set; }
+        public Stats Rebuild { get; set; }
+        public Stats RebuildFrames { get; set; }
+        public int RebuildFrameCount { get; set; }
+        public Stats ScrollFrame { get; set; }
+        public int ScrollFramesOver16 { get; set; }
+        public int ScrollFramesDuring { get; set; }
+        public Stats ReplayFrame { get; set; }
+        public int ReplaySteps { get; set; }
+        public List<string> Problems { get; } = [];
     }
 
     readonly RecordingLogSink log = new();
@@ -209,6 +211,7 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
         }
     }
 }
+#pragma warning restore CA1001
 
 /// <summary>
 /// Headless drawing: off-screen cameras (thumbnails, replay, share) go to the software rasteriser, the window's

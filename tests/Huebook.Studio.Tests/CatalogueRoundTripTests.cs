@@ -4,9 +4,10 @@ using Huebook.Platform.Vector;
 namespace Huebook.Studio.Tests;
 
 /// <summary>What the studio writes opens through the app's importer with the regions the studio says it made.</summary>
-[Collection(FreshCatalogueCollection.Name)]
-public sealed class CatalogueRoundTripTests(FreshCatalogue fresh)
+public sealed class CatalogueRoundTripTests
 {
+    static FreshCatalogue Fresh => FreshCatalogue.Shared;
+
     /// <summary>The regions a numbered opening gives a colour: the shapes of the colour layer, depth first, that get one.</summary>
     internal static int AppRegionCount(string svg, string fileName)
     {
@@ -21,7 +22,7 @@ public sealed class CatalogueRoundTripTests(FreshCatalogue fresh)
     [Fact]
     public void EveryCataloguePictureOpensWithTheRegionCountTheBuildReports()
     {
-        var built = fresh.Pictures;
+        var built = Fresh.Pictures;
         var committed = Repository.CataloguePictures().Select(Path.GetFileName).ToHashSet(StringComparer.Ordinal);
         // Every bundled picture is one the build makes, so the build's counts cover the whole catalogue.
         Assert.Equal(committed.Order(StringComparer.Ordinal),

@@ -4,9 +4,10 @@ using StbImageSharp;
 namespace Huebook.Studio.Tests;
 
 /// <summary>A seed always gives the same files, and the committed catalogue is what its seed gives.</summary>
-[Collection(FreshCatalogueCollection.Name)]
-public sealed class ReproducibilityTests(FreshCatalogue fresh)
+public sealed class ReproducibilityTests
 {
+    static FreshCatalogue Fresh => FreshCatalogue.Shared;
+
     const ulong CatalogueSeed = FreshCatalogue.Seed;
 
     [Theory]
@@ -33,8 +34,8 @@ public sealed class ReproducibilityTests(FreshCatalogue fresh)
     [Fact]
     public void CommittedCatalogueMatchesItsSeed()
     {
-        _ = fresh.Pictures;
-        var folder = fresh.Folder;
+        _ = Fresh.Pictures;
+        var folder = Fresh.Folder;
         var committed = Repository.Catalogue;
         var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Select(p => Path.GetRelativePath(folder, p)).Order(StringComparer.Ordinal).ToList();

@@ -45,7 +45,7 @@ public sealed class GalleryHomeFlowTests : IAsyncLifetime
         app.Host.RunFor(0.5); // the fader lets taps through once it is transparent
     }
 
-    HashSet<string> CategoryCells => [.. GalleryProbe.Cells(GalleryProbe.Home.list).Select(c => c.currentWallpaper!.filename)];
+    static HashSet<string> CategoryCells => [.. GalleryProbe.Cells(GalleryProbe.Home.list).Select(c => c.currentWallpaper!.filename)];
 
     [Fact]
     public void CategoriesTabShowsEachCategorysPicturesAndTheDailyTabItsSchedule()

@@ -84,7 +84,7 @@ public sealed class WorkExportsFlowTests : IAsyncLifetime
         Tap("button:save-large");
         Assert.True(app.Host.RunUntil(() => Exports.LastSavedPath is not null, 60), "the large picture was not saved");
         var large = Exports.LastSavedPath!;
-        Assert.StartsWith(Path.Combine(app.DataFolder, "Pictures", "Huebook", "Leaf large "), large);
+        Assert.StartsWith(Path.Combine(app.DataFolder, "Pictures", "Huebook", "Leaf large "), large, StringComparison.Ordinal);
         var image = new Texture2D(1, 1);
         Assert.True(image.LoadImage(File.ReadAllBytes(large)));
         Assert.Equal((WorkExports.LargeSize, WorkExports.LargeSize), (image.width, image.height));
@@ -111,7 +111,7 @@ public sealed class WorkExportsFlowTests : IAsyncLifetime
         Tap("button:save-replay");
         Assert.True(app.Host.RunUntil(() => Exports.LastSavedPath != large && Exports.LastSavedPath is not null && !Exports.IsExporting, 60), "the replay was not saved");
         var replay = Exports.LastSavedPath!;
-        Assert.StartsWith(Path.Combine(app.DataFolder, "Pictures", "Huebook", "Leaf replay "), replay);
+        Assert.StartsWith(Path.Combine(app.DataFolder, "Pictures", "Huebook", "Leaf replay "), replay, StringComparison.Ordinal);
         var bytes = File.ReadAllBytes(replay);
         var chunks = Chunks(bytes);
         Assert.Equal(["IHDR", "acTL"], chunks.Take(2).Select(c => c.type));

@@ -39,7 +39,7 @@ public sealed class ThumbnailCellTests : IDisposable
         return cell;
     }
 
-    void Finish(HDWallpaper w, bool completed, string suffix = ".hue") =>
+    static void Finish(HDWallpaper w, bool completed, string suffix = ".hue") =>
         Utils.SerializeAndSave(new PlayerArtworkData { isCompleted = completed }, w.filename + suffix);
 
     [Theory]
