@@ -1,5 +1,6 @@
 using Huebook.AppShell;
 using Huebook.Catalogue;
+using Huebook.Platform.Scenes;
 using Huebook.Platform.UI.Scrolling;
 using Huebook.Platform.UI.Typography;
 
@@ -60,8 +61,10 @@ public sealed class DrawerScreen : AScreen
     void StopListening()
     {
         if (!listening) return;
-        MPEvents.OnCategoryListFetched -= OnCategoryListFetched;
         listening = false;
+        // The handlers live with the engine; once it is gone there is nothing to leave.
+        if (!Engine.HasCurrent) return;
+        MPEvents.OnCategoryListFetched -= OnCategoryListFetched;
     }
 
     void OnCategoryListFetched(List<Category> categories) => UpdateList();
