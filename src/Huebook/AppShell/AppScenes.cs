@@ -21,6 +21,7 @@ public static class AppScenes
         engine.RegisterTemplate(ColouringScreen.ColoringScreen.FreestyleTemplate, ColouringScreen.FreestyleColoringView.Build);
         engine.RegisterTemplate(ResetScreenView.Template, ResetScreenView.Build);
         engine.RegisterTemplate(GalleryScreenView.Template, GalleryScreenView.Build);
+        engine.RegisterTemplate(DrawerScreenView.Template, DrawerScreenView.Build);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Huebook.AppShell;
+using Huebook.AppShell.Views;
 using Huebook.Catalogue;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
@@ -14,16 +15,25 @@ public sealed class CategoryCell : Component
     /// <summary>The accent of a chosen category.</summary>
     public static Color Accent => Utils.GetColorFromHex("#C17DC8");
 
+    public const string PicturesFormat = "{0} pictures";
+    static readonly System.Text.CompositeFormat Pictures = System.Text.CompositeFormat.Parse(PicturesFormat);
+
     public Image backGroundImg = null!;
     public Image? imgIcon;
     public Text txtTitle = null!;
+    /// <summary>The picture count under the name, in lists that have room for it.</summary>
+    public Text? txtCount;
+    /// <summary>The name's first letter, shown in place of an icon that has not arrived.</summary>
+    public Text? txtInitial;
+    /// <summary>Names the cell for scripts: the home's strip and the drawer name theirs apart.</summary>
+    public string targetPrefix = "category:";
     public Category? category;
     public int row;
     public bool isActive;
 
     Category? iconSource;
 
-    public string? TargetName => category is { } c ? "category:" + c.cid : null;
+    public string? TargetName => category is { } c ? targetPrefix + c.cid : null;
 
     public void SetItemData(Category category, int index)
     {
@@ -31,6 +41,7 @@ public sealed class CategoryCell : Component
         this.category = category;
         row = index;
         txtTitle.text = category.category_name;
+        if (txtCount is not null) txtCount.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Pictures, category.total_wallpaper);
         ShowIcon();
         category.OnIconChanged += ShowIcon;
         iconSource = category;
@@ -43,6 +54,9 @@ public sealed class CategoryCell : Component
         if (imgIcon is null || category is null) return;
         imgIcon.sprite = category.Icon;
         imgIcon.enabled = category.Icon is not null;
+        if (txtInitial is null) return;
+        txtInitial.text = category.category_name.Length > 0 ? category.category_name[..1].ToUpperInvariant() : "";
+        txtInitial.enabled = category.Icon is null;
     }
 
     protected override void OnDestroy()
@@ -52,20 +66,25 @@ public sealed class CategoryCell : Component
 
     public void Highlight()
     {
-        isActive = true;
-        backGroundImg.color = Accent;
-        txtTitle.color = Color.white;
+        Paint(true);
+        // The same category shown in another list (the drawer over the strip) stays chosen there too.
         foreach (var other in SceneQueries.FindObjectsOfType<CategoryCell>())
         {
-            if (!ReferenceEquals(other, this)) other.UnHighlight();
+            if (!ReferenceEquals(other, this) && other.category?.cid != category?.cid) other.UnHighlight();
         }
     }
 
-    public void UnHighlight()
+    public void UnHighlight() => Paint(false);
+
+    /// <summary>Shows whether this cell's category is the chosen one, leaving the other cells alone.</summary>
+    public void ShowChosen() => Paint(category is not null && category.cid == GalleryManager.Instance.currentCategory);
+
+    void Paint(bool chosen)
     {
-        isActive = false;
-        backGroundImg.color = Color.white;
-        txtTitle.color = Accent;
+        isActive = chosen;
+        backGroundImg.color = chosen ? Accent : Color.white;
+        txtTitle.color = chosen ? Color.white : Accent;
+        if (txtCount is not null) txtCount.color = chosen ? Color.white.WithAlpha(0.85f) : Theme.TextSecondary;
     }
 
     public void OnPress()

@@ -37,6 +37,10 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
     public RecentScreen recent = null!;
     public ToggleGroup mode = null!;
     public Text title = null!;
+    /// <summary>Opens the category drawer; shown where a mode's categories apply.</summary>
+    public SceneObject? menuButton;
+    /// <summary>The title's left edge beside the menu button and without it.</summary>
+    public float titleWithMenu, titleWithoutMenu;
     public RectTransform categoryStrip = null!;
     public Func<SceneObject, CategoryCell>? makeCategoryCell;
     public readonly Dictionary<Tab, Toggle> tabs = [];
@@ -169,7 +173,14 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
     {
         syncing = true;
         var freestyle = Store.CurrentState == GalleryManager.eState.Freestyle;
-        mode.sceneObject.SetActive(CurrentTab is Tab.Latest or Tab.Categories);
+        var modeTab = CurrentTab is Tab.Latest or Tab.Categories;
+        mode.sceneObject.SetActive(modeTab);
+        if (menuButton is not null)
+        {
+            menuButton.SetActive(modeTab);
+            var rt = title.GetComponent<RectTransform>()!;
+            rt.anchoredPosition = new System.Numerics.Vector2(modeTab ? titleWithMenu : titleWithoutMenu, rt.anchoredPosition.Y);
+        }
         mode.Toggles[freestyle ? 1 : 0].SetIsOnWithoutNotify(true);
         mode.Toggles[freestyle ? 0 : 1].SetIsOnWithoutNotify(false);
         foreach (var (tab, toggle) in tabs) toggle.SetIsOnWithoutNotify(tab == CurrentTab);
@@ -236,7 +247,16 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
         isUpdating = false;
         textInternet.SetActive(!Reachable);
         categoryContainer.sceneObject.SetActive(Reachable);
-        if (CurrentTab != Tab.Categories) ShowPanel(Tab.Categories);
+        if (CurrentTab != Tab.Categories)
+        {
+            // Chosen from the drawer on another panel: the strip is laid out for the mode first.
+            ShowPanel(Tab.Categories);
+            FillCategoryStrip();
+        }
+        else
+        {
+            foreach (var cell in categoryStrip.sceneObject.Children.Select(c => c.GetComponent<CategoryCell>()).OfType<CategoryCell>()) cell.ShowChosen();
+        }
         SyncBars();
     }
 

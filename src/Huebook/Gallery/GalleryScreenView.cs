@@ -62,9 +62,10 @@ public static class GalleryScreenView
         var menu = ControlKit.IconButton(bar.sceneObject, "Menu", AppIcons.Menu, 110f, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 55, 0), Theme.AccentSoft, Theme.Accent);
         menu.onClick += screen.OnMenuPress;
         TapTarget.Mark(menu, "button:menu");
-        // The drawer it opens is not built yet; a button that does nothing would only puzzle.
-        menu.sceneObject.SetActive(false);
-        var title = ViewKit.Placed("Title", bar.sceneObject, new Vector2(0, 0.5f), new Vector2(440, 120), new Vector2(Theme.Margin + 10, 0), new Vector2(0, 0.5f));
+        screen.menuButton = menu.sceneObject;
+        screen.titleWithMenu = Theme.Margin + 110 + 28;
+        screen.titleWithoutMenu = Theme.Margin + 10;
+        var title = ViewKit.Placed("Title", bar.sceneObject, new Vector2(0, 0.5f), new Vector2(400, 120), new Vector2(screen.titleWithMenu, 0), new Vector2(0, 0.5f));
         screen.title = ViewKit.Label(title, "Latest", Theme.HeadingSize + 6, Theme.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         screen.title.bestFit = true;
         screen.title.minFontSize = 40f;
