@@ -55,7 +55,7 @@ public sealed class DrawerFlowTests : IAsyncLifetime
         Assert.Contains(ScreenNames.GALLERY_SCREEN, app.State.VisibleScreens);
     }
 
-    HashSet<string> CategoryCells => [.. GalleryProbe.Cells(GalleryProbe.Home.list).Select(c => c.currentWallpaper!.filename)];
+    static HashSet<string> CategoryCells => [.. GalleryProbe.Cells(GalleryProbe.Home.list).Select(c => c.currentWallpaper!.filename)];
 
     [Fact]
     public void ANumberedRowShowsItsPicturesAndClosesTheDrawer()
