@@ -33,6 +33,22 @@ public static class PictureLayout
     public static (int colours, int lines) LayerIndices(bool special, bool freestyle) =>
         special && !freestyle ? (1, 2) : (0, 1);
 
+    /// <summary>
+    /// The transform every line of a line layer is drawn with: that of the layer's only child group, or else of its
+    /// second; identity without any. Shape runs are not groups and do not count.
+    /// </summary>
+    public static Matrix2D LineTransform(SceneNode lineLayer)
+    {
+        SceneNode? first = null;
+        foreach (var child in lineLayer.children)
+        {
+            if (child.isShapeRun) continue;
+            if (first is not null) return child.transform;
+            first = child;
+        }
+        return first?.transform ?? Matrix2D.identity;
+    }
+
     /// <summary>Solid magenta, the colour of number markers.</summary>
     public static bool IsMarker(Shape shape) => shape.fill is SolidFill { color: var c } && c == Color.magenta;
 

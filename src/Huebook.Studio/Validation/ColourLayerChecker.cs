@@ -49,13 +49,15 @@ internal sealed class ColourLayerChecker(Action<ValidationIssue> add)
         return colourable;
     }
 
-    void Walk(SceneNode node, int unit, bool isUnit)
+    /// <summary>A shape run's shapes are drawn with the transform of the node holding it (<paramref name="owner"/>).</summary>
+    void Walk(SceneNode node, int unit, bool isUnit, SceneNode? owner = null)
     {
+        owner ??= node;
         if (!node.transform.isIdentity)
             Report(IssueSeverity.Error, ValidationRules.GroupTransform,
                 $"{Describe(node, unit, isUnit)} has a transform, which the app applies neither to its numbers nor to the groups inside it");
-        foreach (var shape in node.shapes) Visit(shape, node.transform, unit);
-        foreach (var child in node.children) Walk(child, unit, isUnit: false);
+        foreach (var shape in node.shapes) Visit(shape, owner.transform, unit);
+        foreach (var child in node.children) Walk(child, unit, isUnit: false, child.isShapeRun ? owner : null);
     }
 
     void Visit(SceneShape shape, Matrix2D transform, int unit)

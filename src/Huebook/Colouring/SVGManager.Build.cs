@@ -194,17 +194,18 @@ public sealed partial class SVGManager
     /// </summary>
     internal static IEnumerable<(Shape shape, SceneNode node)> ColourableShapes(SceneNode layer)
     {
-        var pending = new Stack<SceneNode>();
-        pending.Push(layer);
+        // A shape run's shapes belong to its parent: the build takes their transform from there too.
+        var pending = new Stack<(SceneNode node, SceneNode owner)>();
+        pending.Push((layer, layer));
         while (pending.Count > 0)
         {
-            var node = pending.Pop();
+            var (node, owner) = pending.Pop();
             foreach (var shape in node.shapes)
             {
                 if (PictureLayout.Classify(shape) is PictureShapeKind.Skipped or PictureShapeKind.Marker) continue;
-                yield return (shape, node);
+                yield return (shape, owner);
             }
-            foreach (var child in node.children) pending.Push(child);
+            foreach (var child in node.children) pending.Push((child, child.isShapeRun ? owner : child));
         }
     }
 
@@ -234,15 +235,20 @@ public sealed partial class SVGManager
         playerCashArt = new PlayerArtworkData();
     }
 
-    /// <summary>Builds the shapes of <paramref name="node"/> and its children, depth first; false when the picture is broken.</summary>
-    public bool CreateShapes(SceneNode node)
+    /// <summary>
+    /// Builds the shapes of <paramref name="node"/> and its children, depth first, so they are drawn in document order;
+    /// false when the picture is broken. A shape run's shapes take the transform of the node that holds the run.
+    /// </summary>
+    public bool CreateShapes(SceneNode node) => CreateShapes(node, node);
+
+    bool CreateShapes(SceneNode node, SceneNode owner)
     {
         foreach (var shape in node.shapes)
-            if (!BuildShape(shape, node)) return false;
+            if (!BuildShape(shape, owner)) return false;
         if (node.children.Count == 0) return true;
         ShuffleOnce(node);
         foreach (var child in node.children)
-            if (!CreateShapes(child)) return false;
+            if (!CreateShapes(child, child.isShapeRun ? owner : child)) return false;
         return true;
     }
 
@@ -251,11 +257,13 @@ public sealed partial class SVGManager
 
     /// <summary>As <see cref="CreateShapes"/>, pausing a frame after every <see cref="ShapesPerFrame"/> shapes; sets
     /// <see cref="buildBroken"/> when the picture is broken.</summary>
-    IEnumerator CreateShapesInSteps(SceneNode node)
+    IEnumerator CreateShapesInSteps(SceneNode node) => CreateShapesInSteps(node, node);
+
+    IEnumerator CreateShapesInSteps(SceneNode node, SceneNode owner)
     {
         foreach (var shape in node.shapes)
         {
-            if (!BuildShape(shape, node))
+            if (!BuildShape(shape, owner))
             {
                 buildBroken = true;
                 yield break;
@@ -268,7 +276,7 @@ public sealed partial class SVGManager
         ShuffleOnce(node);
         foreach (var child in node.children)
         {
-            yield return CreateShapesInSteps(child);
+            yield return CreateShapesInSteps(child, child.isShapeRun ? owner : child);
             if (buildBroken) yield break;
         }
     }

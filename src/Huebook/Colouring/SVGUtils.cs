@@ -95,7 +95,7 @@ public static class SVGUtils
     public static List<VectorScene> LineScenes(SceneNode node, List<Shape> linesList)
     {
         if (node.children.Count == 0) throw new ArgumentException("The line layer has no child group.", nameof(node));
-        var transform = node.children[node.children.Count == 1 ? 0 : 1].transform;
+        var transform = PictureLayout.LineTransform(node);
         var scenes = new List<VectorScene>(linesList.Count);
         foreach (var shape in linesList)
         {

@@ -34,12 +34,7 @@ public sealed class PicturePlan(SceneObject holder, Material solid, Material gra
     {
         var lines = new List<Shape>();
         SVGUtils.GetLines(layer, lines, thickness);
-        var transform = layer.children.Count switch
-        {
-            0 => Matrix2D.identity,
-            1 => layer.children[0].transform,
-            _ => layer.children[1].transform,
-        };
+        var transform = PictureLayout.LineTransform(layer);
         foreach (var shape in lines) parts.Add((SVGUtils.OneShapeScene(shape, transform), false, true));
     }
 

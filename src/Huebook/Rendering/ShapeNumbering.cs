@@ -5,10 +5,10 @@ using Huebook.Platform.Vector;
 namespace Huebook.Rendering;
 
 /// <summary>
-/// The regions of a colour layer by shape id, numbered as the colouring view numbers them: depth first, a node's
-/// own shapes before its children, the layer's children in the order saved with the progress, and only shapes that
-/// become regions take an id (no markers; in freestyle no gradients). Anything that replays or redraws a work by
-/// the ids of its progress file looks its shapes up here.
+/// The regions of a colour layer by shape id, numbered as the colouring view numbers them: depth first in document
+/// order (a node's own shapes, then its children, shape runs among them), the layer's children in the order saved
+/// with the progress, and only shapes that become regions take an id (no markers; in freestyle no gradients).
+/// Anything that replays or redraws a work by the ids of its progress file looks its shapes up here.
 /// </summary>
 public static class ShapeNumbering
 {
@@ -18,12 +18,13 @@ public static class ShapeNumbering
     {
         var regions = new List<Region>();
         var reordered = false;
-        void Walk(SceneNode node)
+        // A shape run's shapes take the transform of the node holding the run, as the colouring view builds them.
+        void Walk(SceneNode node, SceneNode owner)
         {
             foreach (var shape in node.shapes)
             {
                 var kind = PictureLayout.Classify(shape, freestyle);
-                if (kind is PictureShapeKind.Solid or PictureShapeKind.Gradient) regions.Add(new Region(shape, node.transform, kind));
+                if (kind is PictureShapeKind.Solid or PictureShapeKind.Gradient) regions.Add(new Region(shape, owner.transform, kind));
             }
             if (node.children.Count == 0) return;
             if (!reordered)
@@ -33,9 +34,9 @@ public static class ShapeNumbering
                 if (!freestyle && order is { Count: > 0 } && order.Count == node.children.Count && order.All(i => i >= 0 && i < order.Count))
                     node.children = Utils.ReapplyShuffle(node.children, order);
             }
-            foreach (var child in node.children) Walk(child);
+            foreach (var child in node.children) Walk(child, child.isShapeRun ? owner : child);
         }
-        Walk(layer);
+        Walk(layer, layer);
         return regions;
     }
 }

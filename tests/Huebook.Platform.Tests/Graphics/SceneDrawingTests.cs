@@ -53,4 +53,12 @@ public sealed class SceneDrawingTests
         Assert.True(left.b > 0.9f && left.r < 0.1f, $"left {left}");
         Assert.True(right.r > 0.9f && right.b < 0.1f, $"right {right}");
     }
+
+    [Fact]
+    public void AShapeAfterAGroupIsDrawnOverTheGroup()
+    {
+        var t = Draw("<g><g><rect width=\"40\" height=\"40\" fill=\"#FF0000\"/></g><rect x=\"20\" y=\"20\" width=\"40\" height=\"40\" fill=\"#0000FF\"/></g>");
+        Assert.Equal(Color.FromBytes(255, 0, 0, 255), t.GetPixel(10, 10));
+        Assert.Equal(Color.FromBytes(0, 0, 255, 255), t.GetPixel(30, 30));
+    }
 }

@@ -6,7 +6,9 @@ namespace Huebook.Platform.Vector.Svg;
 /// Imports SVG text into a <see cref="VectorScene"/> with a streaming reader. The root element becomes the
 /// scene's root node; each group, image and nested svg becomes a child node holding its own transform only;
 /// drawing elements become shapes of the node they sit in, with their own transform applied to their
-/// coordinates. Nothing outside the text is ever read: no DTD, external entity, image or stylesheet.
+/// coordinates. Shapes written after a child group go into a shape run after that group (see
+/// <see cref="SceneNode.isShapeRun"/>), so walking a node's shapes and then its children paints in document
+/// order; the root's own shapes stay with it, as its children are the picture's layers. Nothing outside the text is ever read: no DTD, external entity, image or stylesheet.
 /// </summary>
 public static class SVGParser
 {

@@ -71,7 +71,21 @@ internal sealed partial class SvgReader
             if (style.stroke.reference is not null) pendingStrokes.Add((shape, style.stroke.reference));
         }
         if (shape.fill is null && shape.pathProps.stroke is null && !gradient) return;
-        node.shapes.Add(shape);
+        ShapeTarget(node).shapes.Add(shape);
+    }
+
+    /// <summary>
+    /// Where a shape of <paramref name="node"/> goes so it paints in document order: the node itself until it has a
+    /// child, after that a shape run at the end of its children (one run per stretch of shapes between groups). The
+    /// root keeps its shapes: its children are the picture's layers by position, and no layer draws the root's shapes.
+    /// </summary>
+    SceneNode ShapeTarget(SceneNode node)
+    {
+        if (node.children.Count == 0 || ReferenceEquals(node, stack[0].node)) return node;
+        if (node.children[^1] is { isShapeRun: true } last) return last;
+        var run = new SceneNode { element = SceneNode.ShapeRun };
+        node.children.Add(run);
+        return run;
     }
 
     readonly List<(Shape shape, string reference)> pendingStrokes = [];

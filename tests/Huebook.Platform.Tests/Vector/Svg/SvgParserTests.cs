@@ -315,4 +315,38 @@ public class SvgParserTests
         Assert.Empty(info.scene.root.children);
         Assert.Single(info.scene.root.shapes);
     }
+
+    static string R(string c) => $"<rect fill=\"{c}\" width=\"1\" height=\"1\"/>";
+
+    /// <summary>Shapes by the first letter of their colour name, groups in (), shape runs in {}.</summary>
+    static string Tree(SceneNode node)
+    {
+        static string Letter(Shape s) => ((SolidFill)s.fill!).color is var c && c.r > 0.5f ? "r" : c.b > 0.5f ? "b" : "g";
+        var parts = node.shapes.Select(Letter).Concat(node.children.Select(c => c.isShapeRun ? "{" + Tree(c) + "}" : "(" + Tree(c) + ")"));
+        return string.Join(" ", parts);
+    }
+
+    [Theory]
+    [InlineData("shape, group, shape", "<g>#r<g>#g</g>#b</g>", "r (g) {b}")]
+    [InlineData("group, shape", "<g><g>#r</g>#b</g>", "(r) {b}")]
+    [InlineData("runs between groups", "<g><g>#r</g>#b#g<g>#r</g>#b</g>", "(r) {b g} (r) {b}")]
+    [InlineData("nested", "<g><g><g>#r</g>#g</g>#b</g>", "((r) {g}) {b}")]
+    [InlineData("after an image", "<g><image/>#r</g>", "() {r}")]
+    [InlineData("shapes before groups only", "<g>#r#b<g>#g</g></g>", "r b (g)")]
+    [InlineData("nothing drawn after a group", "<g><g>#r</g><rect fill=\"none\" width=\"1\" height=\"1\"/></g>", "(r)")]
+    public void ShapesAfterAGroupArePaintedAfterItInDocumentOrder(string name, string body, string tree)
+    {
+        var svg = body.Replace("#r", R("#FF0000")).Replace("#g", R("#00FF00")).Replace("#b", R("#0000FF"));
+        var node = Assert.Single(Import(svg).scene.root.children);
+        Assert.True(tree == Tree(node), $"{name}: {Tree(node)}");
+        Assert.All(node.children.Where(c => c.isShapeRun), run => Assert.True(run.transform.isIdentity && run.id is null));
+    }
+
+    [Fact]
+    public void TheRootKeepsItsShapesSoTheLayersKeepTheirPositions()
+    {
+        var root = Import($"<g id=\"colors\"/>{R("#FF0000")}<g id=\"lines\"/>").scene.root;
+        Assert.Equal(["colors", "lines"], root.children.Select(c => c.id));
+        Assert.Single(root.shapes);
+    }
 }
