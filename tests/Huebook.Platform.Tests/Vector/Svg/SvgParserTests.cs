@@ -336,7 +336,7 @@ public class SvgParserTests
     [InlineData("nothing drawn after a group", "<g><g>#r</g><rect fill=\"none\" width=\"1\" height=\"1\"/></g>", "(r)")]
     public void ShapesAfterAGroupArePaintedAfterItInDocumentOrder(string name, string body, string tree)
     {
-        var svg = body.Replace("#r", R("#FF0000")).Replace("#g", R("#00FF00")).Replace("#b", R("#0000FF"));
+        var svg = body.Replace("#r", R("#FF0000"), StringComparison.Ordinal).Replace("#g", R("#00FF00"), StringComparison.Ordinal).Replace("#b", R("#0000FF"), StringComparison.Ordinal);
         var node = Assert.Single(Import(svg).scene.root.children);
         Assert.True(tree == Tree(node), $"{name}: {Tree(node)}");
         Assert.All(node.children.Where(c => c.isShapeRun), run => Assert.True(run.transform.isIdentity && run.id is null));
