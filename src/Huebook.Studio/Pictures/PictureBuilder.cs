@@ -24,9 +24,10 @@ public static class PictureBuilder
 
     /// <summary>
     /// Builds the picture; regions that cannot hold a circle of <paramref name="minDiameter"/> units join a
-    /// neighbour. Only benchmark pictures ask for less than <see cref="MinDiameter"/>.
+    /// neighbour. Only benchmark pictures ask for less than <see cref="MinDiameter"/>. <paramref name="stageDone"/>
+    /// hears the name of each stage as it ends, for benchmark figures.
     /// </summary>
-    public static BuiltPicture Build(Artwork artwork, double minDiameter = MinDiameter)
+    public static BuiltPicture Build(Artwork artwork, double minDiameter = MinDiameter, Action<string>? stageDone = null)
     {
         var canvas = new LabelCanvas(PixelsPerUnit);
         var sources = new List<(int Operation, int Cell)>();
@@ -71,10 +72,14 @@ public static class PictureBuilder
                 labels[i] = lastId;
             });
         }
+        stageDone?.Invoke("paint");
         var map = RegionMap.FromLabels(canvas.Labels, canvas.Size);
         map.MergeSmall((float)(minDiameter * MergeMargin * PixelsPerUnit), source => operations[sources[source].Operation].Group);
+        stageDone?.Invoke("regions");
         var chains = BorderTracer.Trace(map);
+        stageDone?.Invoke("trace");
         var edges = EdgeFitter.Fit(chains, PixelsPerUnit);
+        stageDone?.Invoke("fit");
         Paint PaintOf(int region)
         {
             var (op, cell) = sources[map.SourceOf[region]];
@@ -122,6 +127,7 @@ public static class PictureBuilder
         var ordered = regions.OrderBy(r => groupOrder[r.Group]).ThenBy(r => r.Id).ToList();
 
         CheckMarkerColour(ordered);
+        stageDone?.Invoke("markers");
         return new BuiltPicture(ordered, edges, artwork);
     }
 

@@ -34,7 +34,7 @@ public sealed record RasterImportResult(string Svg, int Regions, int Colours, in
 public static class RasterImporter
 {
     /// <summary>Decodes PNG or JPEG bytes and imports them. Throws <see cref="FormatException"/> for anything else.</summary>
-    public static RasterImportResult Import(byte[] encoded, RasterImportOptions options)
+    public static RasterImportResult Import(byte[] encoded, RasterImportOptions options, StageClock? clock = null)
     {
         // Decoded as the app decodes pictures' images, with its bound on the pixel count.
         if (!Texture2D.TryDecode(encoded, out var width, out var height, out var rgba))
@@ -46,22 +46,28 @@ public static class RasterImporter
             rgb[o + 1] = rgba[i + 1];
             rgb[o + 2] = rgba[i + 2];
         }
-        return Import(rgb, width, height, options);
+        clock?.Mark("decode");
+        return Import(rgb, width, height, options, clock);
     }
 
     /// <summary>Imports 8-bit RGB pixels, rows from the top.</summary>
-    public static RasterImportResult Import(byte[] rgb, int width, int height, RasterImportOptions options)
+    public static RasterImportResult Import(byte[] rgb, int width, int height, RasterImportOptions options, StageClock? clock = null)
     {
         if (options.Colours is < 2 or > 32) throw new ArgumentOutOfRangeException(nameof(options), "Colours must be 2 to 32.");
         if (options.MaxRegions < 2) throw new ArgumentOutOfRangeException(nameof(options), "MaxRegions must be at least 2.");
         if (width < 8 || height < 8) throw new FormatException($"The image is {width} × {height}; at least 8 × 8 is needed.");
         var n = options.Grid;
         var lab = Reduce(rgb, width, height, n);
+        clock?.Mark("reduce");
         // Two box blurs take out sensor noise and film grain, which would otherwise fray every border.
         lab = Blur(Blur(lab, n), n);
+        clock?.Mark("blur");
         var (labels, centres) = KMeans(lab, options.Colours, new SeededRandom(options.Seed));
+        clock?.Mark("k-means");
         for (var pass = 0; pass < 2; pass++) labels = Majority(labels, n);
+        clock?.Mark("majority");
         var facets = MergeFacets(labels, lab, centres, n, options.MaxRegions);
+        clock?.Mark("facets");
 
         var palette = centres.Select(c => Palettes.Safe(new OkLch(c.L, Math.Sqrt(c.A * c.A + c.B * c.B), Hue(c)).ToRgb())).ToArray();
         var art = new Artwork();
@@ -90,8 +96,10 @@ public static class RasterImporter
             }
             return best;
         }, k => palette[k], LineWeight.Normal, LineWeight.Normal);
-        var built = PictureBuilder.Build(art);
-        return new RasterImportResult(PictureSvgWriter.Write(built), built.Regions.Count, built.PaletteHex.Count, facets);
+        var built = PictureBuilder.Build(art, stageDone: clock is null ? null : clock.Mark);
+        var svg = PictureSvgWriter.Write(built);
+        clock?.Mark("write");
+        return new RasterImportResult(svg, built.Regions.Count, built.PaletteHex.Count, facets);
     }
 
     readonly record struct Lab(double L, double A, double B);
