@@ -110,13 +110,20 @@ public static class PictureBuilder
 
         // The raster's deepest pixel is within a pixel or two of the true pole; a local search finds it.
         var (_, deepest) = map.InscribedCircles();
-        var regions = new List<PictureRegion>();
-        for (var r = 0; r < map.Count; r++)
+        // Regions are outlined and searched independently of each other, so they run in parallel.
+        var found = new (List<RegionLoop> Loops, Vec2 Pole, double Radius)[map.Count];
+        Parallel.For(0, map.Count, r =>
         {
             var loops = AssembleLoops(edges, incident[r], r);
             var polygons = loops.Select(l => l.Flatten()).ToList();
             var estimate = canvas.PixelCentre(deepest[r] % map.Size, deepest[r] / map.Size);
             var (pole, radius) = Polylabel.Find(polygons, 0.1, estimate, 3);
+            found[r] = (loops, pole, radius);
+        });
+        var regions = new List<PictureRegion>();
+        for (var r = 0; r < map.Count; r++)
+        {
+            var (loops, pole, radius) = found[r];
             if (radius * 2 < minDiameter)
                 throw new InvalidOperationException($"Region {r} holds only a {radius * 2:0.0}-unit circle at {pole}.");
             regions.Add(new PictureRegion(r, PaintOf(r), operations[OperationOf(r)].Group, loops, pole, radius));
