@@ -350,12 +350,14 @@ public static class StudioCommandLine
             var height = (int)(width * 0.75);
             var png = RasterImport.PhotoFixture.Make(width, height, 7).EncodePngRgb();
             GC.Collect();
+            var stages = new RasterImport.StageClock();
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var imported = RasterImport.RasterImporter.Import(png, new RasterImport.RasterImportOptions { Colours = 16, MaxRegions = result.GetValue(regions) });
+            var imported = RasterImport.RasterImporter.Import(png, new RasterImport.RasterImportOptions { Colours = 16, MaxRegions = result.GetValue(regions) }, stages);
             var seconds = clock.Elapsed.TotalSeconds;
             var peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
             var valid = !PictureValidator.Validate(imported.Svg, "bench.svg").HasErrors;
             Out(result).WriteLine($"import of a {width} x {height} ({width * (double)height / 1e6:0.0} MP) PNG: {seconds:0.00} s, {imported.Regions} regions, {imported.Colours} colours, peak working set {peak:0} MB, {(valid ? "valid" : "NOT valid")}");
+            Out(result).WriteLine($"  stages: {stages}");
             return valid ? 0 : 1;
         });
         return command;

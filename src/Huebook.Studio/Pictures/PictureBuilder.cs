@@ -24,9 +24,10 @@ public static class PictureBuilder
 
     /// <summary>
     /// Builds the picture; regions that cannot hold a circle of <paramref name="minDiameter"/> units join a
-    /// neighbour. Only benchmark pictures ask for less than <see cref="MinDiameter"/>.
+    /// neighbour. Only benchmark pictures ask for less than <see cref="MinDiameter"/>. <paramref name="stageDone"/>
+    /// hears the name of each stage as it ends, for benchmark figures.
     /// </summary>
-    public static BuiltPicture Build(Artwork artwork, double minDiameter = MinDiameter)
+    public static BuiltPicture Build(Artwork artwork, double minDiameter = MinDiameter, Action<string>? stageDone = null)
     {
         var canvas = new LabelCanvas(PixelsPerUnit);
         var sources = new List<(int Operation, int Cell)>();
@@ -71,10 +72,14 @@ public static class PictureBuilder
                 labels[i] = lastId;
             });
         }
+        stageDone?.Invoke("paint");
         var map = RegionMap.FromLabels(canvas.Labels, canvas.Size);
         map.MergeSmall((float)(minDiameter * MergeMargin * PixelsPerUnit), source => operations[sources[source].Operation].Group);
+        stageDone?.Invoke("regions");
         var chains = BorderTracer.Trace(map);
+        stageDone?.Invoke("trace");
         var edges = EdgeFitter.Fit(chains, PixelsPerUnit);
+        stageDone?.Invoke("fit");
         Paint PaintOf(int region)
         {
             var (op, cell) = sources[map.SourceOf[region]];
@@ -105,13 +110,20 @@ public static class PictureBuilder
 
         // The raster's deepest pixel is within a pixel or two of the true pole; a local search finds it.
         var (_, deepest) = map.InscribedCircles();
-        var regions = new List<PictureRegion>();
-        for (var r = 0; r < map.Count; r++)
+        // Regions are outlined and searched independently of each other, so they run in parallel.
+        var found = new (List<RegionLoop> Loops, Vec2 Pole, double Radius)[map.Count];
+        Parallel.For(0, map.Count, r =>
         {
             var loops = AssembleLoops(edges, incident[r], r);
             var polygons = loops.Select(l => l.Flatten()).ToList();
             var estimate = canvas.PixelCentre(deepest[r] % map.Size, deepest[r] / map.Size);
             var (pole, radius) = Polylabel.Find(polygons, 0.1, estimate, 3);
+            found[r] = (loops, pole, radius);
+        });
+        var regions = new List<PictureRegion>();
+        for (var r = 0; r < map.Count; r++)
+        {
+            var (loops, pole, radius) = found[r];
             if (radius * 2 < minDiameter)
                 throw new InvalidOperationException($"Region {r} holds only a {radius * 2:0.0}-unit circle at {pole}.");
             regions.Add(new PictureRegion(r, PaintOf(r), operations[OperationOf(r)].Group, loops, pole, radius));
@@ -122,6 +134,7 @@ public static class PictureBuilder
         var ordered = regions.OrderBy(r => groupOrder[r.Group]).ThenBy(r => r.Id).ToList();
 
         CheckMarkerColour(ordered);
+        stageDone?.Invoke("markers");
         return new BuiltPicture(ordered, edges, artwork);
     }
 

@@ -8,7 +8,10 @@ public static class DistanceTransform
     {
         const double infinity = 1e20;
         var grid = new double[width * height];
-        for (var i = 0; i < grid.Length; i++) grid[i] = isFeature[i] ? 0 : infinity;
+        Parallel.For(0, height, y =>
+        {
+            for (var i = y * width; i < (y + 1) * width; i++) grid[i] = isFeature[i] ? 0 : infinity;
+        });
 
         // Columns, then rows, each independent of the others, so they run in parallel with identical results.
         Parallel.For(0, width, () => new Buffers(height), (x, _, b) =>
@@ -26,7 +29,10 @@ public static class DistanceTransform
             return b;
         }, _ => { });
         var result = new float[grid.Length];
-        for (var i = 0; i < grid.Length; i++) result[i] = (float)Math.Sqrt(grid[i]);
+        Parallel.For(0, height, y =>
+        {
+            for (var i = y * width; i < (y + 1) * width; i++) result[i] = (float)Math.Sqrt(grid[i]);
+        });
         return result;
     }
 

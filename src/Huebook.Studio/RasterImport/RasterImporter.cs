@@ -34,64 +34,93 @@ public sealed record RasterImportResult(string Svg, int Regions, int Colours, in
 public static class RasterImporter
 {
     /// <summary>Decodes PNG or JPEG bytes and imports them. Throws <see cref="FormatException"/> for anything else.</summary>
-    public static RasterImportResult Import(byte[] encoded, RasterImportOptions options)
+    public static RasterImportResult Import(byte[] encoded, RasterImportOptions options, StageClock? clock = null)
     {
         // Decoded as the app decodes pictures' images, with its bound on the pixel count.
         if (!Texture2D.TryDecode(encoded, out var width, out var height, out var rgba))
             throw new FormatException($"The image cannot be read as PNG or JPEG of at most {ImageLimits.MaxPixels / 1_000_000} megapixels.");
-        var rgb = new byte[width * height * 3];
-        for (int i = 0, o = 0; i < rgba.Length; i += 4, o += 3)
-        {
-            rgb[o] = rgba[i];
-            rgb[o + 1] = rgba[i + 1];
-            rgb[o + 2] = rgba[i + 2];
-        }
-        return Import(rgb, width, height, options);
+        clock?.Mark("decode");
+        // Reduced straight from the decoder's RGBA: a 12-megapixel copy to RGB would cost 36 MB and a pass.
+        return Import(rgba, 4, width, height, options, clock);
     }
 
     /// <summary>Imports 8-bit RGB pixels, rows from the top.</summary>
-    public static RasterImportResult Import(byte[] rgb, int width, int height, RasterImportOptions options)
+    public static RasterImportResult Import(byte[] rgb, int width, int height, RasterImportOptions options, StageClock? clock = null) =>
+        Import(rgb, 3, width, height, options, clock);
+
+    static RasterImportResult Import(byte[] pixels, int channels, int width, int height, RasterImportOptions options, StageClock? clock)
     {
         if (options.Colours is < 2 or > 32) throw new ArgumentOutOfRangeException(nameof(options), "Colours must be 2 to 32.");
         if (options.MaxRegions < 2) throw new ArgumentOutOfRangeException(nameof(options), "MaxRegions must be at least 2.");
         if (width < 8 || height < 8) throw new FormatException($"The image is {width} × {height}; at least 8 × 8 is needed.");
         var n = options.Grid;
-        var lab = Reduce(rgb, width, height, n);
+        var lab = Reduce(pixels, channels, width, height, n);
+        clock?.Mark("reduce");
         // Two box blurs take out sensor noise and film grain, which would otherwise fray every border.
         lab = Blur(Blur(lab, n), n);
-        var (labels, centres) = KMeans(lab, options.Colours, new SeededRandom(options.Seed));
+        clock?.Mark("blur");
+        var (labels, centres) = KMeans(lab, n, options.Colours, new SeededRandom(options.Seed));
+        clock?.Mark("k-means");
         for (var pass = 0; pass < 2; pass++) labels = Majority(labels, n);
+        clock?.Mark("majority");
         var facets = MergeFacets(labels, lab, centres, n, options.MaxRegions);
+        clock?.Mark("facets");
 
         var palette = centres.Select(c => Palettes.Safe(new OkLch(c.L, Math.Sqrt(c.A * c.A + c.B * c.B), Hue(c)).ToRgb())).ToArray();
+        var fine = FineLabels(labels, n);
+        var side = 512 * PictureBuilder.PixelsPerUnit;
         var art = new Artwork();
-        var scale = n / 512.0;
-        // Each fine pixel takes the label that weighs most among the four grid pixels round it, so borders
-        // follow the grid's diagonals instead of its staircase.
+        // The builder asks for each fine pixel's centre; the labels were worked out for all of them at once.
         art.FillCells(Shapes.Canvas(), p =>
         {
-            var gx = p.X * scale - 0.5;
-            var gy = p.Y * scale - 0.5;
-            var x0 = Math.Clamp((int)Math.Floor(gx), 0, n - 1);
-            var y0 = Math.Clamp((int)Math.Floor(gy), 0, n - 1);
-            var x1 = Math.Min(n - 1, x0 + 1);
-            var y1 = Math.Min(n - 1, y0 + 1);
-            var tx = Math.Clamp(gx - x0, 0, 1);
-            var ty = Math.Clamp(gy - y0, 0, 1);
-            Span<int> ids = [labels[y0 * n + x0], labels[y0 * n + x1], labels[y1 * n + x0], labels[y1 * n + x1]];
-            Span<double> w = [(1 - tx) * (1 - ty), tx * (1 - ty), (1 - tx) * ty, tx * ty];
-            var best = ids[0];
-            var bestWeight = -1.0;
-            for (var i = 0; i < 4; i++)
-            {
-                double total = 0;
-                for (var j = 0; j < 4; j++) if (ids[j] == ids[i]) total += w[j];
-                if (total > bestWeight) (best, bestWeight) = (ids[i], total);
-            }
-            return best;
+            var x = Math.Clamp((int)(p.X * PictureBuilder.PixelsPerUnit), 0, side - 1);
+            var y = Math.Clamp((int)(p.Y * PictureBuilder.PixelsPerUnit), 0, side - 1);
+            return fine[y * side + x];
         }, k => palette[k], LineWeight.Normal, LineWeight.Normal);
-        var built = PictureBuilder.Build(art);
-        return new RasterImportResult(PictureSvgWriter.Write(built), built.Regions.Count, built.PaletteHex.Count, facets);
+        clock?.Mark("upscale");
+        var built = PictureBuilder.Build(art, stageDone: clock is null ? null : clock.Mark);
+        var svg = PictureSvgWriter.Write(built);
+        clock?.Mark("write");
+        return new RasterImportResult(svg, built.Regions.Count, built.PaletteHex.Count, facets);
+    }
+
+    /// <summary>
+    /// The grid's labels on the builder's fine raster. Each fine pixel takes the label that weighs most among
+    /// the four grid pixels round it, so borders follow the grid's diagonals instead of its staircase.
+    /// </summary>
+    static int[] FineLabels(int[] labels, int n)
+    {
+        var side = 512 * PictureBuilder.PixelsPerUnit;
+        var fine = new int[side * side];
+        var scale = n / (double)side;
+        Parallel.For(0, side, fy =>
+        {
+            Span<int> ids = stackalloc int[4];
+            Span<double> w = stackalloc double[4];
+            var gy = (fy + 0.5) * scale - 0.5;
+            var y0 = Math.Clamp((int)Math.Floor(gy), 0, n - 1);
+            var y1 = Math.Min(n - 1, y0 + 1);
+            var ty = Math.Clamp(gy - y0, 0, 1);
+            for (var fx = 0; fx < side; fx++)
+            {
+                var gx = (fx + 0.5) * scale - 0.5;
+                var x0 = Math.Clamp((int)Math.Floor(gx), 0, n - 1);
+                var x1 = Math.Min(n - 1, x0 + 1);
+                var tx = Math.Clamp(gx - x0, 0, 1);
+                ids[0] = labels[y0 * n + x0]; ids[1] = labels[y0 * n + x1]; ids[2] = labels[y1 * n + x0]; ids[3] = labels[y1 * n + x1];
+                w[0] = (1 - tx) * (1 - ty); w[1] = tx * (1 - ty); w[2] = (1 - tx) * ty; w[3] = tx * ty;
+                var best = ids[0];
+                var bestWeight = -1.0;
+                for (var i = 0; i < 4; i++)
+                {
+                    double total = 0;
+                    for (var j = 0; j < 4; j++) if (ids[j] == ids[i]) total += w[j];
+                    if (total > bestWeight) (best, bestWeight) = (ids[i], total);
+                }
+                fine[fy * side + fx] = best;
+            }
+        });
+        return fine;
     }
 
     readonly record struct Lab(double L, double A, double B);
@@ -103,7 +132,7 @@ public static class RasterImporter
     }
 
     /// <summary>The centre square averaged down to n × n, in OKLab.</summary>
-    static Lab[] Reduce(byte[] rgb, int width, int height, int n)
+    static Lab[] Reduce(byte[] pixels, int channels, int width, int height, int n)
     {
         var side = Math.Min(width, height);
         var left = (width - side) / 2;
@@ -116,7 +145,7 @@ public static class RasterImporter
             var y1 = top + (int)((long)(gy + 1) * side / n);
             for (var y = y0; y < Math.Max(y1, y0 + 1); y++)
             {
-                var row = (long)y * width * 3;
+                var row = (long)y * width * channels;
                 for (var gx = 0; gx < n; gx++)
                 {
                     var x0 = left + (int)((long)gx * side / n);
@@ -124,8 +153,8 @@ public static class RasterImporter
                     long r = 0, g = 0, b = 0;
                     for (var x = x0; x < x1; x++)
                     {
-                        var i = row + x * 3;
-                        r += rgb[i]; g += rgb[i + 1]; b += rgb[i + 2];
+                        var i = row + x * channels;
+                        r += pixels[i]; g += pixels[i + 1]; b += pixels[i + 2];
                     }
                     var cell = gy * n + gx;
                     sums[cell * 3] += r; sums[cell * 3 + 1] += g; sums[cell * 3 + 2] += b;
@@ -146,51 +175,74 @@ public static class RasterImporter
 
     static double Distance2(Lab a, Lab b) => (a.L - b.L) * (a.L - b.L) + (a.A - b.A) * (a.A - b.A) + (a.B - b.B) * (a.B - b.B);
 
-    /// <summary>k-means with a k-means++ start; returns each pixel's cluster and the cluster centres.</summary>
-    static (int[] Labels, Lab[] Centres) KMeans(Lab[] pixels, int k, SeededRandom random)
+    /// <summary>
+    /// k-means with a k-means++ start; returns each pixel's cluster and the cluster centres. The centres are
+    /// found on every other pixel of every other row (the blurred grid changes little from one pixel to the
+    /// next) and stop moving once hardly any sample changes cluster; then every pixel takes its nearest centre.
+    /// </summary>
+    static (int[] Labels, Lab[] Centres) KMeans(Lab[] pixels, int n, int k, SeededRandom random)
     {
-        var centres = new List<Lab> { pixels[random.Next(pixels.Length)] };
-        var nearest = pixels.Select(p => Distance2(p, centres[0])).ToArray();
+        var sample = new Lab[((n + 1) / 2) * ((n + 1) / 2)];
+        for (int y = 0, s = 0; y < n; y += 2)
+            for (var x = 0; x < n; x += 2) sample[s++] = pixels[y * n + x];
+        var centres = new List<Lab> { sample[random.Next(sample.Length)] };
+        var nearest = new double[sample.Length];
+        for (var i = 0; i < sample.Length; i++) nearest[i] = Distance2(sample[i], centres[0]);
         while (centres.Count < k)
         {
-            var total = nearest.Sum();
+            var total = 0.0;
+            foreach (var d in nearest) total += d;
             if (total <= 1e-12) break;
             var pick = random.NextDouble() * total;
             var index = 0;
-            for (; index < pixels.Length - 1 && pick > nearest[index]; index++) pick -= nearest[index];
-            centres.Add(pixels[index]);
-            for (var i = 0; i < pixels.Length; i++) nearest[i] = Math.Min(nearest[i], Distance2(pixels[i], pixels[index]));
+            for (; index < sample.Length - 1 && pick > nearest[index]; index++) pick -= nearest[index];
+            var chosen = sample[index];
+            centres.Add(chosen);
+            for (var i = 0; i < sample.Length; i++) nearest[i] = Math.Min(nearest[i], Distance2(sample[i], chosen));
         }
-        var labels = new int[pixels.Length];
         var result = centres.ToArray();
+        var sampleLabels = new int[sample.Length];
+        var sums = new double[result.Length * 3];
+        var counts = new int[result.Length];
         for (var iteration = 0; iteration < 12; iteration++)
         {
             var changed = 0;
-            Parallel.For(0, pixels.Length, () => 0, (i, _, local) =>
+            for (var i = 0; i < sample.Length; i++)
             {
-                var best = 0;
-                var bestDistance = double.MaxValue;
-                for (var c = 0; c < result.Length; c++)
-                {
-                    var d = Distance2(pixels[i], result[c]);
-                    if (d < bestDistance) (best, bestDistance) = (c, d);
-                }
-                if (labels[i] != best) { labels[i] = best; local++; }
-                return local;
-            }, local => Interlocked.Add(ref changed, local));
-            var sums = new double[result.Length * 3];
-            var counts = new int[result.Length];
-            for (var i = 0; i < pixels.Length; i++)
+                var best = Nearest(sample[i], result);
+                if (sampleLabels[i] != best || iteration == 0) { sampleLabels[i] = best; changed++; }
+            }
+            Array.Clear(sums);
+            Array.Clear(counts);
+            for (var i = 0; i < sample.Length; i++)
             {
-                var c = labels[i];
-                sums[c * 3] += pixels[i].L; sums[c * 3 + 1] += pixels[i].A; sums[c * 3 + 2] += pixels[i].B;
+                var c = sampleLabels[i];
+                sums[c * 3] += sample[i].L; sums[c * 3 + 1] += sample[i].A; sums[c * 3 + 2] += sample[i].B;
                 counts[c]++;
             }
             for (var c = 0; c < result.Length; c++)
                 if (counts[c] > 0) result[c] = new Lab(sums[c * 3] / counts[c], sums[c * 3 + 1] / counts[c], sums[c * 3 + 2] / counts[c]);
-            if (changed == 0 && iteration > 0) break;
+            // Once one sample in a thousand moves, the centres are as good as the majority filter will notice.
+            if (iteration > 0 && changed * 1000 <= sample.Length) break;
         }
+        var labels = new int[pixels.Length];
+        Parallel.For(0, n, y =>
+        {
+            for (var i = y * n; i < (y + 1) * n; i++) labels[i] = Nearest(pixels[i], result);
+        });
         return (labels, result);
+    }
+
+    static int Nearest(Lab p, Lab[] centres)
+    {
+        var best = 0;
+        var bestDistance = double.MaxValue;
+        for (var c = 0; c < centres.Length; c++)
+        {
+            var d = Distance2(p, centres[c]);
+            if (d < bestDistance) (best, bestDistance) = (c, d);
+        }
+        return best;
     }
 
     static Lab[] Blur(Lab[] pixels, int n)

@@ -72,16 +72,17 @@ public sealed class RegionMap
     {
         var features = new bool[Regions.Length];
         var size = Size;
-        for (var y = 0; y < size; y++)
+        var regions = Regions;
+        Parallel.For(0, size, y =>
         {
             for (var x = 0; x < size; x++)
             {
                 var i = y * size + x;
-                var r = Regions[i];
+                var r = regions[i];
                 features[i] = x == 0 || y == 0 || x == size - 1 || y == size - 1
-                    || Regions[i - 1] != r || Regions[i + 1] != r || Regions[i - size] != r || Regions[i + size] != r;
+                    || regions[i - 1] != r || regions[i + 1] != r || regions[i - size] != r || regions[i + size] != r;
             }
-        }
+        });
         var distance = DistanceTransform.Compute(features, size, size);
         var radii = new float[Count];
         var centres = new int[Count];
