@@ -299,7 +299,7 @@ public sealed partial class GalleryManager
             }
             else if (!colored)
             {
-                shape.fill = new SolidFill { color = Color.white };
+                shape.fill = White(shape);
                 plan.AddShape(shape, region.transform, gradient: false);
             }
             else plan.AddShape(shape, region.transform, gradient: region.kind == PictureShapeKind.Gradient);
@@ -307,6 +307,12 @@ public sealed partial class GalleryManager
         }
         shuffledChildren = true;
     }
+
+    /// <summary>
+    /// An uncoloured region's white, with the region's own fill rule: an even-odd region with other regions in its
+    /// holes (a sky around a cloud) would otherwise cover them.
+    /// </summary>
+    static SolidFill White(Shape shape) => new() { color = Color.white, mode = shape.fill?.mode ?? FillMode.NonZero };
 
     /// <summary>The latest saved colour of a freestyle shape, as the colouring view shows it: later visits append.</summary>
     static Color? SavedFreestyleColour(PlayerArtworkData record, int id)
@@ -345,7 +351,7 @@ public sealed partial class GalleryManager
             var colored = playerArtworkData is not null && playerArtworkData.coloredShapes.Contains(shapNameCount);
             if (!colored)
             {
-                region.shape.fill = new SolidFill { color = Color.white };
+                region.shape.fill = White(region.shape);
                 plan.AddShape(region.shape, region.transform, gradient: false);
             }
             shapNameCount++;

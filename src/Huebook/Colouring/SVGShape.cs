@@ -48,7 +48,7 @@ public sealed class SVGShape : Component
             if (!IsSpecialColour(baseColor, includeMagenta: true))
             {
                 baseColorID = Manager.PaletteIndex(baseColor);
-                if (!isColored) baseShape.fill = new SolidFill { color = Color.white };
+                if (!isColored) baseShape.fill = new SolidFill { color = Color.white, mode = baseShape.fill!.mode };
             }
         }
         sceneObject.name = "shape_" + shapeID + "_c" + baseColorID;
@@ -72,7 +72,7 @@ public sealed class SVGShape : Component
             gradientdFill = gradient;
             baseColor = Average(gradient);
             baseColorID = Manager.PaletteIndex(baseColor);
-            if (!isColored) baseShape.fill = new SolidFill { color = Color.white };
+            if (!isColored) baseShape.fill = new SolidFill { color = Color.white, mode = baseShape.fill!.mode };
         }
         sceneObject.name = "shape_" + shapeID + "_c" + baseColorID;
         Build(baseShape, baseTransform, Manager.svgGradientMat);
@@ -86,7 +86,7 @@ public sealed class SVGShape : Component
         baseColor = Color.clear;
         Place(parent, id);
         var outlined = HasOutline(baseShape);
-        if (outlined && !isColored) baseShape.fill = new SolidFill { color = Color.white };
+        if (outlined && !isColored) baseShape.fill = new SolidFill { color = Color.white, mode = baseShape.fill!.mode };
         sceneObject.name = "shape_" + shapeID;
         Build(baseShape, baseTransform, Manager.svgMat);
         if (outlined) AddCollider();

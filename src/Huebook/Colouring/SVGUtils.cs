@@ -137,7 +137,7 @@ public static class SVGUtils
         foreach (var shape in Currentlines)
         {
             var wasSolid = shape.fill as SolidFill;
-            if (isSpecial) shape.fill = new SolidFill { color = Color.white };
+            if (isSpecial) shape.fill = new SolidFill { color = Color.white, mode = shape.fill?.mode ?? FillMode.NonZero };
             var o = new SceneObject("shape", imageParent) { localPosition = System.Numerics.Vector3.Zero };
             made.Add(o);
             if (wasSolid is not null)

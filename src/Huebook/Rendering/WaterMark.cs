@@ -102,7 +102,7 @@ public sealed class WaterMark : Component
         {
             if (id < 0 || id >= regions.Count) continue;
             var shape = regions[id].shape;
-            shape.fill = new SolidFill { color = Color.TryParseHtml("#" + colour, out var c) ? c : Color.clear };
+            shape.fill = new SolidFill { color = Color.TryParseHtml("#" + colour, out var c) ? c : Color.clear, mode = shape.fill?.mode ?? FillMode.NonZero };
             plan.AddShape(shape, regions[id].transform, gradient: false);
         }
     }

@@ -127,7 +127,7 @@ public sealed class WorkExports : Component
         if (special)
         {
             for (var k = 0; k < regions.Count; k++)
-                plan.AddShape(Copy(regions[k].shape, new SolidFill { color = Color.white }), regions[k].transform, gradient: false);
+                plan.AddShape(Copy(regions[k].shape, Color.white), regions[k].transform, gradient: false);
             GalleryManager.CreateSpecialImage(DataFolder.PathOf(filename), holder);
         }
         for (var i = 0; i < record.coloredShapes.Count; i++)
@@ -140,7 +140,7 @@ public sealed class WorkExports : Component
             {
                 if (i >= record.freestyleColor.Count) continue;
                 var colour = Color.TryParseHtml("#" + record.freestyleColor[i], out var c) ? c : Color.white;
-                plan.AddShape(Copy(region.shape, new SolidFill { color = colour }), region.transform, gradient: false);
+                plan.AddShape(Copy(region.shape, colour), region.transform, gradient: false);
             }
             else plan.AddShape(region.shape, region.transform, region.kind == PictureShapeKind.Gradient);
             steps.Add(plan.Count - 1);
@@ -148,9 +148,11 @@ public sealed class WorkExports : Component
         StartCoroutine(Replay(plan, lines, steps, special, filename));
     }
 
-    static Shape Copy(Shape shape, IFill fill) => new()
+    /// <summary>The region filled flat with <paramref name="colour"/> under its own fill rule, so its holes stay open.</summary>
+    static Shape Copy(Shape shape, Color colour) => new()
     {
-        contours = shape.contours, fill = fill, fillTransform = shape.fillTransform, pathProps = shape.pathProps,
+        contours = shape.contours, fill = new SolidFill { color = colour, mode = shape.fill?.mode ?? FillMode.NonZero },
+        fillTransform = shape.fillTransform, pathProps = shape.pathProps,
     };
 
     /// <summary>Which of <paramref name="steps"/> steps each frame after the line art ends on: all of them, or at most the frames allowed, spread evenly.</summary>
