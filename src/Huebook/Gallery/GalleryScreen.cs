@@ -305,6 +305,16 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
             confirmation = null;
             return;
         }
+        if (rateScreen is { activeSelf: true })
+        {
+            rateScreen.GetComponent<RateUI>()?.No();
+            return;
+        }
+        if (CurrentTab == Tab.Settings)
+        {
+            ShowTab(Tab.Latest);
+            return;
+        }
         base.OnBack();
         if (UIScreenManager.Instance.screenStacks.Count != 1) return;
         var popup = new Popup { title = QuitQuestion, message = "Your colours are saved.", signType = SignType.Caution };

@@ -28,6 +28,7 @@ public static class GalleryScreenView
         (GalleryScreen.Tab.Latest, "Latest", AppIcons.New, "latest"),
         (GalleryScreen.Tab.Daily, "Daily", AppIcons.Hint, "daily"),
         (GalleryScreen.Tab.Categories, "Categories", AppIcons.Menu, "categories"),
+        (GalleryScreen.Tab.Settings, "Settings", AppIcons.Settings, "settings"),
     ];
 
     public static SceneObject Build(SceneObject? parent)
@@ -42,9 +43,13 @@ public static class GalleryScreenView
         screen.recent = RecentPanel(body);
         screen.ScreenRecent = screen.recent.sceneObject;
         CategoryPanel(body, screen);
+        var settings = Views.SettingsScreensView.Build(body);
+        settings.resetAll = screen.OnResetAllPress;
+        screen.Settings = settings.sceneObject;
 
         TopBar(o, screen);
         TabBar(o, screen);
+        screen.rateScreen = Views.RatePromptView.Build(o);
         return o;
     }
 
@@ -81,6 +86,7 @@ public static class GalleryScreenView
         bar.anchorMin = new Vector2(0, 0);
         bar.anchorMax = new Vector2(1, 0);
         bar.sizeDelta = new Vector2(0, TabBarHeight);
+        bar.sceneObject.AddComponent<ResizeBaner>();
         var face = ViewKit.Fill(bar, Theme.Surface, raycast: true);
         face.shadowColor = Theme.Shadow.WithAlpha(0.12f);
         face.shadowOffset = new Vector2(0, 6f);
@@ -107,7 +113,8 @@ public static class GalleryScreenView
             var ink = cell.sceneObject.AddComponent<TabInk>();
             ink.icon = mark;
             ink.label = text;
-            TapTarget.Mark(toggle, "button:tab-" + target);
+            // Settings is a place of its own rather than a list of pictures, and is named so.
+            TapTarget.Mark(toggle, tab == GalleryScreen.Tab.Settings ? "button:" + target : "button:tab-" + target);
             screen.tabs[tab] = toggle;
         }
     }
