@@ -90,7 +90,7 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
                     break;
             }
         }
-        list.InitListView(GalleryCellView.Rows(mListItemTotalCount), GetItemByIndex);
+        list.InitListView(GalleryCellView.Rows(list, mListItemTotalCount), GetItemByIndex);
         if (CurrentTab == Tab.MyWorks) MyWorks?.GetComponent<MyFeedsScreen>()?.ActivateContent(true);
         SyncBars();
         DecideRatePrompt(DateTime.Now);
@@ -264,7 +264,8 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
 
     public void RefreshShownItems() => list.RefreshAllShownItem();
 
-    public void SetRowCount(int rows) => list.SetListItemCount(rows, resetPos: false);
+    /// <summary>The store counts rows of two; the list's own columns decide how many rows the total makes.</summary>
+    public void SetRowCount(int rows) => list.SetListItemCount(GalleryCellView.Rows(list, mListItemTotalCount), resetPos: false);
 
     public void ResetCategoryList() => list.ResetListView();
 
