@@ -38,6 +38,7 @@ public static class GalleryScreenView
         ViewKit.Fill(page, Theme.Background, raycast: true);
         var screen = o.AddComponent<GalleryScreen>();
         screen.isRootScreen = true;
+        o.AddComponent<GalleryKeyboard>();
 
         var body = ViewKit.Node("Panels", o).Stretch(0, TabBarHeight, 0, Theme.TopBarHeight).sceneObject;
         screen.recent = RecentPanel(body);

@@ -16,6 +16,9 @@ public sealed class PictureGrid : Component
     public int columns = GalleryCellView.PerRow;
 
     int pictureCount = -1;
+
+    /// <summary>The pictures the list shows, as last counted (0 before any).</summary>
+    public int PictureCount => Math.Max(0, pictureCount);
     int rowsWhenCounted = -1;
 
     RecyclingListView? List => GetComponent<RecyclingListView>();
