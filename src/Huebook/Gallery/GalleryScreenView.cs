@@ -185,7 +185,8 @@ public static class GalleryScreenView
         stripView.anchorMin = new Vector2(0, 1);
         stripView.anchorMax = new Vector2(1, 1);
         stripView.sizeDelta = new Vector2(0, StripHeight);
-        var (_, content) = ControlKit.HorizontalRow(stripView);
+        var (strip, content) = ControlKit.HorizontalRow(stripView);
+        Views.ContentMovmentView.Build(stripView, strip, "strip");
         screen.categoryStrip = content;
         screen.makeCategoryCell = CategoryCellView.Build;
 
