@@ -33,10 +33,14 @@ public sealed class GalleryKeyboard : Component
         && home.confirmation is not { IsOpen: true }
         && home.rateScreen is not { activeSelf: true };
 
-    /// <summary>The picture list shown on the home now, if any.</summary>
-    RecyclingListView? ShownList() =>
-        sceneObject.GetComponentsInChildren<PictureGrid>().Select(g => g.GetComponent<RecyclingListView>())
-            .FirstOrDefault(l => l is not null && l.sceneObject.activeInHierarchy && l.ItemTotalCount > 0);
+    List<RecyclingListView>? lists;
+
+    /// <summary>The picture list shown on the home now, if any. The home's lists are made with it, so they are looked up once.</summary>
+    RecyclingListView? ShownList()
+    {
+        lists ??= [.. sceneObject.GetComponentsInChildren<PictureGrid>(includeInactive: true).Select(g => g.GetComponent<RecyclingListView>()).OfType<RecyclingListView>()];
+        return lists.FirstOrDefault(l => !l.IsDestroyed && l.sceneObject.activeInHierarchy && l.ItemTotalCount > 0);
+    }
 
     protected override void Update()
     {
