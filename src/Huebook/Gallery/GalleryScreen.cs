@@ -55,6 +55,9 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
 
     bool syncing;
 
+    /// <summary>Back from the settings returns to the panel they were opened from.</summary>
+    Tab tabBeforeSettings = Tab.Latest;
+
     static GalleryManager Store => GalleryManager.Instance;
 
     static bool Reachable => Application.internetReachability != NetworkReachability.NotReachable;
@@ -107,6 +110,7 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
     /// <summary>A tab of the bar: switches the store's state where the panel needs one and shows the panel.</summary>
     public void ShowTab(Tab tab)
     {
+        if (tab == Tab.Settings && CurrentTab != Tab.Settings) tabBeforeSettings = CurrentTab;
         switch (tab)
         {
             case Tab.Latest:
@@ -313,7 +317,7 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
         }
         if (CurrentTab == Tab.Settings)
         {
-            ShowTab(Tab.Latest);
+            ShowTab(tabBeforeSettings);
             return;
         }
         base.OnBack();

@@ -93,9 +93,14 @@ public sealed class SettingsFlowTests : IAsyncLifetime
         Assert.Equal(0, PlayerPrefs.GetInt(PreferenceKeys.Notification));
         Assert.Equal("Auto next number ON", Settings.autoNextNumber.text);
 
-        // Escape leaves the settings for the pictures.
+        // Escape leaves the settings for the panel they were opened from.
         app.Host.Key(KeyCode.Escape);
         Assert.Equal(GalleryScreen.Tab.Latest, GalleryProbe.Home.CurrentTab);
+        Tap("button:tab-daily");
+        Tap("button:settings");
+        app.Host.Key(KeyCode.Escape);
+        Assert.Equal(GalleryScreen.Tab.Daily, GalleryProbe.Home.CurrentTab);
+        Assert.False(app.Host.Engine.QuitRequested);
     }
 
     [Fact]
