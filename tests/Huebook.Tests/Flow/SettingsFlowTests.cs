@@ -178,18 +178,35 @@ public sealed class SettingsFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public void ResetAllAsksFirst()
+    public void ConfirmedResetAllDeletesEveryWorksProgressButNotThePictures()
     {
         ReachHome();
+        var store = GalleryManager.Instance;
+        var numbered = GalleryProbe.Latest[0].currentWallpaper!;
+        var freestyle = store.recentFreestyleArts[0];
+        string[] works = [numbered.filename + ".hue", numbered.filename + ".png", freestyle.filename + "_freestyle.hue", freestyle.filename + "_freestyle.png"];
+        foreach (var name in works.Append(numbered.filename)) File.WriteAllText(Path.Combine(app.DataFolder, name), "x");
+        store.dataBasicUnfinished.Add(numbered);
+        store.dataFreestyleFinished.Add(freestyle);
+
         Tap("button:settings");
         ScrollSettings(toEnd: true);
         Tap("button:reset-all");
         Assert.True(GalleryProbe.Home.confirmation is { IsOpen: true });
         Assert.Equal("Alert!", GalleryProbe.Home.confirmation.title!.text);
-        Assert.Contains(Targets, t => t.Name == "button:popup-yes");
         Tap("button:popup-cancel");
         app.Host.RunFor(0.5);
+        Assert.All(works, name => Assert.True(File.Exists(Path.Combine(app.DataFolder, name)), name + " went on cancel"));
+
+        Tap("button:reset-all");
+        Tap("button:popup-yes");
+        app.Host.RunFor(0.5);
         Assert.False(GalleryProbe.Home.confirmation.IsOpen);
+        Assert.All(works, name => Assert.False(File.Exists(Path.Combine(app.DataFolder, name)), name + " is still there"));
+        Assert.True(File.Exists(Path.Combine(app.DataFolder, numbered.filename)), "the picture itself went too");
+        Assert.Empty(store.dataBasicUnfinished);
+        Assert.Empty(store.dataFreestyleFinished);
+        Assert.True(app.Log.Contains("Reset all: 1 numbered and 1 freestyle works."));
         Assert.Equal(GalleryScreen.Tab.Settings, GalleryProbe.Home.CurrentTab);
     }
 
