@@ -74,6 +74,7 @@ internal static class DesktopApp
         var share = engine.Services.Get<Huebook.Rendering.DesktopShare>();
         share.environment = Environment.GetEnvironmentVariable;
         share.launcher = Launch;
+        engine.Services.Get<LinkOpener>().launcher = Launch;
 
         CatalogueConnection? catalogue = null;
         using var fonts = new FontLibrary(faces);
@@ -99,7 +100,7 @@ internal static class DesktopApp
                 Debug.Log($"Catalogue: {catalogue.BaseAddress}{(catalogue.Offline ? " (offline)" : "")}");
                 if (catalogue.Fingerprint is { } fingerprint) Debug.Log($"Catalogue certificate SHA-256: {fingerprint}");
                 engine.Services.Http = new HttpTransport(catalogue.NetworkSettings);
-                HuebookApp.Install(engine, new AppSettings { CatalogueBaseAddress = catalogue.BaseAddress });
+                HuebookApp.Install(engine, new AppSettings { CatalogueBaseAddress = catalogue.BaseAddress, Links = settings.Links });
                 firstScene = HuebookApp.FirstScene;
             }
             return RunWindow(engine, settings, fonts, firstScene, steps);

@@ -33,6 +33,9 @@ internal sealed record DesktopSettings
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Support mail, the app's page and the privacy policy, opened from the settings panel.</summary>
+    public Huebook.AppShell.AppLinks Links { get; init; } = new();
+
     /// <summary>Shows one of the views with sample content instead of the app (for looking at the views).</summary>
     public string? Showcase { get; init; }
 

@@ -4,7 +4,8 @@ namespace Huebook.Desktop;
 
 /// <summary>
 /// The optional settings file: a JSON object with the command line's names ("catalogue", "catalogue-cert",
-/// "offline", "window", "fullscreen", "font", "log-level", "data-dir"). Flags win over it.
+/// "offline", "window", "fullscreen", "font", "log-level", "data-dir"), and the addresses the settings panel opens ("support-email", "store-page",
+/// "privacy-page"). Flags win over it.
 /// </summary>
 internal static class SettingsFile
 {
@@ -35,6 +36,9 @@ internal static class SettingsFile
                     case "catalogue-cert": s = s with { CatalogueCertPath = Text(p, where) }; break;
                     case "data-dir": s = s with { DataDir = Text(p, where) }; break;
                     case "font": s = s with { FontPath = Text(p, where) }; break;
+                    case "support-email": s = s with { Links = s.Links with { SupportEmail = Text(p, where) } }; break;
+                    case "store-page": s = s with { Links = s.Links with { StorePage = Text(p, where) } }; break;
+                    case "privacy-page": s = s with { Links = s.Links with { PrivacyPage = Text(p, where) } }; break;
                     case "offline": s = s with { Offline = Flag(p, where) }; break;
                     case "fullscreen": s = s with { Fullscreen = Flag(p, where) }; break;
                     case "window":

@@ -84,7 +84,20 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Path.Combine(fromFlag, "huebook.log"), paths.LogFile);
     }
 
+    [Fact]
+    public void TheSettingsLinksComeFromTheFileWithOurOwnDefaults()
+    {
+        var defaults = Resolve().Links;
+        Assert.Equal(Huebook.AppShell.AppLinks.DefaultSupportEmail, defaults.SupportEmail);
+        WriteSettings(Path.Combine(home, "config", "huebook"), """
+            { "support-email": "help@example.org", "store-page": "https://example.org/apps/", "privacy-page": "https://example.org/privacy" }
+            """);
+        var s = Resolve();
+        Assert.Equal(("help@example.org", "https://example.org/apps/", "https://example.org/privacy"), (s.Links.SupportEmail, s.Links.StorePage, s.Links.PrivacyPage));
+    }
+
     [Theory]
+    [InlineData("""{ "support-email": 7 }""", "\"support-email\" must be a string")]
     [InlineData("""{ "window": 540 }""", "\"window\" must be a string")]
     [InlineData("""{ "window": "tiny" }""", "\"window\" must be WIDTHxHEIGHT")]
     [InlineData("""{ "offline": "yes" }""", "\"offline\" must be true or false")]

@@ -54,6 +54,15 @@ public static class PreferenceKeys
     /// <summary>Int 0/1: 1 when the user turned off the automatic move to the next number.</summary>
     public const string AutoColor = "AutoColor";
 
+    /// <summary>Int 0/1, default 1: house promotions may be shown.</summary>
+    public const string HousePromotions = "HousePromotions";
+
+    /// <summary>Int 0/1, default 1: usage statistics may be sent.</summary>
+    public const string UsageStatistics = "UsageStatistics";
+
+    /// <summary>String: the install's random id for usage statistics; made again when missing.</summary>
+    public const string InstallId = "InstallId";
+
     public static string CategoryArt(string cid) => CategoryArtPrefix + cid;
     public static string FreestyleCategoryArt(string cid) => FreestyleCategoryArtPrefix + cid;
     public static string StoryCategoryArt(string cid) => StoryCategoryArtPrefix + cid;

@@ -201,8 +201,6 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
         Engine.Current.Services.Get<Events>().onDelete?.Invoke(filename);
     }
 
-    /// <summary>Changes nothing in the store: confirming "reset all" only looks up the gallery screen.</summary>
-    public void ResetAll() => _ = UIScreenManager.Instance.GetActiveScreen(ScreenNames.GALLERY_SCREEN);
 
     static void RemoveFirst(List<HDWallpaper> list, string filename)
     {

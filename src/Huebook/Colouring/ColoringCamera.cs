@@ -77,9 +77,26 @@ public sealed class ColoringCamera : Component
     /// <summary>Sets the zoom range for a picture: the whole picture at most, 4 % of it at least.</summary>
     public void SetPictureZoom(Rect viewBox)
     {
-        maxZoom = viewBox.width / 100f;
+        maxZoom = WholePictureZoom(viewBox.width / 100f, cam is null || cam.pixelHeight <= 0 ? PortraitAspect : (float)cam.pixelWidth / cam.pixelHeight);
         orthographicSize = maxZoom;
         minZoom = maxZoom * 0.04f;
+    }
+
+    /// <summary>Width over height of the reference window the layout is drawn for.</summary>
+    public const float PortraitAspect = 1080f / 1920f;
+
+    /// <summary>Share of a wide window's height the whole picture may take, clear of the top buttons and the palette bar.</summary>
+    public const float WideHeightShare = 0.7f;
+
+    /// <summary>
+    /// The orthographic size that shows a picture <paramref name="width"/> world units wide whole. On the portrait
+    /// window (and narrower) the picture spans the width with a margin; a wider window uses its width too, so the
+    /// picture grows until its height, not the portrait width, is the limit.
+    /// </summary>
+    public static float WholePictureZoom(float width, float aspect)
+    {
+        if (aspect <= PortraitAspect) return width;
+        return Math.Min(width, Math.Max(width * PortraitAspect / aspect, width / (2f * WideHeightShare)));
     }
 
     protected override void LateUpdate()

@@ -14,7 +14,7 @@ using Huebook.Platform.UI;
 namespace Huebook.Gallery;
 
 /// <summary>
-/// The look of the picture lists: rows of two cards (square thumbnail over a caption) in a masked, elastic
+/// The look of the picture lists: rows of cards, two on the portrait window and more on a wider one (square thumbnail over a caption) in a masked, elastic
 /// recycling list, and the badges a cell makes when it first needs them.
 /// </summary>
 public static class GalleryCellView
@@ -36,6 +36,7 @@ public static class GalleryCellView
         list.paddingStart = Theme.Margin;
         list.paddingEnd = Theme.Margin;
         list.itemSize = RowHeight;
+        view.sceneObject.AddComponent<PictureGrid>();
         return list;
     }
 
@@ -51,18 +52,22 @@ public static class GalleryCellView
         return view.sceneObject.AddComponent<RecyclingListView>();
     }
 
-    /// <summary>A row item of the list: a <see cref="GalleryItem"/> with two cells, centred.</summary>
+    /// <summary>A row item of the list: a <see cref="GalleryItem"/> with two cells, centred; it makes more when a wider list asks.</summary>
     public static SceneObject Row(SceneObject parent, bool withLocks = false)
     {
         var row = ViewKit.Placed("Row", parent, new Vector2(0.5f, 1), new Vector2(0, RowHeight), pivot: new Vector2(0.5f, 1));
         var item = row.sceneObject.AddComponent<GalleryItem>();
-        for (var i = 0; i < PerRow; i++)
-        {
-            var x = (i - (PerRow - 1) / 2f) * (CellWidth + Theme.Gap);
-            item.mItemList.Add(Cell(row.sceneObject, "Cell" + i, new Vector2(0.5f, 1), new Vector2(x, 0), CellWidth, withLock: withLocks));
-        }
+        item.makeCell = i => Cell(row.sceneObject, "Cell" + i, new Vector2(0.5f, 1), Vector2.Zero, CellWidth, withLock: withLocks);
+        item.SetColumns(PerRow);
         return row.sceneObject;
     }
+
+    /// <summary>Where cell <paramref name="i"/> of a row of <paramref name="columns"/> sits, from the row's centre.</summary>
+    public static float CellX(int i, int columns) => (i - (columns - 1) / 2f) * (CellWidth + Theme.Gap);
+
+    /// <summary>How many cells a list <paramref name="width"/> units wide shows in a row: two at the least.</summary>
+    public static int ColumnsFor(float width) =>
+        Math.Max(PerRow, (int)MathF.Floor((width - 2 * Theme.Margin + Theme.Gap) / (CellWidth + Theme.Gap)));
 
     /// <summary>One cell: card, thumbnail with spinner and lock, caption; the badges come later, on need.</summary>
     public static RecentThumbnail Cell(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width, bool withCaption = true, bool withLock = false)
@@ -177,9 +182,21 @@ public static class GalleryCellView
     {
         if (row < 0) return null;
         var item = list.NewListViewItem(RowTemplate);
-        item?.GetComponent<GalleryItem>()?.Fill(row, total, picture, recent);
+        if (item?.GetComponent<GalleryItem>() is { } cells)
+        {
+            var grid = list.GetComponent<PictureGrid>();
+            cells.SetColumns(grid?.columns ?? PerRow);
+            grid?.Counted(total);
+            cells.Fill(row, total, picture, recent);
+        }
         return item;
     }
 
-    public static int Rows(int count) => (count + PerRow - 1) / PerRow;
+    /// <summary>Rows of two, as on the portrait window; <see cref="PictureGrid"/> re-rows a wider list.</summary>
+    public static int Rows(int count) => Rows(count, PerRow);
+
+    public static int Rows(int count, int columns) => (count + columns - 1) / Math.Max(1, columns);
+
+    /// <summary>Rows for <paramref name="count"/> pictures at the columns <paramref name="list"/>'s width holds.</summary>
+    public static int Rows(RecyclingListView list, int count) => list.GetComponent<PictureGrid>()?.RowsFor(count) ?? Rows(count);
 }

@@ -55,6 +55,9 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
 
     bool syncing;
 
+    /// <summary>Back from the settings returns to the panel they were opened from.</summary>
+    Tab tabBeforeSettings = Tab.Latest;
+
     static GalleryManager Store => GalleryManager.Instance;
 
     static bool Reachable => Application.internetReachability != NetworkReachability.NotReachable;
@@ -90,7 +93,7 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
                     break;
             }
         }
-        list.InitListView(GalleryCellView.Rows(mListItemTotalCount), GetItemByIndex);
+        list.InitListView(GalleryCellView.Rows(list, mListItemTotalCount), GetItemByIndex);
         if (CurrentTab == Tab.MyWorks) MyWorks?.GetComponent<MyFeedsScreen>()?.ActivateContent(true);
         SyncBars();
         DecideRatePrompt(DateTime.Now);
@@ -107,6 +110,7 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
     /// <summary>A tab of the bar: switches the store's state where the panel needs one and shows the panel.</summary>
     public void ShowTab(Tab tab)
     {
+        if (tab == Tab.Settings && CurrentTab != Tab.Settings) tabBeforeSettings = CurrentTab;
         switch (tab)
         {
             case Tab.Latest:
@@ -264,7 +268,8 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
 
     public void RefreshShownItems() => list.RefreshAllShownItem();
 
-    public void SetRowCount(int rows) => list.SetListItemCount(rows, resetPos: false);
+    /// <summary>The store counts rows of two; the list's own columns decide how many rows the total makes.</summary>
+    public void SetRowCount(int rows) => list.SetListItemCount(GalleryCellView.Rows(list, mListItemTotalCount), resetPos: false);
 
     public void ResetCategoryList() => list.ResetListView();
 
@@ -303,6 +308,16 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
         {
             confirmation.Hide();
             confirmation = null;
+            return;
+        }
+        if (rateScreen is { activeSelf: true })
+        {
+            rateScreen.GetComponent<RateUI>()?.No();
+            return;
+        }
+        if (CurrentTab == Tab.Settings)
+        {
+            ShowTab(tabBeforeSettings);
             return;
         }
         base.OnBack();

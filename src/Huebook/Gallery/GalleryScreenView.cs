@@ -28,6 +28,7 @@ public static class GalleryScreenView
         (GalleryScreen.Tab.Latest, "Latest", AppIcons.New, "latest"),
         (GalleryScreen.Tab.Daily, "Daily", AppIcons.Hint, "daily"),
         (GalleryScreen.Tab.Categories, "Categories", AppIcons.Menu, "categories"),
+        (GalleryScreen.Tab.Settings, "Settings", AppIcons.Settings, "settings"),
     ];
 
     public static SceneObject Build(SceneObject? parent)
@@ -37,14 +38,19 @@ public static class GalleryScreenView
         ViewKit.Fill(page, Theme.Background, raycast: true);
         var screen = o.AddComponent<GalleryScreen>();
         screen.isRootScreen = true;
+        o.AddComponent<GalleryKeyboard>();
 
         var body = ViewKit.Node("Panels", o).Stretch(0, TabBarHeight, 0, Theme.TopBarHeight).sceneObject;
         screen.recent = RecentPanel(body);
         screen.ScreenRecent = screen.recent.sceneObject;
         CategoryPanel(body, screen);
+        var settings = Views.SettingsScreensView.Build(body);
+        settings.resetAll = screen.OnResetAllPress;
+        screen.Settings = settings.sceneObject;
 
         TopBar(o, screen);
         TabBar(o, screen);
+        screen.rateScreen = Views.RatePromptView.Build(o);
         return o;
     }
 
@@ -81,6 +87,7 @@ public static class GalleryScreenView
         bar.anchorMin = new Vector2(0, 0);
         bar.anchorMax = new Vector2(1, 0);
         bar.sizeDelta = new Vector2(0, TabBarHeight);
+        bar.sceneObject.AddComponent<ResizeBaner>();
         var face = ViewKit.Fill(bar, Theme.Surface, raycast: true);
         face.shadowColor = Theme.Shadow.WithAlpha(0.12f);
         face.shadowOffset = new Vector2(0, 6f);
@@ -107,7 +114,8 @@ public static class GalleryScreenView
             var ink = cell.sceneObject.AddComponent<TabInk>();
             ink.icon = mark;
             ink.label = text;
-            TapTarget.Mark(toggle, "button:tab-" + target);
+            // Settings is a place of its own rather than a list of pictures, and is named so.
+            TapTarget.Mark(toggle, tab == GalleryScreen.Tab.Settings ? "button:" + target : "button:tab-" + target);
             screen.tabs[tab] = toggle;
         }
     }
@@ -177,7 +185,8 @@ public static class GalleryScreenView
         stripView.anchorMin = new Vector2(0, 1);
         stripView.anchorMax = new Vector2(1, 1);
         stripView.sizeDelta = new Vector2(0, StripHeight);
-        var (_, content) = ControlKit.HorizontalRow(stripView);
+        var (strip, content) = ControlKit.HorizontalRow(stripView);
+        Views.ContentMovmentView.Build(stripView, strip, "strip");
         screen.categoryStrip = content;
         screen.makeCategoryCell = CategoryCellView.Build;
 

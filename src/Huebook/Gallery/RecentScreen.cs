@@ -176,7 +176,7 @@ public sealed class RecentScreen : Component
                 break;
         }
         mListItemTotalCount = count;
-        list.SetListItemCount(GalleryCellView.Rows(count), resetPos: false);
+        list.SetListItemCount(GalleryCellView.Rows(list, count), resetPos: false);
         list.RefreshAllShownItem();
         list.ResetListView();
     }
@@ -209,7 +209,7 @@ public sealed class RecentScreen : Component
         {
             ShowToday();
             mListItemTotalCount = Math.Max(0, Store.dailyArts.Count - dailyIndex);
-            list.SetListItemCount(GalleryCellView.Rows(mListItemTotalCount), resetPos: false);
+            list.SetListItemCount(GalleryCellView.Rows(list, mListItemTotalCount), resetPos: false);
             list.RefreshAllShownItem();
             return;
         }

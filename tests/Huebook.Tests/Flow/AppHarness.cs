@@ -68,7 +68,8 @@ public sealed class AppHarness : IAsyncDisposable
 
     /// <summary>Starts (or restarts, keeping the data folder) the app at its first scene.</summary>
     /// <param name="certificate">The certificate to pin for 127.0.0.1 instead of the catalogue server's, for another server there.</param>
-    public void Boot(bool offline = false, string? baseAddress = null, X509Certificate2? certificate = null)
+    /// <param name="links">The addresses the settings open, instead of the app's own.</param>
+    public void Boot(bool offline = false, string? baseAddress = null, X509Certificate2? certificate = null, AppLinks? links = null)
     {
         Host?.Dispose();
         Log = new RecordingLogSink();
@@ -79,7 +80,7 @@ public sealed class AppHarness : IAsyncDisposable
             PinnedHost = "127.0.0.1",
             KnownHosts = ["127.0.0.1"],
         }, log: Log);
-        HuebookApp.Install(Host.Engine, new AppSettings { CatalogueBaseAddress = baseAddress ?? $"https://127.0.0.1:{Port}" });
+        HuebookApp.Install(Host.Engine, new AppSettings { CatalogueBaseAddress = baseAddress ?? $"https://127.0.0.1:{Port}", Links = links ?? new AppLinks() });
         Host.Engine.LoadSceneNow(HuebookApp.FirstScene);
     }
 
