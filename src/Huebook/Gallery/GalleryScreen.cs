@@ -305,6 +305,8 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
             confirmation = null;
             return;
         }
+        // A panel that went a step in (a story series, the unlock offer) goes back out first.
+        if (CurrentTab == Tab.Stories && StoryScreen?.GetComponent<StoryScreen>()?.BackWithin() == true) return;
         base.OnBack();
         if (UIScreenManager.Instance.screenStacks.Count != 1) return;
         var popup = new Popup { title = QuitQuestion, message = "Your colours are saved.", signType = SignType.Caution };

@@ -28,6 +28,8 @@ public static class GalleryScreenView
         (GalleryScreen.Tab.Latest, "Latest", AppIcons.New, "latest"),
         (GalleryScreen.Tab.Daily, "Daily", AppIcons.Hint, "daily"),
         (GalleryScreen.Tab.Categories, "Categories", AppIcons.Menu, "categories"),
+        (GalleryScreen.Tab.Stories, "Stories", AppIcons.Story, "stories"),
+        (GalleryScreen.Tab.MyWorks, "My works", AppIcons.Works, "my-works"),
     ];
 
     public static SceneObject Build(SceneObject? parent)
@@ -42,6 +44,8 @@ public static class GalleryScreenView
         screen.recent = RecentPanel(body);
         screen.ScreenRecent = screen.recent.sceneObject;
         CategoryPanel(body, screen);
+        screen.StoryScreen = Views.StoryScreenView.Build(body, Theme.TopBarHeight, TabBarHeight).sceneObject;
+        screen.MyWorks = Views.MyFeedsScreenView.Build(body).sceneObject;
 
         TopBar(o, screen);
         TabBar(o, screen);
@@ -107,7 +111,8 @@ public static class GalleryScreenView
             var ink = cell.sceneObject.AddComponent<TabInk>();
             ink.icon = mark;
             ink.label = text;
-            TapTarget.Mark(toggle, "button:tab-" + target);
+            // My works is reached by its own name, as the button that opens it anywhere would be.
+            TapTarget.Mark(toggle, tab == GalleryScreen.Tab.MyWorks ? "button:" + target : "button:tab-" + target);
             screen.tabs[tab] = toggle;
         }
     }
