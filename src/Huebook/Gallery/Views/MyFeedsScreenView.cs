@@ -64,7 +64,10 @@ public static class MyFeedsScreenView
             half.sizeDelta = Vector2.Zero;
             ViewKit.Fill(half, Color.clear, raycast: true);
             var lit = ViewKit.Fill(ViewKit.Node("Face", half.sceneObject).Stretch(8, 8, 8, 8), MyFeedsScreen.OffLabel, (PairHeight - 16) / 2f);
-            ViewKit.Label(ViewKit.Node("Label", half.sceneObject), i == 0 ? left : right, Theme.LabelSize, i == 0 ? Color.white : MyFeedsScreen.OffLabel, TextAnchor.MiddleCenter, FontStyle.Bold);
+            var label = ViewKit.Label(ViewKit.Node("Label", half.sceneObject).Stretch(16, 0, 16, 0), i == 0 ? left : right, Theme.LabelSize, i == 0 ? Color.white : MyFeedsScreen.OffLabel, TextAnchor.MiddleCenter, FontStyle.Bold);
+            label.bestFit = true;
+            label.minFontSize = 28f;
+            label.maxFontSize = Theme.LabelSize;
             var toggle = half.sceneObject.AddComponent<Toggle>();
             toggle.tintTransition = false;
             toggle.graphic = lit;
