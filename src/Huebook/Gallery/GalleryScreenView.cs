@@ -49,6 +49,7 @@ public static class GalleryScreenView
 
         TopBar(o, screen);
         TabBar(o, screen);
+        screen.search = Views.SearchPanelView.Build(o);
         return o;
     }
 
@@ -77,6 +78,10 @@ public static class GalleryScreenView
         screen.mode = ControlKit.Segmented(bar.sceneObject, "Mode", "Numbered", "Free", new Vector2(1, 0.5f), new Vector2(440, 96), new Vector2(-Theme.Margin - 220, 0));
         TapTarget.Mark(screen.mode.Toggles[0], "button:numbered");
         TapTarget.Mark(screen.mode.Toggles[1], "button:free");
+        var search = ControlKit.IconButton(bar.sceneObject, "Search", AppIcons.Search, 100f, new Vector2(1, 0.5f), new Vector2(-Theme.Margin - 50, 0), Theme.AccentSoft, Theme.Accent);
+        search.onClick += screen.OnSearchPress;
+        TapTarget.Mark(search, "button:search");
+        screen.searchButton = search.GetComponent<RectTransform>();
     }
 
     static void TabBar(SceneObject page, GalleryScreen screen)
