@@ -47,6 +47,12 @@ public sealed class SearchPanel : Component
         field.onValueChanged += Filter;
     }
 
+    protected override void OnEnable()
+    {
+        // Leaving for the colouring view emptied the thumbnail queue: the cells in view ask again.
+        if (list.ItemTotalCount > 0) list.RefreshAllShownItem();
+    }
+
     public void Open()
     {
         openedIn = Store.CurrentState;
