@@ -120,11 +120,16 @@ public sealed class MyWorksFlowTests : IAsyncLifetime
         Assert.True(app.Host.RunUntil(() => Detail is not null), "the detail screen did not open");
         Tap("button:continue");
         WaitForPicture();
-        for (var i = 0; i < 20 && !Finished; i++)
+        for (var guard = 0; guard < 10 && !Screen.IsWon; guard++)
         {
-            // A colour done, the next swatch is chosen by hand if the palette has not moved on by itself.
-            if (Targets.Exists(t => t.Name.StartsWith(StateTarget.RegionPrefix, StringComparison.Ordinal))) TapARegion();
-            else Tap(Targets.First(t => t.Name.StartsWith("swatch:", StringComparison.Ordinal) && t.Name != "swatch:" + (Huebook.Colouring.SVGManager.Instance.currentColor + 1)).Name);
+            var engine = Huebook.Colouring.SVGManager.Instance;
+            var next = engine.numbers.First(n => n.baseColorID == engine.currentColor && !engine.scObjects[n.shapeNameCount].done);
+            // Centred on the label as a pan would, then tapped where the user sees it.
+            var rig = engine.cam!;
+            rig.sceneObject.localPosition = new Vector3(next.coords, 0);
+            rig.orthographicSize = 2f;
+            var p = rig.cam.WorldToScreenPoint(new Vector3(next.coords, 0));
+            app.Host.Click(new Vector2(p.X, p.Y));
         }
         Assert.True(app.Host.RunUntil(() => Finished, 5), "the picture was not finished");
         app.Host.RunFor(1);
