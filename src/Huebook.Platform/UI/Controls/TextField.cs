@@ -71,6 +71,9 @@ public sealed class TextField : Selectable, IPointerClickHandler
 
     protected internal override void Awake() => Show();
 
+    // Parts set after the field was added (outside a template) show their state from the first frame.
+    protected internal override void Start() => Show();
+
     protected internal override void OnDisable()
     {
         base.OnDisable();
