@@ -98,6 +98,11 @@ internal sealed class HuebookGame : Game, IScriptHost
         Window.Title = "Huebook";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // Typed characters come as the keyboard layout makes them; Backspace and Return arrive as keys.
+        Window.TextInput += (_, e) =>
+        {
+            if (!char.IsControl(e.Character)) engine.Input.Enqueue(new Huebook.Platform.Input.InputEvent.TextEntered(e.Character.ToString()));
+        };
         Activated += (_, _) => engine.SendApplicationPause(false);
         Deactivated += (_, _) => engine.SendApplicationPause(true);
         engine.WakeRequested += OnWakeRequested;

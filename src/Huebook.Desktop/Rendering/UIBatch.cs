@@ -18,6 +18,8 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
     VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * 1024];
     int count;
     Texture2D? texture;
+    /// <summary>The clip of the triangles collected; set on the device only when they are drawn.</summary>
+    Rectangle? clip;
     int width;
     int height;
 
@@ -51,6 +53,7 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
         d.RasterizerState = unclipped;
         d.ScissorRectangle = new Rectangle(0, 0, width, height);
         texture = null;
+        clip = null;
         count = 0;
         DrawCalls = 0;
     }
@@ -66,19 +69,18 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
     /// <summary>Clips what follows to a rectangle of window pixels, or stops clipping (null).</summary>
     public void SetClip(Rectangle? pixels)
     {
-        Flush();
-        var d = GraphicsDevice;
-        if (pixels is not { } r)
+        Rectangle? next = null;
+        if (pixels is { } r)
         {
-            d.RasterizerState = unclipped;
-            return;
+            var x0 = Math.Clamp(r.Left, 0, width);
+            var y0 = Math.Clamp(r.Top, 0, height);
+            var x1 = Math.Clamp(r.Right, 0, width);
+            var y1 = Math.Clamp(r.Bottom, 0, height);
+            next = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
-        var x0 = Math.Clamp(r.Left, 0, width);
-        var y0 = Math.Clamp(r.Top, 0, height);
-        var x1 = Math.Clamp(r.Right, 0, width);
-        var y1 = Math.Clamp(r.Bottom, 0, height);
-        d.ScissorRectangle = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        d.RasterizerState = clipped;
+        if (next == clip) return;
+        Flush();
+        clip = next;
     }
 
     public void Triangle(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)
@@ -111,6 +113,10 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
     public void Flush()
     {
         if (count == 0) return;
+        // The clip goes to the device with the draw it belongs to: a mask that drew nothing leaves no state behind.
+        var d = GraphicsDevice;
+        d.RasterizerState = clip is null ? unclipped : clipped;
+        d.ScissorRectangle = clip ?? new Rectangle(0, 0, width, height);
         effect.Texture = texture ?? white;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {

@@ -7,7 +7,7 @@ namespace Huebook.Desktop.Scripting;
 /// Reads a script: one step per line, <c>#</c> starts a comment line, blank lines are skipped. Steps:
 /// <c>wait SECONDS</c>, <c>wait-scene NAME [TIMEOUT_SECONDS]</c> (default 30), <c>tap X Y</c>, <c>tap-on TARGET</c>,
 /// <c>drag X1 Y1 X2 Y2</c>, <c>pinch X Y FROM TO</c>, <c>wheel X Y CLICKS</c>, <c>key [MODIFIER+]…NAME</c>,
-/// <c>screenshot PATH.png</c>, <c>state PATH.json</c>, <c>quit</c>.
+/// <c>type TEXT</c>, <c>screenshot PATH.png</c>, <c>state PATH.json</c>, <c>quit</c>.
 /// Every line is checked before anything runs, so a bad script fails at once.
 /// </summary>
 internal static class ScriptParser
@@ -101,6 +101,9 @@ internal static class ScriptParser
                 Count(n, command, args, 1, 1);
                 var (key, modifiers) = KeyCombination(n, args[0]);
                 return new ScriptStep.Key(n, key, modifiers);
+            case "type":
+                if (rest.Length == 0) throw new ScriptParseException($"Line {n}: \"type\" needs the text to type (the rest of the line).");
+                return new ScriptStep.Type(n, rest);
             case "screenshot":
                 return new ScriptStep.Screenshot(n, PathOf(n, command, rest, ".png"));
             case "state":
@@ -109,7 +112,7 @@ internal static class ScriptParser
                 Count(n, command, args, 0, 0);
                 return new ScriptStep.Quit(n);
             default:
-                throw new ScriptParseException($"Line {n}: unknown step \"{command}\" (steps: wait, wait-scene, tap, tap-on, drag, pinch, wheel, key, screenshot, state, quit).");
+                throw new ScriptParseException($"Line {n}: unknown step \"{command}\" (steps: wait, wait-scene, tap, tap-on, drag, pinch, wheel, key, type, screenshot, state, quit).");
         }
     }
 

@@ -135,6 +135,15 @@ internal sealed class ScriptRunner
             case ScriptStep.Key k:
                 Key(k);
                 break;
+            case ScriptStep.Type typed:
+                // Typed in one frame, then a frame for the field to show it.
+                if (phase == 0)
+                {
+                    input.Enqueue(new InputEvent.TextEntered(typed.Text));
+                    phase = 1;
+                }
+                else Next();
+                break;
             case ScriptStep.Screenshot shot:
                 if (phase == 0)
                 {

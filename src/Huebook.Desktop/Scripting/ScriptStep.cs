@@ -27,6 +27,9 @@ internal abstract record ScriptStep(int Line)
     /// <summary>A key pressed and released, with <paramref name="Modifiers"/> held down around it.</summary>
     public sealed record Key(int Line, KeyCode Code, KeyModifiers Modifiers = KeyModifiers.None) : ScriptStep(Line);
 
+    /// <summary>Characters typed, as the keyboard's text input delivers them (into the field that has the keyboard).</summary>
+    public sealed record Type(int Line, string Text) : ScriptStep(Line);
+
     /// <summary>Save the window's picture as PNG.</summary>
     public sealed record Screenshot(int Line, string Path) : ScriptStep(Line);
 

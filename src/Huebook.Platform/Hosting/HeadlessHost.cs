@@ -123,6 +123,13 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Characters typed, delivered in one frame, as a keyboard's text input would deliver them.</summary>
+    public void Type(string text)
+    {
+        Engine.Input.Enqueue(new InputEvent.TextEntered(text));
+        Frame();
+    }
+
     public void Dispose()
     {
         Engine.Dispose();

@@ -21,6 +21,9 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
     public static bool anyKeyDown => State.anyKeyDown;
 
+    /// <summary>The characters typed since the last frame.</summary>
+    public static string inputString => State.inputString;
+
     /// <summary>Whether the mouse (-1) or a finger is over a user-interface control.</summary>
     public static bool IsPointerOverUI(int pointerId = -1) => State.IsPointerOverUI(pointerId);
 }

@@ -11,6 +11,8 @@ public abstract record InputEvent
     public sealed record KeyDown(KeyCode Key) : InputEvent;
     public sealed record KeyUp(KeyCode Key) : InputEvent;
     public sealed record Scrolled(Vector2 Delta) : InputEvent;
+    /// <summary>Characters typed, as the keyboard layout and input method made them (no control characters).</summary>
+    public sealed record TextEntered(string Text) : InputEvent;
     public sealed record TouchDown(int FingerId, Vector2 Position) : InputEvent;
     public sealed record TouchMoved(int FingerId, Vector2 Position) : InputEvent;
     public sealed record TouchUp(int FingerId, Vector2 Position) : InputEvent;

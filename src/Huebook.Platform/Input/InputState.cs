@@ -18,10 +18,15 @@ public sealed class InputState
     readonly HashSet<KeyCode> keysHeld = [];
     readonly HashSet<KeyCode> keysDown = [];
     readonly HashSet<KeyCode> keysUp = [];
+    readonly System.Text.StringBuilder typed = new();
+    string? typedText;
 
     /// <summary>Pointer position in pixels from the bottom-left.</summary>
     public Vector2 PointerPosition { get; private set; }
     public Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>The characters typed since the last frame, in order; empty when none were.</summary>
+    public string inputString => typed.Length == 0 ? "" : typedText ??= typed.ToString();
     public int Frame { get; private set; }
 
     /// <summary>Answers whether a pointer (a finger id, or -1 for the mouse) is over a user-interface control; set by the UI layer.</summary>
@@ -44,7 +49,7 @@ public sealed class InputState
     /// </summary>
     public bool NeedsFrame =>
         PendingCount > 0 || touches.Count > 0 || buttonsHeld.Count > 0 || buttonsDown.Count > 0 || buttonsUp.Count > 0
-        || keysDown.Count > 0 || keysUp.Count > 0 || ScrollDelta != Vector2.Zero;
+        || keysDown.Count > 0 || keysUp.Count > 0 || ScrollDelta != Vector2.Zero || typed.Length > 0;
 
     internal void BeginFrame(int frame)
     {
@@ -54,6 +59,8 @@ public sealed class InputState
         keysDown.Clear();
         keysUp.Clear();
         ScrollDelta = Vector2.Zero;
+        typed.Clear();
+        typedText = null;
         touches.RemoveAll(t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
         for (var i = 0; i < touches.Count; i++)
         {
@@ -98,6 +105,12 @@ public sealed class InputState
                 return true;
             case InputEvent.Scrolled s:
                 ScrollDelta += s.Delta;
+                return true;
+            case InputEvent.TextEntered t:
+                foreach (var ch in t.Text)
+                {
+                    if (!char.IsControl(ch)) typed.Append(ch);
+                }
                 return true;
             case InputEvent.TouchDown d:
             {

@@ -17,6 +17,9 @@ public sealed record AppStateReport(
     ColouringView? Colouring = null,
     int Frame = 0)
 {
+    /// <summary>What is typed in the home's search while it is open; null while it is closed.</summary>
+    public string? Search { get; init; }
+
     [JsonPropertyName("targets")]
     public IReadOnlyList<StateTarget> Targets { get; init; } = [];
 
@@ -52,7 +55,11 @@ public sealed record AppStateReport(
                 ["orderToLoad"] = store.orderToLoad.Count,
             };
         return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists,
-            ColouringView.Capture(), engine.Time.frameCount) { Targets = withTargets ? StateTarget.Capture(engine) : [] };
+            ColouringView.Capture(), engine.Time.frameCount)
+        {
+            Search = engine.FindObjectOfType<Gallery.SearchPanel>() is { IsOpen: true } search ? search.Query : null,
+            Targets = withTargets ? StateTarget.Capture(engine) : [],
+        };
     }
 }
 

@@ -31,7 +31,9 @@ public sealed class GalleryKeyboard : Component
         Home is { } home
         && UIScreenManager.HasInstance && UIScreenManager.Instance.screenStacks.FirstOrDefault() == ScreenNames.GALLERY_SCREEN
         && home.confirmation is not { IsOpen: true }
-        && home.rateScreen is not { activeSelf: true };
+        && home.rateScreen is not { activeSelf: true }
+        // Keys typed into the search field are the query's, not moves of the ring.
+        && home.search is not { IsOpen: true };
 
     List<RecyclingListView>? lists;
 

@@ -48,6 +48,10 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
     public int mListItemTotalCount;
     public bool isUpdating;
 
+    /// <summary>The search over the whole catalogue, opened from the top bar.</summary>
+    public SearchPanel? search;
+    public RectTransform? searchButton;
+
     /// <summary>The open question (reset all, quit), if any.</summary>
     public PopupManager? confirmation;
 
@@ -185,6 +189,7 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
             var rt = title.GetComponent<RectTransform>()!;
             rt.anchoredPosition = new System.Numerics.Vector2(modeTab ? titleWithMenu : titleWithoutMenu, rt.anchoredPosition.Y);
         }
+        PlaceSearch(modeTab);
         mode.Toggles[freestyle ? 1 : 0].SetIsOnWithoutNotify(true);
         mode.Toggles[freestyle ? 0 : 1].SetIsOnWithoutNotify(false);
         foreach (var (tab, toggle) in tabs) toggle.SetIsOnWithoutNotify(tab == CurrentTab);
@@ -198,6 +203,20 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
             _ => "Settings",
         };
         syncing = false;
+    }
+
+    /// <summary>The search button sits beside the mode switch, or at the edge without it; the title ends before it.</summary>
+    void PlaceSearch(bool modeTab)
+    {
+        if (searchButton is null) return;
+        const float size = 100f, gap = 24f, switchWidth = 440f;
+        var right = AppShell.Views.Theme.Margin + (modeTab ? switchWidth + gap : 0f);
+        searchButton.anchoredPosition = new System.Numerics.Vector2(-right - size / 2f, 0);
+        var rt = title.GetComponent<RectTransform>()!;
+        var bar = searchButton.sceneObject.parent?.GetComponent<RectTransform>();
+        if (bar is null) return;
+        var width = bar.rect.width - right - size - gap - rt.anchoredPosition.X;
+        rt.sizeDelta = new System.Numerics.Vector2(Math.Max(200f, width), rt.sizeDelta.Y);
     }
 
     static string? CurrentCategoryName()
@@ -284,6 +303,15 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
 
     // ---- buttons ----
 
+    public void OnSearchPress() => search?.Open();
+
+    /// <summary>The stories tab with one series open.</summary>
+    public void ShowStory(Category series)
+    {
+        ShowTab(Tab.Stories);
+        StoryScreen?.GetComponent<StoryScreen>()?.OnStoryCategoryPress(series);
+    }
+
     public void OnMenuPress() => UIScreenManager.Instance.Show(ScreenNames.DRAWER_SCREEN);
 
     public void OnResetAllPress()
@@ -315,11 +343,18 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
             rateScreen.GetComponent<RateUI>()?.No();
             return;
         }
+        if (search is { IsOpen: true })
+        {
+            search.Close();
+            return;
+        }
         if (CurrentTab == Tab.Settings)
         {
             ShowTab(tabBeforeSettings);
             return;
         }
+        // A panel that went a step in (a story series, the unlock offer) goes back out first.
+        if (CurrentTab == Tab.Stories && StoryScreen?.GetComponent<StoryScreen>()?.BackWithin() == true) return;
         base.OnBack();
         if (UIScreenManager.Instance.screenStacks.Count != 1) return;
         var popup = new Popup { title = QuitQuestion, message = "Your colours are saved.", signType = SignType.Caution };

@@ -28,6 +28,8 @@ public static class GalleryScreenView
         (GalleryScreen.Tab.Latest, "Latest", AppIcons.New, "latest"),
         (GalleryScreen.Tab.Daily, "Daily", AppIcons.Hint, "daily"),
         (GalleryScreen.Tab.Categories, "Categories", AppIcons.Menu, "categories"),
+        (GalleryScreen.Tab.Stories, "Stories", AppIcons.Story, "stories"),
+        (GalleryScreen.Tab.MyWorks, "My works", AppIcons.Works, "my-works"),
         (GalleryScreen.Tab.Settings, "Settings", AppIcons.Settings, "settings"),
     ];
 
@@ -48,8 +50,12 @@ public static class GalleryScreenView
         settings.resetAll = screen.OnResetAllPress;
         screen.Settings = settings.sceneObject;
 
+        screen.StoryScreen = Views.StoryScreenView.Build(body, Theme.TopBarHeight, TabBarHeight).sceneObject;
+        screen.MyWorks = Views.MyFeedsScreenView.Build(body).sceneObject;
+
         TopBar(o, screen);
         TabBar(o, screen);
+        screen.search = Views.SearchPanelView.Build(o);
         screen.rateScreen = Views.RatePromptView.Build(o);
         return o;
     }
@@ -79,6 +85,10 @@ public static class GalleryScreenView
         screen.mode = ControlKit.Segmented(bar.sceneObject, "Mode", "Numbered", "Free", new Vector2(1, 0.5f), new Vector2(440, 96), new Vector2(-Theme.Margin - 220, 0));
         TapTarget.Mark(screen.mode.Toggles[0], "button:numbered");
         TapTarget.Mark(screen.mode.Toggles[1], "button:free");
+        var search = ControlKit.IconButton(bar.sceneObject, "Search", AppIcons.Search, 100f, new Vector2(1, 0.5f), new Vector2(-Theme.Margin - 50, 0), Theme.AccentSoft, Theme.Accent);
+        search.onClick += screen.OnSearchPress;
+        TapTarget.Mark(search, "button:search");
+        screen.searchButton = search.GetComponent<RectTransform>();
     }
 
     static void TabBar(SceneObject page, GalleryScreen screen)
@@ -114,8 +124,9 @@ public static class GalleryScreenView
             var ink = cell.sceneObject.AddComponent<TabInk>();
             ink.icon = mark;
             ink.label = text;
-            // Settings is a place of its own rather than a list of pictures, and is named so.
-            TapTarget.Mark(toggle, tab == GalleryScreen.Tab.Settings ? "button:" + target : "button:tab-" + target);
+            // Settings and My works are places of their own rather than tabs of pictures, and are named so.
+            TapTarget.Mark(toggle, tab is GalleryScreen.Tab.Settings or GalleryScreen.Tab.MyWorks
+                ? "button:" + target : "button:tab-" + target);
             screen.tabs[tab] = toggle;
         }
     }

@@ -32,6 +32,9 @@ public sealed class RecentThumbnail : Component
     /// <summary>Builds a badge under the cell the first time it is needed; set by the cell's view.</summary>
     public Func<SceneObject, SceneObject>? makeCheckmark, makeNewIcon, makeDailyText;
 
+    /// <summary>Called on a tap that opens the picture (or its unlock offer), before the open rule decides.</summary>
+    public Action<RecentThumbnail>? beforeOpen;
+
     public HDWallpaper? currentWallpaper;
     public bool isComplited;
 
@@ -187,6 +190,8 @@ public sealed class RecentThumbnail : Component
     public void OnClick()
     {
         if (currentWallpaper is not { } w || IsLoading) return;
+        // A list that mixes modes (the search) first puts the store in this picture's mode.
+        beforeOpen?.Invoke(this);
         if (IsLocked)
         {
             sceneObject.GetComponentInParent<StoryScreen>()?.RewardedLock(this);

@@ -54,6 +54,7 @@ public sealed class ScriptParserTests
         { "key +", new ScriptStep.Key(1, KeyCode.Plus) },
         { "key ctrl++", new ScriptStep.Key(1, KeyCode.Plus, KeyModifiers.Ctrl) },
         { "key shift", new ScriptStep.Key(1, KeyCode.LeftShift) },
+        { "type lake at dawn", new ScriptStep.Type(1, "lake at dawn") },
     };
 
     [Theory]
@@ -63,6 +64,7 @@ public sealed class ScriptParserTests
     [Theory]
     [InlineData("tapp 1 2", "Line 1: unknown step \"tapp\"")]
     [InlineData("tap-on", "Line 1: \"tap-on\" needs a target name")]
+    [InlineData("type", "Line 1: \"type\" needs the text to type")]
     [InlineData("wheel 1 2", "\"wheel\" takes 3 arguments, not 2.")]
     [InlineData("wheel 1 2 0", "\"0\" is not a number of wheel clicks")]
     [InlineData("wheel 1 2 500", "\"500\" is not a number of wheel clicks")]

@@ -105,6 +105,7 @@ public sealed class ScriptRunnerTests : IDisposable
         {
             var down = Enum.GetValues<KeyCode>().Where(Input.GetKeyDown).ToList();
             var up = Enum.GetValues<KeyCode>().Where(Input.GetKeyUp).ToList();
+            if (Input.inputString.Length > 0) Lines.Add("typed " + Input.inputString);
             if (down.Count > 0) Lines.Add("down " + string.Join(' ', down));
             if (up.Count > 0) Lines.Add("up " + string.Join(' ', up));
             if (Input.mouseScrollDelta != Vector2.Zero) Lines.Add($"wheel {Input.mouseScrollDelta.Y} at {Input.mousePosition.X} {Input.mousePosition.Y}");
@@ -159,6 +160,15 @@ public sealed class ScriptRunnerTests : IDisposable
         var runner = Run("key ctrl+shift+z\nkey escape\n", out _);
         Assert.Null(runner.Failure);
         Assert.Equal(["down LeftControl LeftShift", "down Z", "up Z", "up LeftControl LeftShift", "down Escape", "up Escape"], recorder.Lines);
+    }
+
+    [Fact]
+    public void TypeDeliversItsTextInOneFrame()
+    {
+        var recorder = new SceneObject("Recorder").AddComponent<InputRecorder>();
+        var runner = Run("type Lake é\nkey backspace\n", out _);
+        Assert.Null(runner.Failure);
+        Assert.Equal(["typed Lake é", "down Backspace", "up Backspace"], recorder.Lines);
     }
 
     [Fact]

@@ -85,8 +85,24 @@ public static class AppIcons
         .Stroke(2.8f, P(6, 6), P(18, 18))
         .Stroke(2.8f, P(18, 6), P(6, 18));
 
+    /// <summary>A magnifying glass.</summary>
+    public static VectorIcon Search { get; } = new VectorIcon("search")
+        .Arc(P(10.5f, 10.5f), 6.2f, 0, 360, 2.6f)
+        .Stroke(2.8f, P(15.2f, 15.2f), P(20, 20));
+
+    /// <summary>An open book, for picture stories.</summary>
+    public static VectorIcon Story { get; } = new VectorIcon("story")
+        .Stroke(2.2f, P(12, 7), P(7.5f, 5.2f), P(2.8f, 5.8f), P(2.8f, 18.2f), P(7.5f, 17.6f), P(12, 19.4f), P(16.5f, 17.6f), P(21.2f, 18.2f), P(21.2f, 5.8f), P(16.5f, 5.2f), P(12, 7))
+        .Stroke(2.2f, P(12, 7), P(12, 19.4f));
+
+    /// <summary>A framed picture with hills and a sun, for the user's own works.</summary>
+    public static VectorIcon Works { get; } = new VectorIcon("works")
+        .Stroke(2.2f, [.. RoundedRect(3, 4.5f, 21, 19.5f, 2.5f), P(18.5f, 4.5f)])
+        .Stroke(2.2f, P(4, 17.5f), P(9.5f, 11.5f), P(13.5f, 15.5f), P(16, 13), P(20, 17))
+        .Circle(P(15.5f, 8.6f), 1.9f);
+
     /// <summary>Every icon, for the showcase and for tests that draw them all.</summary>
-    public static IReadOnlyList<VectorIcon> All { get; } = [Back, Menu, Hint, Share, SnapToCentre, Undo, Redo, Check, Lock, New, Settings, Play, Caution, Close];
+    public static IReadOnlyList<VectorIcon> All { get; } = [Back, Menu, Hint, Share, SnapToCentre, Undo, Redo, Check, Lock, New, Settings, Play, Caution, Close, Search, Story, Works];
 
     static VectorIcon BuildCog()
     {
