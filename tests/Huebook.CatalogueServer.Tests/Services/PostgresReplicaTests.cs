@@ -28,8 +28,8 @@ public sealed class PostgresReplicaTests
         Assert.Equal(await a.Events.CountAsync(), await b.Events.CountAsync());
         Assert.Equal(2, (await b.Events.CountAsync()).Sum(c => c.Count));
 
-        await using var listenerA = await ServiceClient.Stream.OpenAsync(clientA);
-        await using var listenerB = await ServiceClient.Stream.OpenAsync(clientB);
+        await using var listenerA = await ServiceClient.PushListener.OpenAsync(clientA);
+        await using var listenerB = await ServiceClient.PushListener.OpenAsync(clientB);
         using (var sent = await ServiceClient.PostJsonAsync(clientA, "/huevault/push",
             """{"title":"Daily","body":"New picture","data":{"Daily":"1"}}""", "Bearer " + ServiceClient.Token(a)))
             Assert.Equal(HttpStatusCode.Accepted, sent.StatusCode);

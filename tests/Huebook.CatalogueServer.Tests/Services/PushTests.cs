@@ -45,8 +45,8 @@ public sealed class PushTests : IAsyncLifetime
     [Fact]
     public async Task APostWithTheTokenReachesEveryOpenStream()
     {
-        await using var first = await ServiceClient.Stream.OpenAsync(client);
-        await using var second = await ServiceClient.Stream.OpenAsync(client);
+        await using var first = await ServiceClient.PushListener.OpenAsync(client);
+        await using var second = await ServiceClient.PushListener.OpenAsync(client);
 
         using var response = await ServiceClient.PostJsonAsync(client, "/huevault/push", Message, "Bearer " + ServiceClient.Token(host));
 
@@ -72,7 +72,7 @@ public sealed class PushTests : IAsyncLifetime
     [MemberData(nameof(WrongAuthorisations))]
     public async Task APostWithoutTheRightTokenIsRefusedAndLogged(string? authorisation)
     {
-        await using var stream = await ServiceClient.Stream.OpenAsync(client);
+        await using var stream = await ServiceClient.PushListener.OpenAsync(client);
         using var response = await ServiceClient.PostJsonAsync(client, "/huevault/push", Message, authorisation);
 
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
@@ -84,7 +84,9 @@ public sealed class PushTests : IAsyncLifetime
     public async Task TheRightTokenWithOtherCharactersAroundItIsRefused()
     {
         var token = ServiceClient.Token(host);
-        foreach (var near in new[] { token + "x", token[..^1], token.ToUpperInvariant() == token ? token.ToLowerInvariant() : token.ToUpperInvariant() })
+        var letter = token.First(char.IsLetter);
+        var otherCase = token.Replace(letter, char.IsUpper(letter) ? char.ToLowerInvariant(letter) : char.ToUpperInvariant(letter));
+        foreach (var near in new[] { token + "x", token[..^1], otherCase })
             Assert.False(PushToken.Matches("Bearer " + near, token));
         Assert.True(PushToken.Matches("bearer " + token, token));
     }
@@ -109,7 +111,7 @@ public sealed class PushTests : IAsyncLifetime
     [Fact]
     public async Task AnOpenStreamDoesNotHoldUpTheStop()
     {
-        await using var stream = await ServiceClient.Stream.OpenAsync(client);
+        await using var stream = await ServiceClient.PushListener.OpenAsync(client);
         var watch = Stopwatch.StartNew();
         await host.StopAsync();
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"the stop took {watch.Elapsed}");

@@ -37,22 +37,22 @@ public static class ServiceClient
     public static string Token(CatalogueServerHost host) => File.ReadAllText(host.PushTokenPath).Trim();
 
     /// <summary>An open push stream; <see cref="NextAsync"/> reads up to the next event of a kind.</summary>
-    public sealed class Stream : IAsyncDisposable
+    public sealed class PushListener : IAsyncDisposable
     {
         readonly HttpResponseMessage response;
         readonly StreamReader reader;
 
-        Stream(HttpResponseMessage response, StreamReader reader)
+        PushListener(HttpResponseMessage response, StreamReader reader)
         {
             this.response = response;
             this.reader = reader;
         }
 
-        public static async Task<Stream> OpenAsync(HttpClient client)
+        public static async Task<PushListener> OpenAsync(HttpClient client)
         {
             var response = await client.GetAsync("/huevault/push/stream", HttpCompletionOption.ResponseHeadersRead);
             response.EnsureSuccessStatusCode();
-            var stream = new Stream(response, new StreamReader(await response.Content.ReadAsStreamAsync()));
+            var stream = new PushListener(response, new StreamReader(await response.Content.ReadAsStreamAsync()));
             await stream.NextAsync("hello");
             return stream;
         }
