@@ -67,7 +67,8 @@ internal static class ServiceEndpoints
             var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
             await relay.PublishAsync(message.ToStreamJson(id), context.RequestAborted);
             ServerLog.PushSent(log, id, hub.ListenerCount);
-            await Answer(context, StatusCodes.Status202Accepted, new JsonObject { ["id"] = id });
+            // Only this process's listeners are known here; other replicas deliver to theirs.
+            await Answer(context, StatusCodes.Status202Accepted, new JsonObject { ["id"] = id, ["listenersHere"] = hub.ListenerCount });
         });
 
         app.MapGet(StreamPath, async context =>
