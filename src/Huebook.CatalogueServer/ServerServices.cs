@@ -28,10 +28,26 @@ internal sealed class ServerServices : IAsyncDisposable
 
     public static async Task<ServerServices> OpenAsync(string stateDirectory, string? database, ILogger log, CancellationToken ct)
     {
-        var (token, created) = PushToken.LoadOrCreate(stateDirectory);
-        var tokenPath = Path.Combine(stateDirectory, PushToken.FileName);
-        if (created) ServerLog.PushTokenCreated(log, tokenPath);
         var hub = new PushHub();
+        var (events, relay) = await OpenStoreAsync(stateDirectory, database, hub, log, ct);
+        try
+        {
+            // Made only once the rest can start, so the one start that shows a new token is one that runs.
+            var (token, created) = PushToken.LoadOrCreate(stateDirectory);
+            var tokenPath = Path.Combine(stateDirectory, PushToken.FileName);
+            if (created) ServerLog.PushTokenCreated(log, tokenPath);
+            return new ServerServices(events, hub, relay, token, tokenPath, created);
+        }
+        catch
+        {
+            await relay.DisposeAsync();
+            await events.DisposeAsync();
+            throw;
+        }
+    }
+
+    static async Task<(IEventStore, IPushRelay)> OpenStoreAsync(string stateDirectory, string? database, PushHub hub, ILogger log, CancellationToken ct)
+    {
         if (string.IsNullOrWhiteSpace(database))
         {
             var path = Path.Combine(stateDirectory, SqliteEventStore.FileName);
@@ -39,7 +55,7 @@ internal sealed class ServerServices : IAsyncDisposable
             {
                 var sqlite = await SqliteEventStore.OpenAsync(path, ct);
                 ServerLog.EventsStoredIn(log, path);
-                return new ServerServices(sqlite, hub, new LocalPushRelay(hub), token, tokenPath, created);
+                return (sqlite, new LocalPushRelay(hub));
             }
             catch (SqliteException e)
             {
@@ -63,7 +79,7 @@ internal sealed class ServerServices : IAsyncDisposable
             store = await PostgresEventStore.OpenAsync(database, ct);
             var relay = await PostgresPushRelay.StartAsync(store.DataSource, hub, log, ct);
             ServerLog.EventsStoredIn(log, where);
-            return new ServerServices(store, hub, relay, token, tokenPath, created);
+            return (store, relay);
         }
         catch (Exception e) when (e is NpgsqlException or TimeoutException or IOException)
         {

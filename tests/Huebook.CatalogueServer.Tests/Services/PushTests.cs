@@ -43,6 +43,18 @@ public sealed class PushTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AStartThatCannotOpenItsDatabaseLeavesNoTokenItNeverShowed()
+    {
+        using var other = new TestContent();
+        await Assert.ThrowsAsync<CatalogueServerException>(() =>
+            ServiceClient.StartAsync(other, database: "Host=127.0.0.1;Port=1;Database=none;Username=nobody;Password=secret;Timeout=2"));
+        Assert.False(File.Exists(Path.Combine(other.StateDirectory, PushToken.FileName)));
+
+        await using var running = await ServiceClient.StartAsync(other);
+        Assert.True(running.PushTokenCreated);
+    }
+
+    [Fact]
     public async Task APostWithTheTokenReachesEveryOpenStream()
     {
         await using var first = await ServiceClient.PushListener.OpenAsync(client);
