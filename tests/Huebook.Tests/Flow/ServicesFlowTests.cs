@@ -167,6 +167,22 @@ public sealed class ServicesFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheStreamComesBackAfterTheServerRestartsAndMessagesArriveAgain()
+    {
+        ReachMain();
+        Assert.True(app.Host.RunUntil(() => Analytics.Push is { Connected: true }));
+        await app.StopServerAsync();
+        Assert.True(app.Host.RunUntil(() => Analytics.Push is { Connected: false }), "the lost stream went unnoticed");
+        Assert.True(app.Host.RunUntil(() => app.Log.Contains("Push messages: the connection to")), "the lost stream was not logged");
+        await app.StartServerAsync();
+        Assert.True(app.Host.RunUntil(() => Analytics.Push is { Connected: true, Connections: 2 }, 30), "the stream did not come back");
+
+        using (var sent = await Post(PlainPush, "Bearer " + File.ReadAllText(app.Server!.PushTokenPath).Trim()))
+            sent.EnsureSuccessStatusCode();
+        Assert.True(app.Host.RunUntil(() => app.State.Notices.Count == 1));
+    }
+
+    [Fact]
     public async Task NotificationsTurnedOffKeepTheStreamClosed()
     {
         SeedPreference(PreferenceKeys.Notification, 1);
