@@ -30,8 +30,10 @@ public sealed partial class PushNoticeScreenshotTests : IDisposable
         var shot = app.PathOf("notice.png");
         var before = app.PathOf("notice.json");
         var after = app.PathOf("daily.json");
+        var ready = app.PathOf("ready.json");
+        // The message is sent once the galleries show (the first state file), so its notice is fresh for the screenshot.
         using var process = app.Start(
-            $"wait-scene Main 60\nwait 8\nscreenshot {shot}\nstate {before}\ntap-on notice:0\nwait 1.5\nstate {after}\nquit\n", out var output);
+            $"wait-scene Main 60\nwait 1\nstate {ready}\nwait 5\nscreenshot {shot}\nstate {before}\ntap-on notice:0\nwait 1.5\nstate {after}\nquit\n", out var output);
         try
         {
             var address = await Poll(() => { lock (output) return Listening().Match(output.ToString()) is { Success: true } m ? m.Groups[1].Value : null; });
@@ -44,6 +46,7 @@ public sealed partial class PushNoticeScreenshotTests : IDisposable
             };
             using var client = new HttpClient(handler);
             var token = (await File.ReadAllTextAsync(Path.Combine(state, "push-token"))).Trim();
+            await Poll(() => File.Exists(ready) ? "ready" : null);
             // Sent again until the app's stream is open: a message with nobody listening reaches nobody.
             await Poll(async () =>
             {
@@ -83,7 +86,7 @@ public sealed partial class PushNoticeScreenshotTests : IDisposable
 
     static async Task<string> Poll(Func<Task<string?>> probe)
     {
-        for (var i = 0; i < 120; i++)
+        for (var i = 0; i < 240; i++)
         {
             if (await probe() is { } value) return value;
             await Task.Delay(250);

@@ -61,7 +61,8 @@ public sealed class ServicesFlowTests : IAsyncLifetime
         OpenFirstPicture();
         app.Host.RunFor(MyAnalytics.BatchSeconds * 3);
         Assert.Equal(1, Analytics.Queue.Count);
-        if (outage == Outage.ServerDown) Assert.True(app.Log.Contains("Usage statistics could not be sent"));
+        // The refused connection comes back in real time, however fast the frames run.
+        if (outage == Outage.ServerDown) Assert.True(app.Host.RunUntil(() => app.Log.Contains("Usage statistics could not be sent")), "the failed send was not logged");
         var waiting = UsageQueue.RequestJson(Analytics.Queue.Batches[0], MyAnalytics.InstallId());
 
         if (outage == Outage.ServerDown) await app.StartServerAsync();
