@@ -4,7 +4,9 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Huebook.CatalogueServer.Api;
 using Huebook.CatalogueServer.Content;
+using Huebook.CatalogueServer.Push;
 using Huebook.CatalogueServer.Security;
+using Huebook.CatalogueServer.Usage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -29,12 +31,14 @@ public sealed class CatalogueServerHost : IAsyncDisposable
     readonly WebApplication app;
     readonly X509Certificate2 serverCertificate;
     readonly ILoggerFactory? ownedLoggerFactory;
+    readonly ServerServices services;
     int stopped;
 
     CatalogueServerHost(WebApplication app, X509Certificate2 serverCertificate, ILoggerFactory? ownedLoggerFactory,
-        Uri baseAddress, bool certificateCreated)
+        Uri baseAddress, bool certificateCreated, ServerServices services)
     {
         this.app = app;
+        this.services = services;
         this.serverCertificate = serverCertificate;
         this.ownedLoggerFactory = ownedLoggerFactory;
         BaseAddress = baseAddress;
@@ -59,6 +63,18 @@ public sealed class CatalogueServerHost : IAsyncDisposable
     /// <summary>Whether this start created the certificate (false when it was read from the state folder).</summary>
     public bool CertificateCreated { get; }
 
+    /// <summary>Where the operator's push token is kept, and whether this start created it.</summary>
+    public string PushTokenPath => services.TokenPath;
+
+    /// <inheritdoc cref="PushTokenPath"/>
+    public bool PushTokenCreated => services.TokenCreated;
+
+    /// <summary>The usage events this server stores.</summary>
+    public IEventStore Events => services.Events;
+
+    /// <summary>Open push streams of this process.</summary>
+    public int PushListeners => services.Hub.ListenerCount;
+
     /// <summary>
     /// Reads and checks the content folder, loads or creates the certificate, and starts listening.
     /// </summary>
@@ -82,6 +98,17 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         var ownedLoggerFactory = options.LoggerFactory is null ? CreateConsoleLoggerFactory(LogLevel.Information) : null;
         var loggerFactory = options.LoggerFactory ?? ownedLoggerFactory!;
         var log = loggerFactory.CreateLogger(LogCategory);
+        ServerServices services;
+        try
+        {
+            services = await ServerServices.OpenAsync(options.StateDirectory, options.Database, log, ct);
+        }
+        catch
+        {
+            certificate.Dispose();
+            ownedLoggerFactory?.Dispose();
+            throw;
+        }
         foreach (var warning in content.Warnings)
             ServerLog.ContentWarning(log, warning);
         if (certificate.NotAfter < DateTime.Now)
@@ -104,6 +131,7 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         var app = builder.Build();
         var answers = new TaskCompletionSource<CatalogueAnswers>(TaskCreationOptions.RunContinuationsAsynchronously);
         CatalogueEndpoints.Map(app, content, answers.Task, log);
+        ServiceEndpoints.Map(app, services.Events, services.Hub, services.Relay, services.Token, log);
         try
         {
             await app.StartAsync(ct);
@@ -112,6 +140,7 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         {
             answers.TrySetCanceled(CancellationToken.None);
             await app.DisposeAsync();
+            await services.DisposeAsync();
             certificate.Dispose();
             ownedLoggerFactory?.Dispose();
             throw;
@@ -122,7 +151,7 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         var baseAddress = new Uri($"https://{host}:{port}");
         answers.SetResult(new CatalogueAnswers(content, publicBase ?? baseAddress, options.Clock));
 
-        var server = new CatalogueServerHost(app, certificate, ownedLoggerFactory, baseAddress, created);
+        var server = new CatalogueServerHost(app, certificate, ownedLoggerFactory, baseAddress, created, services);
         ServerLog.Listening(log, baseAddress, content.Pictures.Count, content.Categories.Count, server.Sha256Fingerprint,
             created ? " (new)" : "");
         return server;
@@ -140,6 +169,7 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         finally
         {
             await app.DisposeAsync();
+            await services.DisposeAsync();
             // The public copy stays usable: callers keep it to pin the next start of the same state folder.
             serverCertificate.Dispose();
             ownedLoggerFactory?.Dispose();

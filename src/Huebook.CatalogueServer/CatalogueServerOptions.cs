@@ -23,6 +23,12 @@ public sealed class CatalogueServerOptions
     /// </summary>
     public string? PublicBaseAddress { get; init; }
 
+    /// <summary>
+    /// Where usage events are kept and push messages shared: null for an SQLite file in the state folder (one
+    /// process), or a PostgreSQL connection string, which lets several processes serve the same app.
+    /// </summary>
+    public string? Database { get; init; }
+
     /// <summary>The clock that dates the daily pictures.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

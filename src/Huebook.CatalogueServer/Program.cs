@@ -8,6 +8,8 @@ internal static class Program
 {
     static async Task<int> Main(string[] args)
     {
+        if (args is ["stats", .. var statsArgs])
+            return await Usage.StatsCommand.RunAsync(statsArgs, Console.Out, Console.Error);
         var commandLine = ServerCommandLine.Parse(args, out var error);
         if (commandLine is null)
         {
@@ -30,6 +32,7 @@ internal static class Program
                 ListenAddress = commandLine.ListenAddress,
                 Port = commandLine.Port,
                 PublicBaseAddress = commandLine.PublicBaseAddress,
+                Database = commandLine.Database,
                 LoggerFactory = loggerFactory,
             });
 #pragma warning restore CA2000
@@ -42,8 +45,7 @@ internal static class Program
 
         await using (host)
         {
-            Console.WriteLine($"Listening on {host.BaseAddress.GetLeftPart(UriPartial.Authority)}");
-            Console.WriteLine($"Certificate SHA-256 fingerprint: {host.Sha256Fingerprint}");
+            // Signals are taken before anything is printed: whoever reads the address may stop the server at once.
             var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             void Stop(PosixSignalContext context)
             {
@@ -52,6 +54,11 @@ internal static class Program
             }
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            Console.WriteLine($"Listening on {host.BaseAddress.GetLeftPart(UriPartial.Authority)}");
+            Console.WriteLine($"Certificate SHA-256 fingerprint: {host.Sha256Fingerprint}");
+            // Shown once, when made; afterwards only the owner-only file holds it.
+            if (host.PushTokenCreated)
+                Console.WriteLine($"Push token (shown once, kept in {host.PushTokenPath}): {(await File.ReadAllTextAsync(host.PushTokenPath)).Trim()}");
             await stop.Task;
         }
         return 0;

@@ -41,12 +41,25 @@ internal sealed class ServerCommandLine
         CustomParser = NonEmpty,
     };
 
+    static readonly Option<string?> DatabaseOption = new("--database")
+    {
+        Description = "PostgreSQL connection string for usage events and push shared by several servers (default: "
+            + DatabaseVariable + ", else an SQLite file in the state folder); prefer the variable for a password",
+        HelpName = "CONNECTION",
+        DefaultValueFactory = _ => Environment.GetEnvironmentVariable(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null,
+        CustomParser = NonEmpty,
+    };
+
     static readonly Option<bool> VerboseOption = new("--verbose") { Description = "Log one line per request" };
 
-    static readonly RootCommand Root = new("Serves a content folder (manifest.json and the files it names) as the Huebook catalogue over HTTPS.")
+    static readonly RootCommand Root = new("Serves a content folder (manifest.json and the files it names) as the Huebook catalogue over HTTPS. "
+        + "'stats --help' tells how to print the usage counts.")
     {
-        ContentOption, UrlsOption, StateOption, PublicBaseOption, VerboseOption,
+        ContentOption, UrlsOption, StateOption, PublicBaseOption, DatabaseOption, VerboseOption,
     };
+
+    /// <summary>The environment variable that holds the database setting, so its password stays off the command line.</summary>
+    public const string DatabaseVariable = "HUEBOOK_DATABASE";
 
     /// <summary>Arguments are taken as they are: "@name" is a value, not a file of more arguments.</summary>
     static readonly ParserConfiguration Literal = new() { ResponseFileTokenReplacer = null };
@@ -58,6 +71,7 @@ internal sealed class ServerCommandLine
     public int Port { get; private init; } = DefaultEndpoint.Port;
     public string StateDirectory { get; private init; } = "";
     public string? PublicBaseAddress { get; private init; }
+    public string? Database { get; private init; }
     public bool Verbose { get; private init; }
 
     /// <summary>--help (or --version) was asked for: <see cref="ShowInformation"/> answers instead of serving.</summary>
@@ -82,6 +96,7 @@ internal sealed class ServerCommandLine
             Port = endpoint.Port,
             StateDirectory = parsed.GetValue(StateOption)!,
             PublicBaseAddress = parsed.GetValue(PublicBaseOption),
+            Database = parsed.GetValue(DatabaseOption),
             Verbose = parsed.GetValue(VerboseOption),
             // The command itself has no action: one is present only for the built-in --help and --version.
             Help = parsed.Action is not null,
@@ -128,7 +143,7 @@ internal sealed class ServerCommandLine
 
     static string OptionName(ArgumentResult result) => result.Parent is OptionResult option ? option.Option.Name : "the option";
 
-    static string DefaultStateDirectory()
+    internal static string DefaultStateDirectory()
     {
         var stateHome = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         if (string.IsNullOrEmpty(stateHome) || !Path.IsPathRooted(stateHome))

@@ -88,6 +88,7 @@ public sealed class CommandLineTests
         var fingerprint = await process.StandardOutput.ReadLineAsync();
         Assert.Matches(@"^Listening on https://127\.0\.0\.1:\d+$", listening);
         Assert.Matches("^Certificate SHA-256 fingerprint: [0-9A-F]{64}$", fingerprint);
+        Assert.Matches(@"^Push token \(shown once, kept in .+push-token\): [A-Za-z0-9_-]{43}$", await process.StandardOutput.ReadLineAsync());
 
         Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]).WaitForExit();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));

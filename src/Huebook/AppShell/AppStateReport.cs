@@ -23,6 +23,9 @@ public sealed record AppStateReport(
     [JsonPropertyName("targets")]
     public IReadOnlyList<StateTarget> Targets { get; init; } = [];
 
+    /// <summary>The push notices shown, from the top; notice n is the target "notice:n".</summary>
+    public IReadOnlyList<Services.NoticeView> Notices { get; init; } = [];
+
     /// <summary>
     /// The report now. The targets cost a hit test per control and region, so they are taken only when asked for
     /// (the script's state step does); a poll for the active part leaves them out.
@@ -59,6 +62,7 @@ public sealed record AppStateReport(
         {
             Search = engine.FindObjectOfType<Gallery.SearchPanel>() is { IsOpen: true } search ? search.Query : null,
             Targets = withTargets ? StateTarget.Capture(engine) : [],
+            Notices = Services.NoticeView.Capture(engine),
         };
     }
 }

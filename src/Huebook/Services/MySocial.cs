@@ -1,14 +1,27 @@
+using Huebook.Platform.Net;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Services;
 
 namespace Huebook.Services;
 
-/// <summary>Reports each app start to the social service's stand-in as an app activation.</summary>
+/// <summary>Reports each app start as an app activation, only while the network can be reached.</summary>
 public sealed class MySocial : Component
 {
     public const string Service = "social";
 
+    bool sdkInitialised;
+
     protected override void Awake() => Init();
 
-    public void Init() => Engine.Current.Services.Get<ServiceRecorder>().Record(Service, "app activation");
+    public void Init()
+    {
+        if (Application.internetReachability == NetworkReachability.NotReachable) return;
+        var recorder = Engine.Current.Services.Get<ServiceRecorder>();
+        if (!sdkInitialised)
+        {
+            sdkInitialised = true;
+            recorder.Record(Service, "initialise");
+        }
+        recorder.Record(Service, "app activation");
+    }
 }
