@@ -20,6 +20,9 @@ public sealed record AppStateReport(
     [JsonPropertyName("targets")]
     public IReadOnlyList<StateTarget> Targets { get; init; } = [];
 
+    /// <summary>The adverts on screen, banner first, then a full-window one.</summary>
+    public IReadOnlyList<Services.Advertising.AdvertShowing> Adverts { get; init; } = [];
+
     /// <summary>
     /// The report now. The targets cost a hit test per control and region, so they are taken only when asked for
     /// (the script's state step does); a poll for the active part leaves them out.
@@ -52,7 +55,11 @@ public sealed record AppStateReport(
                 ["orderToLoad"] = store.orderToLoad.Count,
             };
         return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists,
-            ColouringView.Capture(), engine.Time.frameCount) { Targets = withTargets ? StateTarget.Capture(engine) : [] };
+            ColouringView.Capture(), engine.Time.frameCount)
+        {
+            Targets = withTargets ? StateTarget.Capture(engine) : [],
+            Adverts = Services.AdManager.HasInstance && Services.AdManager.Instance.House is { } house ? house.Shown : [],
+        };
     }
 }
 

@@ -54,6 +54,9 @@ public static class PreferenceKeys
     /// <summary>Int 0/1: 1 when the user turned off the automatic move to the next number.</summary>
     public const string AutoColor = "AutoColor";
 
+    /// <summary>Int 0/1, default 1: 0 when the user turned house promotions off (banners and interstitials; rewarded ones stay on request).</summary>
+    public const string HousePromotions = "HousePromotions";
+
     public static string CategoryArt(string cid) => CategoryArtPrefix + cid;
     public static string FreestyleCategoryArt(string cid) => FreestyleCategoryArtPrefix + cid;
     public static string StoryCategoryArt(string cid) => StoryCategoryArtPrefix + cid;

@@ -57,6 +57,8 @@ public sealed class ColoringScreen : AScreen
     public CanvasGroup? overlay;
     public bool allowShowContextBox = true;
     public SceneObject? numberedPaletteContent;
+    public Button? shopBtn;
+    public ShopUI? shop;
 
     public PaletteButton? selectedBtn;
     PaletteButton[] buttons = [];
@@ -100,6 +102,7 @@ public sealed class ColoringScreen : AScreen
         if (DescriptionBtn is not null) DescriptionBtn.onClick += ShowDescription;
         if (hintBtn is not null) hintBtn.onClick += OnHintPress;
         if (snapCenterBtn is not null) snapCenterBtn.onClick += OnSnapCenterPress;
+        if (shopBtn is not null) shopBtn.onClick += OpenShop;
         animator ??= GetComponent<Animator>();
         paletteY = paletteReference?.anchoredPosition.Y ?? 0;
     }
@@ -129,7 +132,8 @@ public sealed class ColoringScreen : AScreen
         numberedPaletteContent?.SetActive(!freestyle);
         if (freestyle) SelectFirstSwatch();
         // Freestyle has no numbered colour to look for, so the hint would only ever offer an advert there.
-        if (freestyle) hintBtn?.sceneObject.SetActive(false);
+        if (freestyle) SetHintToolsActive(false);
+        shop?.Deactivate();
         AutoColoringBtn?.sceneObject.SetActive(false);
         ReloadOverlay();
     }
@@ -148,7 +152,8 @@ public sealed class ColoringScreen : AScreen
         if (paletteRect?.content is { } content)
             foreach (var child in content.sceneObject.Children.ToArray()) Destroy(child);
         selectedBtn = null;
-        hintBtn?.sceneObject.SetActive(true);
+        SetHintToolsActive(true);
+        shop?.Deactivate();
         congratulations?.SetActive(false);
         buttons = [];
         StopAllCoroutines();
@@ -171,7 +176,24 @@ public sealed class ColoringScreen : AScreen
     void OnRewarded()
     {
         PlayerData.AddHints(1);
+        // An earned hint is kept at once, not only when the picture is left.
+        PlayerData.SavePlayerData();
         SetHintButton();
+    }
+
+    /// <summary>The hint button and the shop that sells hints come and go together.</summary>
+    void SetHintToolsActive(bool active)
+    {
+        hintBtn?.sceneObject.SetActive(active);
+        shopBtn?.sceneObject.SetActive(active);
+    }
+
+    /// <summary>The shop button opens the hint shop, or closes it when it is open.</summary>
+    public void OpenShop()
+    {
+        if (shop is null) return;
+        if (shop.sceneObject.activeSelf) shop.Deactivate();
+        else shop.sceneObject.SetActive(true);
     }
 
     void ShowSnapCenter() => snapCenterBtn?.sceneObject.SetActive(true);
@@ -397,7 +419,8 @@ public sealed class ColoringScreen : AScreen
         IsWon = true;
         var name = GalleryManager.Instance.CurrentSVG?.filename ?? Engine_.svgFileName;
         SceneQueries.FindObjectOfType<MyAnalytics>()?.SetCompletedArtwork(name);
-        hintBtn?.sceneObject.SetActive(false);
+        SetHintToolsActive(false);
+        shop?.Deactivate();
         ShareBtn?.sceneObject.SetActive(true);
         congratulations?.SetActive(true);
     }

@@ -58,6 +58,9 @@ public static class ColoringScreenView
         TapTarget.Mark(screen.ShareBtn, "button:share");
         TapTarget.Mark(screen.snapCenterBtn, "button:snap-to-centre");
         TapTarget.Mark(screen.AutoColoringBtn, "button:auto-colour");
+        // The hint shop opens from the bottom left, opposite the hint it sells.
+        screen.shopBtn = ControlKit.Pill(tools.sceneObject, "Shop", "Hints", AppIcons.Hint, Theme.Surface, Theme.TextPrimary, new Vector2(0, 0), new Vector2(250, 104), new Vector2(60 + 125, aboveBar));
+        TapTarget.Mark(screen.shopBtn, "button:shop");
 
         // Description card and congratulations.
         var card = ViewKit.Placed("DescriptionPanel", o, ViewKit.Top, new Vector2(900, 220), new Vector2(0, -330));
@@ -91,6 +94,8 @@ public static class ColoringScreenView
         screen.paletteRect = scroll;
         screen.numberedPaletteContent = scroll.sceneObject;
         screen.paletteBtnReference = PaletteButtonView.Build;
+
+        screen.shop = ShopPanelView.Build(o, PaletteHeight + 40);
 
         // Loading overlay over everything.
         var overlay = ViewKit.Node("Overlay", o);
