@@ -59,6 +59,9 @@ public sealed class ColoringScreen : AScreen
     public SceneObject? numberedPaletteContent;
     public Button? shopBtn;
     public ShopUI? shop;
+    /// <summary>What sits just above the palette bar (the round tools at the bottom, the shop, the tap context box): it rises with the bar.</summary>
+    public IReadOnlyList<RectTransform> aboveBar = [];
+    readonly Dictionary<RectTransform, Vector2> aboveBarHome = [];
 
     public PaletteButton? selectedBtn;
     PaletteButton[] buttons = [];
@@ -105,6 +108,7 @@ public sealed class ColoringScreen : AScreen
         if (shopBtn is not null) shopBtn.onClick += OpenShop;
         animator ??= GetComponent<Animator>();
         paletteY = paletteReference?.anchoredPosition.Y ?? 0;
+        foreach (var rt in aboveBar) aboveBarHome[rt] = rt.anchoredPosition;
     }
 
     protected override void OnEnable()
@@ -296,6 +300,8 @@ public sealed class ColoringScreen : AScreen
         var y = paletteY + 1920f / Math.Max(1, Screen.height) * banner - 15f;
         if (paletteReference is not null) paletteReference.anchoredPosition = new Vector2(0, y);
         Ypos = y + 10;
+        // The tools keep their place above the bar rather than hide behind it.
+        foreach (var (rt, home) in aboveBarHome) rt.anchoredPosition = home + new Vector2(0, y - paletteY + 15);
     }
 
     public void SetHintButton()

@@ -96,6 +96,11 @@ public static class ColoringScreenView
         screen.paletteBtnReference = PaletteButtonView.Build;
 
         screen.shop = ShopPanelView.Build(o, PaletteHeight + 40);
+        screen.aboveBar =
+        [
+            Rect(screen.hintBtn), Rect(screen.ShareBtn), Rect(screen.snapCenterBtn), Rect(screen.AutoColoringBtn), Rect(screen.shopBtn),
+            Rect(screen.shop), context,
+        ];
 
         // Loading overlay over everything.
         var overlay = ViewKit.Node("Overlay", o);
@@ -128,6 +133,8 @@ public static class ColoringScreenView
         o.AddComponent<NumberLabelsView>();
         return screen;
     }
+
+    static RectTransform Rect(Component c) => c.GetComponent<RectTransform>()!;
 
     /// <summary>A horizontal scroll row filling <paramref name="parent"/>, with a row layout on its content.</summary>
     internal static (ScrollRect Scroll, RectTransform Content) Row(SceneObject parent, string name)

@@ -46,13 +46,14 @@ public static class ShopPanelView
         var waiting = ViewKit.Placed("Waiting", p, ViewKit.Bottom, new Vector2(Width - 120, Theme.ButtonHeight), new Vector2(0, 56), ViewKit.Bottom);
         ViewKit.Label(waiting, "A showcase is on its way…", Theme.CaptionSize, Theme.TextSecondary);
 
+        // Hidden before the shop is added, so it first fills itself when the panel is opened.
+        p.SetActive(false);
         var shop = p.AddComponent<ShopUI>();
         shop.textHints = hints;
         shop.rewardedVideo = offer.sceneObject;
         shop.waitingNote = waiting.sceneObject;
         close.onClick += shop.Deactivate;
         watch.onClick += shop.ShowRewardedVideo;
-        p.SetActive(false);
         return shop;
     }
 }

@@ -9,7 +9,7 @@ namespace Huebook.Services.Advertising;
 /// <summary>
 /// The interstitial card's behaviour: its close button is inactive for <see cref="CloseDelaySeconds"/> (counting
 /// down in its middle), then closes the card; "Colour it" hands the promoted picture on. Each closes the card once.
-/// Lifecycle: Update counts real time from the card's first frame; closing destroys the card's canvas.
+/// Lifecycle: Start (its parts are set by then) binds the buttons; Update counts real time; closing destroys the canvas.
 /// </summary>
 public sealed class InterstitialCard : Component
 {
@@ -28,7 +28,7 @@ public sealed class InterstitialCard : Component
     /// <summary>Whole seconds until the close button works; 0 once it does.</summary>
     public int CloseCountdown => (int)MathF.Ceiling(MathF.Max(0f, CloseDelaySeconds - elapsed));
 
-    protected override void Awake()
+    protected override void Start()
     {
         if (closeButton is not null) closeButton.onClick += Close;
         if (colourItButton is not null) colourItButton.onClick += () =>

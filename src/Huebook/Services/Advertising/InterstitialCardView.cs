@@ -54,7 +54,8 @@ public static class InterstitialCardView
 
         var close = ControlKit.IconButton(c, "Close", AppIcons.Close, CloseSize, new Vector2(1, 1), new Vector2(-76, -76), Theme.Track, Theme.TextPrimary);
         TapTarget.Mark(close, "button:close-ad");
-        var countdown = ViewKit.Label(ViewKit.Node("Countdown", close.sceneObject), "", Theme.LabelSize, Theme.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
+        close.interactable = false;
+        var countdown = ViewKit.Label(ViewKit.Node("Countdown", close.sceneObject), "3", Theme.LabelSize, Theme.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
 
         var behaviour = root.AddComponent<InterstitialCard>();
         behaviour.closeButton = close;

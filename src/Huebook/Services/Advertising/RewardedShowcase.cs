@@ -10,7 +10,7 @@ namespace Huebook.Services.Advertising;
 /// <summary>
 /// The rewarded showcase's behaviour: for <see cref="Seconds"/> of real time the picture drifts and zooms slowly and the
 /// countdown runs; at the end the reward is granted, once, and the showcase closes. Skip closes it without a reward.
-/// Lifecycle: Update runs the clock from the first frame; the end or a skip destroys the canvas.
+/// Lifecycle: Start (its parts are set by then) binds skip; Update runs the clock; the end or a skip destroys the canvas.
 /// </summary>
 public sealed class RewardedShowcase : Component
 {
@@ -31,7 +31,7 @@ public sealed class RewardedShowcase : Component
     /// <summary>Whole seconds the countdown shows.</summary>
     public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0f, Seconds - elapsed));
 
-    protected override void Awake()
+    protected override void Start()
     {
         if (skipButton is not null) skipButton.onClick += Skip;
         Refresh();
