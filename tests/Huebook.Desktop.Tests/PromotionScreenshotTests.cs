@@ -28,7 +28,7 @@ public sealed class PromotionScreenshotTests : IDisposable
     {
         var script = new System.Text.StringBuilder();
         for (var i = 0; i < stepsAndNames.Length; i += 2)
-            script.Append(stepsAndNames[i]).Append($"screenshot {app.PathOf($"shots/{stepsAndNames[i + 1]}.png")}\nstate {app.PathOf($"shots/{stepsAndNames[i + 1]}.json")}\n");
+            script.Append(stepsAndNames[i]).Append(System.Globalization.CultureInfo.InvariantCulture, $"screenshot {app.PathOf($"shots/{stepsAndNames[i + 1]}.png")}\nstate {app.PathOf($"shots/{stepsAndNames[i + 1]}.json")}\n");
         var result = app.Run(script + "quit\n");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
         var shots = new List<(Texture2D, JsonElement)>();

@@ -39,7 +39,7 @@ public sealed class HousePromotionsFlowTests : IAsyncLifetime
 
     static AdManager Ads => AdManager.Instance;
 
-    HousePromotions House => Ads.House!;
+    static HousePromotions House => Ads.House!;
 
     RewardedShowcase? Showcase => app.Host.Engine.FindObjectOfType<RewardedShowcase>();
 
@@ -139,7 +139,8 @@ public sealed class HousePromotionsFlowTests : IAsyncLifetime
             ]}
             """, out var problem);
         Assert.Null(problem);
-        Assert.Equal(["1"], list!.Select(p => p.Id));
+        Assert.NotNull(list);
+        Assert.Equal(["1"], list.Select(p => p.Id));
         Assert.Equal("a.svg", list[0].Picture.filename);
         Assert.Null(Promotion.ReadList("""{"latest":[]}""", out problem));
         Assert.NotNull(problem);
