@@ -204,6 +204,7 @@ public sealed class ColoringScreen : AScreen
 
     protected override void Update()
     {
+        if (AdManager.AdvertHoldsTheKeys) return;
         if (Input.GetKeyDown(KeyCode.Escape)) OnBack();
         if (Input.GetKeyDown(KeyCode.H)) OnHintPress();
         // The camera glides on its own key; the button it replaces goes away as after a press.

@@ -70,6 +70,9 @@ public sealed class AdManager : SingletonPersistent<AdManager>
         StartCoroutine(nameof(GetAdsInfo), GetAdsInfo());
     }
 
+    /// <summary>Whether a full-window advert takes the keys now (the screens under it then ignore them).</summary>
+    public static bool AdvertHoldsTheKeys => HasInstance && Instance.House is { HoldsTheKeys: true };
+
     /// <summary>Whether the user lets promotions show by themselves (banners and interstitials).</summary>
     public static bool PromotionsOn => PlayerPrefs.GetInt(PreferenceKeys.HousePromotions, 1) != 0;
 

@@ -110,6 +110,24 @@ public sealed class HousePromotionsFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void EscapeBelongsToTheAdvertOnScreenNotToTheScreenUnderIt()
+    {
+        BootToMain();
+        var rewards = 0;
+        AdManager.OnRewardVideoRewarded += () => rewards++;
+        GalleryManager.Instance.SetSVGString(GalleryManager.Instance.recentBasicArts[0]);
+        Assert.True(app.RunUntilPart(SceneNames.COLORING));
+        Assert.True(app.Host.RunUntil(Ads.IsRewardedready), "no showcase loaded");
+        Ads.ShowRewardBasedVideo();
+        app.Host.Frame();
+        app.Host.Key(Huebook.Platform.Input.KeyCode.Escape); // skips the showcase, and only that
+        app.Host.RunFor(1);
+        Assert.Null(House.Showing);
+        Assert.Equal(0, rewards);
+        Assert.Equal(SceneNames.COLORING, app.State.ActivePart);
+    }
+
+    [Fact]
     public async Task AServerThatIsDownIsAskedAgainAfterAGrowingPauseNotAtOnce()
     {
         await app.StopServerAsync();

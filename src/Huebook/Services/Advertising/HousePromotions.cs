@@ -32,6 +32,7 @@ public sealed class HousePromotions : IAdNetwork
     string? fetchProblem;
     int failuresInARow;
     HouseRewardedVideo? rewarded;
+    int closedAtFrame = -1;
 
     public HousePromotions(SceneObject host)
     {
@@ -67,7 +68,16 @@ public sealed class HousePromotions : IAdNetwork
 
     internal void Showed(HouseAdvert advert) { if (!shown.Contains(advert)) shown.Add(advert); }
 
-    internal void Hid(HouseAdvert advert) => shown.Remove(advert);
+    internal void Hid(HouseAdvert advert)
+    {
+        if (shown.Remove(advert) && advert is not HouseBanner) closedAtFrame = Time.frameCount;
+    }
+
+    /// <summary>
+    /// A full-window advert takes the keys: it shows, or closed in this very frame (by its own Escape), so the screens
+    /// under it must not take the same key press as their back.
+    /// </summary>
+    public bool HoldsTheKeys => Showing is not null || closedAtFrame == Time.frameCount;
 
     /// <summary>
     /// Loads the next promotion of <paramref name="turn"/> with its image, then calls <paramref name="done"/>, or after the

@@ -1,3 +1,4 @@
+using Huebook.Platform.Input;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
 using Huebook.Platform.UI.Controls;
@@ -41,6 +42,8 @@ public sealed class InterstitialCard : Component
 
     protected override void Update()
     {
+        // Escape is the close button's key, and waits as it does.
+        if (Input.GetKeyDown(KeyCode.Escape)) Close();
         if (CloseCountdown == 0) return;
         elapsed += Time.unscaledDeltaTime;
         sceneObject.Engine.MarkAnimating();

@@ -1,4 +1,5 @@
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Input;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
 using Huebook.Platform.UI.Controls;
@@ -40,6 +41,11 @@ public sealed class RewardedShowcase : Component
     protected override void Update()
     {
         if (finished) return;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Skip();
+            return;
+        }
         elapsed += Time.unscaledDeltaTime;
         sceneObject.Engine.MarkAnimating();
         Refresh();
