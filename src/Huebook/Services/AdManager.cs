@@ -97,6 +97,8 @@ public sealed class AdManager : SingletonPersistent<AdManager>
 
     void RequestInterstitial()
     {
+        // A second start replaces the one it had; the old one must not go on loading and reporting.
+        interstitialMain?.Destroy();
         var ad = Network.CreateInterstitial(InterstitialUnitId);
         interstitialMain = ad;
         ad.OnAdLoaded += HandleInterstitialLoaded;

@@ -151,6 +151,8 @@ public sealed class AdManagerTests : IDisposable
         for (var i = 0; i < presses; i++) Ads.ShowRewardBasedVideo();
         net.Video.WatchToTheEnd();
         Assert.Equal((1, 1), (net.Video.Shows, rewards));
+        // Each start replaced the main interstitial; only the newest is alive.
+        Assert.Single(net.Interstitials, i => i.UnitId == AdManager.InterstitialUnitId && !i.Destroyed);
     }
 
     [Fact]
