@@ -95,7 +95,8 @@ public static class ColoringScreenView
         screen.numberedPaletteContent = scroll.sceneObject;
         screen.paletteBtnReference = PaletteButtonView.Build;
 
-        screen.shop = ShopPanelView.Build(o, PaletteHeight + 40);
+        // Above the row of tools, so the shop button that closes it again stays in sight.
+        screen.shop = ShopPanelView.Build(o, PaletteHeight + 40 + ToolButton + 24);
         screen.aboveBar =
         [
             Rect(screen.hintBtn), Rect(screen.ShareBtn), Rect(screen.snapCenterBtn), Rect(screen.AutoColoringBtn), Rect(screen.shopBtn),
