@@ -16,7 +16,8 @@ public sealed class PromotionScreenshotTests : IDisposable
     const int Height = 960;
     const string OpenCat = "wait-scene Main 30\nwait 1\ntap-on cell:cat_01.svg\nwait-scene Coloring 30\nwait 3\n";
 
-    readonly AppProcess app = new() { Window = $"{Width}x{Height}" };
+    // The first test walks through three screens in one run, which takes longer than most on a busy machine.
+    readonly AppProcess app = new() { Window = $"{Width}x{Height}", TimeOut = TimeSpan.FromSeconds(90) };
 
     public void Dispose() => app.Dispose();
 
