@@ -79,7 +79,7 @@ public static class StudioCommandLine
 
     static Command BuildCatalogueCommand()
     {
-        var output = new Option<DirectoryInfo>("--out") { Description = "Content folder to write (manifest.json, pictures/, previews/, icons/).", Required = true };
+        var output = new Option<DirectoryInfo>("--out") { Description = "Content folder to write (manifest.json, pictures/, previews/, icons/, promotions/).", Required = true };
         var seed = new Option<ulong>("--seed") { Description = "Catalogue seed; the same seed always writes the same files.", DefaultValueFactory = _ => 2026 };
         var command = new Command("build-catalogue", "Generates the bundled starter catalogue into a content folder.") { output, seed };
         command.SetAction(result =>

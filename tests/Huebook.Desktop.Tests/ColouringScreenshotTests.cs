@@ -21,7 +21,13 @@ public sealed partial class ColouringScreenshotTests : IDisposable
 
     readonly AppProcess app = new();
 
-    public ColouringScreenshotTests() => app.Window = $"{Width}x{Height}";
+    public ColouringScreenshotTests()
+    {
+        app.Window = $"{Width}x{Height}";
+        // The screen's own layout, without the promotion banner (its own tests show it).
+        Directory.CreateDirectory(app.DataFolder);
+        File.WriteAllText(Path.Combine(app.DataFolder, "preferences.json"), """{ "HousePromotions": 0 }""");
+    }
 
     public void Dispose() => app.Dispose();
 

@@ -25,6 +25,8 @@ public sealed class CatalogueManifestTests
             named.Add(svg);
             named.Add(picture.GetProperty("preview").GetString()!);
         }
+        foreach (var promotion in manifest.GetProperty("promotions").EnumerateArray())
+            named.Add(promotion.GetProperty("image").GetString()!);
         foreach (var path in named)
             Assert.True(File.Exists(Path.Combine(Repository.Catalogue, path)), $"{path} is named but missing.");
         var onDisk = Directory.EnumerateFiles(Repository.Catalogue, "*", SearchOption.AllDirectories)
@@ -50,6 +52,13 @@ public sealed class CatalogueManifestTests
         }
         foreach (var list in new[] { "latest", "latest_freestyle", "daily" })
             Assert.All(Ids(list), id => Assert.Contains(id, ids));
+        // Promotions open numbered pictures, each once.
+        var promoted = manifest.GetProperty("promotions").EnumerateArray().Select(p => p.GetProperty("picture").GetString()!).ToList();
+        Assert.NotEmpty(promoted);
+        Assert.Equal(promoted.Count, promoted.Distinct().Count());
+        Assert.All(promoted, id => Assert.Contains(id, ids));
+        Assert.All(Pictures.Where(p => promoted.Contains(p.GetProperty("id").GetString()!)), p =>
+            Assert.All(p.GetProperty("cids").EnumerateArray(), c => Assert.Equal("basic", Categories.Single(k => k.GetProperty("cid").GetString() == c.GetString()).GetProperty("kind").GetString())));
     }
 
     [Fact]

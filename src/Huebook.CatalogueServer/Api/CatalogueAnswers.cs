@@ -40,6 +40,7 @@ internal sealed class CatalogueAnswers
         QueryKind.CategoryPictures => CategoryPictures(query.CategoryId, CategoryKind.Basic),
         QueryKind.FreestyleCategoryPictures => CategoryPictures(query.CategoryId, CategoryKind.Freestyle),
         QueryKind.StoryCategoryPictures => CategoryPictures(query.CategoryId, CategoryKind.Story),
+        QueryKind.Promotions => Promotions(),
         _ => null,
     };
 
@@ -75,6 +76,17 @@ internal sealed class CatalogueAnswers
             return null;
         return new([.. content.PicturesByCid[cid].Select(p => Picture(p, category, PublicationDate(p)))]);
     }
+
+    HdWallpaperList<PromotionRecord> Promotions() =>
+        new([.. content.Promotions.Select(p => new PromotionRecord
+        {
+            PromoId = p.Id,
+            PromoKind = p.Kind,
+            PromoTitle = p.Title,
+            PromoText = p.Text,
+            PromoImage = FileAddress(p.ImagePath),
+            Picture = Picture(p.Picture, content.CategoriesByCid[p.Picture.Cids[0]], PublicationDate(p.Picture)),
+        })]);
 
     PictureRecord Picture(CataloguePicture picture, CatalogueCategory category, DateTime date) => new()
     {

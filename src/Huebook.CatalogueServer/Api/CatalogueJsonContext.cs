@@ -8,6 +8,7 @@ namespace Huebook.CatalogueServer.Api;
 [JsonSerializable(typeof(HdWallpaperList<PictureRecord>))]
 [JsonSerializable(typeof(HdWallpaperList<CategoryRecord>))]
 [JsonSerializable(typeof(HdWallpaperList<AdSettingsRecord>))]
+[JsonSerializable(typeof(HdWallpaperList<PromotionRecord>))]
 [JsonSerializable(typeof(ErrorBody))]
 [JsonSerializable(typeof(ManifestDocument))]
 internal sealed partial class CatalogueJsonContext : JsonSerializerContext;

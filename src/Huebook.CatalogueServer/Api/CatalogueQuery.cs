@@ -16,6 +16,7 @@ internal readonly record struct CatalogueQuery(QueryKind Kind, string CategoryId
         ["cat_list"] = QueryKind.CategoryList,
         ["freestyle_cat_list"] = QueryKind.FreestyleCategoryList,
         ["story_cat_list"] = QueryKind.StoryCategoryList,
+        ["promotions"] = QueryKind.Promotions,
     };
 
     static readonly Dictionary<string, QueryKind> byCategory = new(StringComparer.Ordinal)

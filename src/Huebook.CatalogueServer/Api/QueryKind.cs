@@ -13,4 +13,5 @@ internal enum QueryKind
     CategoryPictures,
     FreestyleCategoryPictures,
     StoryCategoryPictures,
+    Promotions,
 }

@@ -13,6 +13,9 @@ internal sealed class ContentCatalogue
     public required IReadOnlyList<CataloguePicture> Daily { get; init; }
     public required AdSettingsRecord Ads { get; init; }
 
+    /// <summary>The house adverts, in manifest order.</summary>
+    public IReadOnlyList<CataloguePromotion> Promotions { get; init; } = [];
+
     /// <summary>Categories by cid (cids are unique across kinds).</summary>
     public required IReadOnlyDictionary<string, CatalogueCategory> CategoriesByCid { get; init; }
 

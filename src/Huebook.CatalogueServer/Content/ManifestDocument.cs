@@ -24,6 +24,9 @@ internal sealed class ManifestDocument
     [JsonPropertyName("daily")]
     public List<string?>? Daily { get; set; }
 
+    [JsonPropertyName("promotions")]
+    public List<ManifestPromotion?>? Promotions { get; set; }
+
     [JsonPropertyName("ads")]
     public Dictionary<string, JsonElement>? Ads { get; set; }
 }

@@ -131,6 +131,7 @@ internal static class ManifestLoader
             LatestFreestyle = ResolveList(document.LatestFreestyle, "latest_freestyle", picturesById),
             Daily = ResolveList(document.Daily, "daily", picturesById),
             Ads = ReadAds(document.Ads, warnings),
+            Promotions = ReadPromotions(root, document.Promotions, picturesById, files, warnings),
             CategoriesByCid = categoriesByCid,
             PicturesByCid = picturesByCid.ToDictionary(p => p.Key, p => (IReadOnlyList<CataloguePicture>)p.Value, StringComparer.Ordinal),
             Files = files,
@@ -185,6 +186,30 @@ internal static class ManifestLoader
             list.Add(picture);
         }
         return list;
+    }
+
+    static List<CataloguePromotion> ReadPromotions(string root, List<ManifestPromotion?>? raw,
+        Dictionary<string, CataloguePicture> picturesById, Dictionary<string, string> files, List<string> warnings)
+    {
+        var promotions = new List<CataloguePromotion>();
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < (raw?.Count ?? 0); i++)
+        {
+            var entry = raw![i] ?? throw Fault($"promotions[{i}] is null");
+            var id = CheckId(entry.Id, $"promotions[{i}].id");
+            var where = $"promotion \"{id}\"";
+            if (!ids.Add(id))
+                throw Fault($"id \"{id}\" is used by more than one promotion");
+            if (entry.Kind is not ("picture" or "category"))
+                throw Fault($"{where} has kind {Quote(entry.Kind)}; expected \"picture\" or \"category\"");
+            if (entry.Picture is null || !picturesById.TryGetValue(entry.Picture, out var picture))
+                throw Fault($"{where} names unknown picture {Quote(entry.Picture)}");
+            if (string.IsNullOrWhiteSpace(entry.Title))
+                throw Fault($"{where} has no title");
+            var image = CheckFile(root, entry.Image, $"{where} image", files, warnings, ".png", ".jpg", ".jpeg");
+            promotions.Add(new CataloguePromotion(id, entry.Kind, picture, entry.Title, entry.Text ?? "", image));
+        }
+        return promotions;
     }
 
     static AdSettingsRecord ReadAds(Dictionary<string, JsonElement>? ads, List<string> warnings)

@@ -24,6 +24,8 @@ public static class CatalogueBuilder
     public sealed record PictureFiles(PlannedPicture Picture, string Svg, byte[] Preview, int Regions, int Colours);
 
     const int Attempts = 8;
+    const int PromotionSize = 512;
+    static readonly string[] Folders = ["pictures", "previews", "icons", "promotions"];
 
     public static PictureFiles BuildPicture(PlannedPicture planned, ulong seed)
     {
@@ -82,7 +84,7 @@ public static class CatalogueBuilder
     public static IReadOnlyList<PictureFiles> Build(string folder, ulong seed, TextWriter log)
     {
         var plan = CataloguePlan.Create(seed);
-        foreach (var sub in new[] { "pictures", "previews", "icons" })
+        foreach (var sub in Folders)
             Directory.CreateDirectory(Path.Combine(folder, sub));
 
         var results = new ConcurrentDictionary<string, PictureFiles>();
@@ -105,12 +107,20 @@ public static class CatalogueBuilder
             Write(folder, $"icons/{category.IconName}.png", icon.EncodePngRgba(), written);
         }
 
+        // A promotion shows the picture as it will look coloured in, drawn from its own SVG.
+        var promotions = PlannedPromotion.Choose(plan);
+        var images = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
+        Parallel.ForEach(promotions, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) },
+            p => images[p.Id] = PictureRenderer.Render(PictureDocument.Parse(results[p.Picture.Id].Svg), PromotionSize, coloured: true).EncodePngRgb());
+        foreach (var promotion in promotions)
+            Write(folder, promotion.ImagePath, images[promotion.Id], written);
+
         var views = plan.Pictures.ToDictionary(p => p.Id,
             p => new SeededRandom(seed).Fork("views " + p.Id).Between(40, 2400).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Write(folder, "manifest.json", System.Text.Encoding.UTF8.GetBytes(ManifestWriter.Write(plan, views)), written);
+        Write(folder, "manifest.json", System.Text.Encoding.UTF8.GetBytes(ManifestWriter.Write(plan, views, promotions)), written);
 
         // Files from an older plan are reported, never deleted: the folder may hold someone's own work.
-        foreach (var sub in new[] { "pictures", "previews", "icons" })
+        foreach (var sub in Folders)
             foreach (var path in Directory.EnumerateFiles(Path.Combine(folder, sub)).Order(StringComparer.Ordinal))
             {
                 var relative = $"{sub}/{Path.GetFileName(path)}";

@@ -6,7 +6,7 @@ namespace Huebook.Studio.Catalogue;
 /// <summary>Writes manifest.json of a content folder, members in a fixed order so the bytes never drift.</summary>
 public static class ManifestWriter
 {
-    public static string Write(CataloguePlan plan, IReadOnlyDictionary<string, string> views)
+    public static string Write(CataloguePlan plan, IReadOnlyDictionary<string, string> views, IReadOnlyList<PlannedPromotion> promotions)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -46,11 +46,25 @@ public static class ManifestWriter
             WriteIds(json, "latest_freestyle", plan.LatestFreestyle);
             WriteIds(json, "daily", plan.Daily);
 
-            // The house adverts stay quiet in the bundled catalogue.
+            json.WriteStartArray("promotions");
+            foreach (var promotion in promotions)
+            {
+                json.WriteStartObject();
+                json.WriteString("id", promotion.Id);
+                json.WriteString("kind", promotion.Kind);
+                json.WriteString("picture", promotion.Picture.Id);
+                json.WriteString("title", promotion.Title);
+                json.WriteString("text", promotion.Text);
+                json.WriteString("image", promotion.ImagePath);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+
+            // The additional house advert comes after every fourth category tap (and never sooner than the app's spacing allows).
             json.WriteStartObject("ads");
-            json.WriteBoolean("andriod_interstital", false);
+            json.WriteBoolean("andriod_interstital", true);
             json.WriteString("andriod_interstital_id", "");
-            json.WriteNumber("andriod_interstital_clicks", 2);
+            json.WriteNumber("andriod_interstital_clicks", 4);
             json.WriteEndObject();
             json.WriteEndObject();
         }

@@ -26,6 +26,9 @@ public sealed record AppStateReport(
     /// <summary>The push notices shown, from the top; notice n is the target "notice:n".</summary>
     public IReadOnlyList<Services.NoticeView> Notices { get; init; } = [];
 
+    /// <summary>The adverts on screen, banner first, then a full-window one.</summary>
+    public IReadOnlyList<Services.Advertising.AdvertShowing> Adverts { get; init; } = [];
+
     /// <summary>
     /// The report now. The targets cost a hit test per control and region, so they are taken only when asked for
     /// (the script's state step does); a poll for the active part leaves them out.
@@ -63,6 +66,7 @@ public sealed record AppStateReport(
             Search = engine.FindObjectOfType<Gallery.SearchPanel>() is { IsOpen: true } search ? search.Query : null,
             Targets = withTargets ? StateTarget.Capture(engine) : [],
             Notices = Services.NoticeView.Capture(engine),
+            Adverts = Services.AdManager.HasInstance && Services.AdManager.Instance.House is { } house ? house.Shown : [],
         };
     }
 }

@@ -54,7 +54,7 @@ public static class PreferenceKeys
     /// <summary>Int 0/1: 1 when the user turned off the automatic move to the next number.</summary>
     public const string AutoColor = "AutoColor";
 
-    /// <summary>Int 0/1, default 1: house promotions may be shown.</summary>
+    /// <summary>Int 0/1, default 1: 0 when the user turned house promotions off (banners and interstitials; rewarded ones stay on request).</summary>
     public const string HousePromotions = "HousePromotions";
 
     /// <summary>Int 0/1, default 1: usage statistics may be sent.</summary>

@@ -64,7 +64,7 @@ public sealed class UIScreenManager : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        if (Input.GetKeyDown(KeyCode.Escape) && !Services.AdManager.AdvertHoldsTheKeys) Back();
     }
 
     public Template? GetScreenPrefab(string screenName)

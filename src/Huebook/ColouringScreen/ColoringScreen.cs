@@ -57,6 +57,11 @@ public sealed class ColoringScreen : AScreen
     public CanvasGroup? overlay;
     public bool allowShowContextBox = true;
     public SceneObject? numberedPaletteContent;
+    public Button? shopBtn;
+    public ShopUI? shop;
+    /// <summary>What sits just above the palette bar (the round tools at the bottom, the shop, the tap context box): it rises with the bar.</summary>
+    public IReadOnlyList<RectTransform> aboveBar = [];
+    readonly Dictionary<RectTransform, Vector2> aboveBarHome = [];
 
     public PaletteButton? selectedBtn;
     PaletteButton[] buttons = [];
@@ -100,8 +105,10 @@ public sealed class ColoringScreen : AScreen
         if (DescriptionBtn is not null) DescriptionBtn.onClick += ShowDescription;
         if (hintBtn is not null) hintBtn.onClick += OnHintPress;
         if (snapCenterBtn is not null) snapCenterBtn.onClick += OnSnapCenterPress;
+        if (shopBtn is not null) shopBtn.onClick += OpenShop;
         animator ??= GetComponent<Animator>();
         paletteY = paletteReference?.anchoredPosition.Y ?? 0;
+        foreach (var rt in aboveBar) aboveBarHome[rt] = rt.anchoredPosition;
     }
 
     protected override void OnEnable()
@@ -129,7 +136,8 @@ public sealed class ColoringScreen : AScreen
         numberedPaletteContent?.SetActive(!freestyle);
         if (freestyle) SelectFirstSwatch();
         // Freestyle has no numbered colour to look for, so the hint would only ever offer an advert there.
-        if (freestyle) hintBtn?.sceneObject.SetActive(false);
+        if (freestyle) SetHintToolsActive(false);
+        shop?.Deactivate();
         AutoColoringBtn?.sceneObject.SetActive(false);
         ReloadOverlay();
     }
@@ -148,7 +156,8 @@ public sealed class ColoringScreen : AScreen
         if (paletteRect?.content is { } content)
             foreach (var child in content.sceneObject.Children.ToArray()) Destroy(child);
         selectedBtn = null;
-        hintBtn?.sceneObject.SetActive(true);
+        SetHintToolsActive(true);
+        shop?.Deactivate();
         congratulations?.SetActive(false);
         buttons = [];
         StopAllCoroutines();
@@ -171,13 +180,31 @@ public sealed class ColoringScreen : AScreen
     void OnRewarded()
     {
         PlayerData.AddHints(1);
+        // An earned hint is kept at once, not only when the picture is left.
+        PlayerData.SavePlayerData();
         SetHintButton();
+    }
+
+    /// <summary>The hint button and the shop that sells hints come and go together.</summary>
+    void SetHintToolsActive(bool active)
+    {
+        hintBtn?.sceneObject.SetActive(active);
+        shopBtn?.sceneObject.SetActive(active);
+    }
+
+    /// <summary>The shop button opens the hint shop, or closes it when it is open.</summary>
+    public void OpenShop()
+    {
+        if (shop is null) return;
+        if (shop.sceneObject.activeSelf) shop.Deactivate();
+        else shop.sceneObject.SetActive(true);
     }
 
     void ShowSnapCenter() => snapCenterBtn?.sceneObject.SetActive(true);
 
     protected override void Update()
     {
+        if (AdManager.AdvertHoldsTheKeys) return;
         if (Input.GetKeyDown(KeyCode.Escape)) OnBack();
         if (Input.GetKeyDown(KeyCode.H)) OnHintPress();
         // The camera glides on its own key; the button it replaces goes away as after a press.
@@ -274,6 +301,8 @@ public sealed class ColoringScreen : AScreen
         var y = paletteY + 1920f / Math.Max(1, Screen.height) * banner - 15f;
         if (paletteReference is not null) paletteReference.anchoredPosition = new Vector2(0, y);
         Ypos = y + 10;
+        // The tools keep their place above the bar rather than hide behind it.
+        foreach (var (rt, home) in aboveBarHome) rt.anchoredPosition = home + new Vector2(0, y - paletteY + 15);
     }
 
     public void SetHintButton()
@@ -397,7 +426,8 @@ public sealed class ColoringScreen : AScreen
         IsWon = true;
         var name = GalleryManager.Instance.CurrentSVG?.filename ?? Engine_.svgFileName;
         SceneQueries.FindObjectOfType<MyAnalytics>()?.SetCompletedArtwork(name);
-        hintBtn?.sceneObject.SetActive(false);
+        SetHintToolsActive(false);
+        shop?.Deactivate();
         ShareBtn?.sceneObject.SetActive(true);
         congratulations?.SetActive(true);
     }

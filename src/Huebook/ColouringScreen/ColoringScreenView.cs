@@ -58,6 +58,9 @@ public static class ColoringScreenView
         TapTarget.Mark(screen.ShareBtn, "button:share");
         TapTarget.Mark(screen.snapCenterBtn, "button:snap-to-centre");
         TapTarget.Mark(screen.AutoColoringBtn, "button:auto-colour");
+        // The hint shop opens from the bottom left, opposite the hint it sells.
+        screen.shopBtn = ControlKit.Pill(tools.sceneObject, "Shop", "Hints", AppIcons.Hint, Theme.Surface, Theme.TextPrimary, new Vector2(0, 0), new Vector2(250, 104), new Vector2(60 + 125, aboveBar));
+        TapTarget.Mark(screen.shopBtn, "button:shop");
 
         // Description card and congratulations.
         var card = ViewKit.Placed("DescriptionPanel", o, ViewKit.Top, new Vector2(900, 220), new Vector2(0, -330));
@@ -92,6 +95,14 @@ public static class ColoringScreenView
         screen.numberedPaletteContent = scroll.sceneObject;
         screen.paletteBtnReference = PaletteButtonView.Build;
 
+        // Above the row of tools, so the shop button that closes it again stays in sight.
+        screen.shop = ShopPanelView.Build(o, PaletteHeight + 40 + ToolButton + 24);
+        screen.aboveBar =
+        [
+            Rect(screen.hintBtn), Rect(screen.ShareBtn), Rect(screen.snapCenterBtn), Rect(screen.AutoColoringBtn), Rect(screen.shopBtn),
+            Rect(screen.shop), context,
+        ];
+
         // Loading overlay over everything.
         var overlay = ViewKit.Node("Overlay", o);
         ViewKit.Fill(overlay, Theme.Background, raycast: true);
@@ -123,6 +134,8 @@ public static class ColoringScreenView
         o.AddComponent<NumberLabelsView>();
         return screen;
     }
+
+    static RectTransform Rect(Component c) => c.GetComponent<RectTransform>()!;
 
     /// <summary>A horizontal scroll row filling <paramref name="parent"/>, with a row layout on its content.</summary>
     internal static (ScrollRect Scroll, RectTransform Content) Row(SceneObject parent, string name)

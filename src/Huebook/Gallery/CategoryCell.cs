@@ -107,4 +107,11 @@ public sealed class CategoryCell : Component
         }
         (screens.GetActiveScreen(ScreenNames.GALLERY_SCREEN) as GalleryScreen)?.ResetCategoryList();
     }
+
+    /// <summary>The user's tap: chooses the category, and counts towards the additional promotion (a choice the home makes by itself does not).</summary>
+    public void OnTap()
+    {
+        OnPress();
+        Services.AdManager.Instance.CategotyClick();
+    }
 }

@@ -230,7 +230,7 @@ public static class CategoryCellView
         button.targetGraphic = face;
         button.tintTransition = false;
         o.AddComponent<PressFeedback>();
-        button.onClick += cell.OnPress;
+        button.onClick += cell.OnTap;
         TapTarget.Mark(o, () => cell.TargetName);
         return cell;
     }

@@ -161,6 +161,17 @@ public sealed class ApiTests(RunningServer server) : IClassFixture<RunningServer
         Assert.Equal("https://catalogue.test:8443/cdn/huevault/images/icons/mandalas.png", first.GetProperty("category_image").GetString());
     }
 
+    [Fact]
+    public async Task PromotionsCarryTheWholeRecordOfThePictureTheyOpen()
+    {
+        var records = await GetList("promotions");
+        Assert.Equal("1:picture:102 2:category:301", string.Join(' ', records.Select(r =>
+            $"{r.GetProperty("promo_id")}:{r.GetProperty("promo_kind")}:{r.GetProperty("picture").GetProperty("id")}")));
+        Assert.Equal(pictureMembers, records[0].GetProperty("picture").EnumerateObject().Select(p => p.Name));
+        Assert.EndsWith("/huevault/images/icons/mandalas.png", records[0].GetProperty("promo_image").GetString(), StringComparison.Ordinal);
+        Assert.Equal("", records[1].GetProperty("promo_text").GetString());
+    }
+
     async Task<JsonElement[]> GetList(string query, bool raw = false)
     {
         using var response = await server.Client.GetAsync("huevault/api.php" + (raw ? query : "?" + query));

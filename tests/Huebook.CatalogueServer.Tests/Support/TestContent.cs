@@ -35,6 +35,10 @@ public sealed class TestContent : IDisposable
           "latest": ["102", "101"],
           "latest_freestyle": ["201"],
           "daily": ["301", "302", "303"],
+          "promotions": [
+            { "id": "1", "kind": "picture", "picture": "102", "title": "Plain rings", "text": "Colour them in.", "image": "icons/mandalas.png" },
+            { "id": "2", "kind": "category", "picture": "301", "title": "A Day by the Lake", "image": "icons/lake.png" }
+          ],
           "ads": { "andriod_interstital": true, "andriod_interstital_id": "house-interstitial", "andriod_interstital_clicks": 3 }
         }
         """;

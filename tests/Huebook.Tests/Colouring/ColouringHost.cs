@@ -17,12 +17,15 @@ namespace Huebook.Tests.Colouring;
 /// </summary>
 public sealed class ColouringHost : IDisposable
 {
-    public ColouringHost(string? preferencesJson = null, Func<SceneObject, ColoringScreen>? screenBuilder = null)
+    /// <param name="online">Whether the network counts as reachable (the catalogue server itself never answers).</param>
+    /// <param name="beforeScreens">Runs on the new engine before anything of the app exists.</param>
+    public ColouringHost(string? preferencesJson = null, Func<SceneObject, ColoringScreen>? screenBuilder = null, bool online = false, Action? beforeScreens = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("huebook-colour-").FullName;
         if (preferencesJson is not null) File.WriteAllText(Path.Combine(DataFolder, "preferences.json"), preferencesJson);
-        Host = new HeadlessHost(dataFolder: DataFolder, network: new NetworkSettings { Offline = true }, log: Log);
+        Host = new HeadlessHost(dataFolder: DataFolder, network: new NetworkSettings { Offline = !online }, log: Log);
         HuebookApp.Install(Host.Engine, new AppSettings { CatalogueBaseAddress = "https://127.0.0.1:1" });
+        beforeScreens?.Invoke();
         Store = new SceneObject("GalleryManager").AddComponent<GalleryManager>();
         var main = new SceneObject(SceneNames.MAIN);
         Coloring = new SceneObject(SceneNames.COLORING);

@@ -126,7 +126,7 @@ public static class DrawerScreenView
         button.targetGraphic = face;
         button.tintTransition = false;
         card.sceneObject.AddComponent<PressFeedback>();
-        button.onClick += cell.OnPress;
+        button.onClick += cell.OnTap;
         TapTarget.Mark(card.sceneObject, () => cell.TargetName);
         return o;
     }
