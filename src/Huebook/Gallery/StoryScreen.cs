@@ -206,7 +206,7 @@ public sealed class StoryScreen : AScreen
     }
 
     /// <summary>The offer's confirm button: the advertising manager shows a rewarded video.</summary>
-    public void YesShowVideo() => AdManager.Instance.ShowRewardBasedVideo();
+    public void YesShowVideo() => AdManager.Instance.ShowRewardBasedVideo(Services.Advertising.RewardFor.Unlock);
 
     /// <summary>The offer's other button (and back): nothing is unlocked by a reward that comes later.</summary>
     public void CloseUnlock()

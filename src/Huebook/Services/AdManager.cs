@@ -267,7 +267,7 @@ public sealed class AdManager : SingletonPersistent<AdManager>
     /// <summary>The rewarded video is loaded and may be shown.</summary>
     public bool IsRewardedready() => rewardBasedVideo is not null && rewardBasedVideo.IsLoaded();
 
-    public void ShowRewardBasedVideo()
+    public void ShowRewardBasedVideo(Advertising.RewardFor reward = Advertising.RewardFor.Hint)
     {
         Recorder.Record(Service, "rewarded video requested");
         if (rewardBasedVideo is null)
@@ -278,7 +278,7 @@ public sealed class AdManager : SingletonPersistent<AdManager>
         if (rewardBasedVideo.IsLoaded())
         {
             isRewardeLoading = false;
-            rewardBasedVideo.Show();
+            rewardBasedVideo.Show(reward);
             return;
         }
         NewRewardVideo();

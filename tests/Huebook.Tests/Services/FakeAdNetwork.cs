@@ -91,7 +91,7 @@ public sealed class FakeRewardedVideo : IRewardedVideoAd
 
     public bool IsLoaded() => Loaded;
 
-    public void Show()
+    public void Show(RewardFor reward = RewardFor.Hint)
     {
         Shows++;
         Loaded = false;

@@ -25,11 +25,11 @@ internal sealed class HouseRewardedVideo(HousePromotions network) : HouseAdvert(
 
     public bool IsLoaded() => Loaded && showcase is null;
 
-    public void Show()
+    public void Show(RewardFor reward = RewardFor.Hint)
     {
         if (!IsLoaded() || Promotion is null || Image is null) return;
         Loaded = false;
-        var shown = RewardedShowcaseView.Build(Network.Host, Promotion, Image);
+        var shown = RewardedShowcaseView.Build(Network.Host, Promotion, Image, reward);
         showcase = shown;
         shown.rewarded += () => OnAdRewarded?.Invoke(RewardType, 1);
         shown.closed += () =>

@@ -14,5 +14,5 @@ public interface IRewardedVideoAd
 
     void LoadAd(AdRequest request, string unitId);
     bool IsLoaded();
-    void Show();
+    void Show(RewardFor reward = RewardFor.Hint);
 }

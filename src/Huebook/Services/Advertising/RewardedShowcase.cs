@@ -21,6 +21,7 @@ public sealed class RewardedShowcase : Component
     public RawImage? picture;
     public Text? countdown;
     public Text? note;
+    public RewardFor reward;
     public Slider? progress;
     public Button? skipButton;
     internal event Action? rewarded;
@@ -65,7 +66,7 @@ public sealed class RewardedShowcase : Component
         var left = SecondsLeft;
         var text = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (countdown is not null) countdown.text = text;
-        if (note is not null) note.text = left > 0 ? "Your hint arrives in " + text + " s" : "Here is your hint!";
+        if (note is not null) note.text = left > 0 ? RewardWords.Waiting(reward, text) : RewardWords.Done(reward);
         if (progress is not null) progress.value = t;
     }
 

@@ -19,14 +19,14 @@ public static class RewardedShowcaseView
     public const int SortingOrder = 860;
     const float FrameSize = 900f;
 
-    public static RewardedShowcase Build(SceneObject parent, Promotion promotion, Texture2D image)
+    public static RewardedShowcase Build(SceneObject parent, Promotion promotion, Texture2D image, RewardFor reward = RewardFor.Hint)
     {
         ArgumentNullException.ThrowIfNull(promotion);
         var root = ViewKit.CanvasRoot("RewardedShowcase", parent, SortingOrder).sceneObject;
         ViewKit.Fill(ViewKit.Node("Backdrop", root), Theme.TextPrimary.WithAlpha(0.96f), raycast: true);
 
         var heading = ViewKit.Placed("Heading", root, ViewKit.Top, new Vector2(760, 110), new Vector2(-60, -170), ViewKit.Top);
-        ViewKit.Label(heading, "A free hint, in a moment", Theme.HeadingSize, Theme.AccentText, TextAnchor.MiddleLeft, FontStyle.Bold);
+        ViewKit.Label(heading, RewardWords.Heading(reward), Theme.HeadingSize, Theme.AccentText, TextAnchor.MiddleLeft, FontStyle.Bold);
         var disc = ViewKit.Placed("Countdown", root, new Vector2(1, 1), new Vector2(150, 150), new Vector2(-130, -225), ViewKit.Centre);
         ViewKit.Fill(disc, Theme.Accent, 75f);
         var count = ViewKit.Label(ViewKit.Node("Text", disc.sceneObject), "5", Theme.TitleSize * 0.5f, Theme.AccentText, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -45,13 +45,14 @@ public static class RewardedShowcaseView
         bar.minValue = 0;
         bar.maxValue = 1;
 
-        var skip = ControlKit.Pill(root, "Skip", "Skip (no hint)", null, Theme.Surface, Theme.TextPrimary, ViewKit.Bottom, new Vector2(520, Theme.ButtonHeight), new Vector2(0, 190));
+        var skip = ControlKit.Pill(root, "Skip", RewardWords.Skip(reward), null, Theme.Surface, Theme.TextPrimary, ViewKit.Bottom, new Vector2(520, Theme.ButtonHeight), new Vector2(0, 190));
         TapTarget.Mark(skip, "button:skip");
 
         var behaviour = root.AddComponent<RewardedShowcase>();
         behaviour.picture = picture;
         behaviour.countdown = count;
         behaviour.note = note;
+        behaviour.reward = reward;
         behaviour.progress = bar;
         behaviour.skipButton = skip;
         return behaviour;
