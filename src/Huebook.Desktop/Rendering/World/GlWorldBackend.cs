@@ -88,6 +88,9 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
     /// <summary>Vertices written to the GPU since the start, for tests of the partial uploads.</summary>
     public long VerticesUploaded { get; private set; }
 
+    /// <summary>Indices written to the GPU since the start.</summary>
+    public long IndicesUploaded { get; private set; }
+
     /// <summary>Window frames shown from the cached image since the start.</summary>
     public int CachedFrames { get; private set; }
 
