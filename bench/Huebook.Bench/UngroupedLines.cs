@@ -18,9 +18,11 @@ public static partial class UngroupedLines
     /// <summary>Writes the picture of about <paramref name="regions"/> regions with its lines ungrouped; its file name, region count and line paths.</summary>
     public static (string FileName, int Regions, int Paths) Write(int regions, string folder)
     {
-        var (source, count) = BenchPictures.Write(regions, folder);
-        var text = File.ReadAllText(Path.Combine(folder, source));
-        File.Delete(Path.Combine(folder, source));
+        // Written aside first: the grouped picture of the same size may be in the folder already.
+        var aside = Directory.CreateDirectory(Path.Combine(folder, "grouped")).FullName;
+        var (source, count) = BenchPictures.Write(regions, aside);
+        var text = File.ReadAllText(Path.Combine(aside, source));
+        Directory.Delete(aside, recursive: true);
         var layer = LineLayer().Match(text);
         if (!layer.Success) throw new BenchException("the generated picture has no line layer to ungroup");
         var lines = new StringBuilder("<g id=\"lines\">\n");

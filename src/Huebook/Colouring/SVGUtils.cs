@@ -122,6 +122,67 @@ public static class SVGUtils
         return made;
     }
 
+    /// <summary>Cells a side of the grid the merged lines are gathered in, so a zoomed-in view draws only the cells it sees.</summary>
+    public const int LineCells = 8;
+
+    /// <summary>
+    /// The lines of <paramref name="geometry"/> as a few drawn objects instead of one per line, so a line layer costs
+    /// the same however its file groups it. Lines that all share one opaque colour are gathered by the cell of a grid
+    /// their middle falls in (overlaps of one opaque colour look the same in any order); otherwise they stay one run
+    /// in their order. Each object keeps the lines' order within it, the material and the depth.
+    /// </summary>
+    public static List<SceneObject> AttachMergedLines(List<VectorUtils.Geometry>[] geometry, SceneObject imageParent,
+        System.Numerics.Vector3 pos, Material? material = null)
+    {
+        var all = new List<VectorUtils.Geometry>();
+        foreach (var lines in geometry) all.AddRange(lines);
+        var made = new List<SceneObject>();
+        if (all.Count == 0) return made;
+        var lineMaterial = material ?? new Material(ShaderKind.Solid);
+        foreach (var cell in LineCellsOf(all))
+        {
+            var o = new SceneObject("lines", imageParent) { localScale = System.Numerics.Vector3.One, localPosition = pos };
+            ShapeMeshes.AttachGeometry(o, cell, lineMaterial);
+            made.Add(o);
+        }
+        return made;
+    }
+
+    static List<List<VectorUtils.Geometry>> LineCellsOf(List<VectorUtils.Geometry> all)
+    {
+        var colour = all[0].color;
+        var oneColour = colour.a >= 1f && all.TrueForAll(g => IsExactly(g.color, colour));
+        if (!oneColour) return [all];
+        var middles = new System.Numerics.Vector2[all.Count];
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (g.vertices.Length == 0) continue;
+            var lo = new System.Numerics.Vector2(float.MaxValue);
+            var hi = new System.Numerics.Vector2(float.MinValue);
+            foreach (var v in g.vertices)
+            {
+                lo = System.Numerics.Vector2.Min(lo, v);
+                hi = System.Numerics.Vector2.Max(hi, v);
+            }
+            middles[i] = g.worldTransform.MultiplyPoint((lo + hi) / 2);
+            min = System.Numerics.Vector2.Min(min, middles[i]);
+            max = System.Numerics.Vector2.Max(max, middles[i]);
+        }
+        var size = System.Numerics.Vector2.Max(max - min, new System.Numerics.Vector2(1e-6f));
+        var cells = new List<VectorUtils.Geometry>?[LineCells * LineCells];
+        for (var i = 0; i < all.Count; i++)
+        {
+            var at = (middles[i] - min) / size * LineCells;
+            var x = Math.Clamp((int)at.X, 0, LineCells - 1);
+            var y = Math.Clamp((int)at.Y, 0, LineCells - 1);
+            (cells[y * LineCells + x] ??= []).Add(all[i]);
+        }
+        return [.. cells.Where(c => c is not null).Select(c => c!)];
+    }
+
     /// <summary>
     /// One drawn object per colourable shape under <paramref name="imageParent"/>, in the shape's own colour or
     /// gradient; with <paramref name="isSpecial"/> every solid shape is drawn white (the cover over a special
