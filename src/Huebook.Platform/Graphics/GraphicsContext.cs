@@ -160,7 +160,18 @@ public sealed class GraphicsContext
                     lastParent = parent;
                     parentWorld = parent.LocalToWorld();
                 }
-                r.localToWorldMatrix = Transforms.LocalMatrix(o) * parentWorld;
+                // A shape only placed in its parent (the usual case) needs no matrix product: the parent's matrix
+                // with the placement carried through it.
+                if (o.localScale == Vector3.One && o.localRotation.IsIdentity)
+                {
+                    var world = parentWorld;
+                    world.Translation = Vector3.Transform(o.localPosition, parentWorld);
+                    r.localToWorldMatrix = world;
+                }
+                else
+                {
+                    r.localToWorldMatrix = Transforms.LocalMatrix(o) * parentWorld;
+                }
             }
             var distance = Vector3.Dot(r.localToWorldMatrix.Translation - origin, forward);
             keys[n++] = new SortKey(r.sortingOrder, -distance, r.serial, r);
