@@ -146,11 +146,15 @@ public sealed partial class SVGManager
         {
             // The lines are never tapped and share one material: one mesh draws them however the file groups them.
             SVGUtils.AttachMergedLines(picture.lineGeometry, shapesContainer!, new Vector3(0, 0, -0.05f), LineMaterial());
+            // The meshes hold the lines now; the triangles need not live through the build.
+            picture.lineGeometry = [];
         }
         yield return new WaitForSeconds(0.05f);
 
         LoadColorsFromSave();
         foreach (var (shape, geometry) in picture.fills) preTessellated[shape] = geometry;
+        // Each region's triangles go with its mesh as it is built, not at the end of the build.
+        picture.fills.Clear();
         buildBroken = false;
         builtSinceFrame = 0;
         try

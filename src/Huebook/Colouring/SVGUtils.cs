@@ -176,6 +176,7 @@ public static class SVGUtils
         for (var i = 0; i < all.Count; i++)
         {
             var points = placed[i];
+            placed[i] = [];
             var indices = all[i].indices;
             // A vertex is copied into each cell that uses it; only triangles across a cell border share one.
             var inCell = new int[points.Length];
