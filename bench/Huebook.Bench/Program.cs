@@ -8,6 +8,9 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (args is [FirstOpenBench.ChildFlag, var childPicture]) return FirstOpenBench.Child(childPicture);
 var windowFrames = args.Contains("--window-frames");
 var startup = args.Contains("--startup");
+var appAt = Array.IndexOf(args, "--app");
+string? app = appAt >= 0 && appAt + 1 < args.Length ? Path.GetFullPath(args[appAt + 1]) : null;
+if (appAt >= 0) args = [.. args[..appAt], .. args[Math.Min(args.Length, appAt + 2)..]];
 args = [.. args.Where(a => a is not "--window-frames" and not "--startup")];
 var options = BenchOptions.Parse(args, out var error);
 if (options is null)
@@ -19,7 +22,7 @@ if (options is null)
 
 if (options.IdleCpu) return IdleCpuBench.Run(options);
 if (options.Rebuild) return RebuildRun.Run(options);
-if (startup || windowFrames) return SpeedRun.Run(options, startup, windowFrames);
+if (startup || windowFrames) return SpeedRun.Run(options, startup, windowFrames, app);
 
 var total = Stopwatch.StartNew();
 var folder = Directory.CreateTempSubdirectory("huebook-bench-").FullName;

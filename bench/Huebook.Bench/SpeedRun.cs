@@ -3,12 +3,13 @@ namespace Huebook.Bench;
 /// <summary><c>--startup</c> and <c>--window-frames</c>: the figures that need a display.</summary>
 public static class SpeedRun
 {
-    public static int Run(BenchOptions options, bool startup, bool windowFrames)
+    public static int Run(BenchOptions options, bool startup, bool windowFrames, string? app)
     {
         Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores");
         if (startup)
         {
-            var r = StartupBench.Measure(options.Quick ? 2 : 5, out var problem);
+            var r = StartupBench.Measure(options.Quick ? 2 : 5, app, out var problem);
+            if (app is not null) Console.WriteLine($"(the app at {app})");
             if (r is null) Console.WriteLine("Start-up: not measured: " + problem);
             else SpeedReport.PrintStartup(r);
         }

@@ -19,7 +19,8 @@ public static class StartupBench
     public sealed record Result(Stats WallSeconds, Stats CpuSeconds, int Runs);
 
     /// <summary>The figures, or null with <paramref name="problem"/> set.</summary>
-    public static Result? Measure(int runs, out string? problem)
+    /// <param name="executable">A published app to start instead of the one built beside the benchmark.</param>
+    public static Result? Measure(int runs, string? executable, out string? problem)
     {
         problem = null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -27,7 +28,7 @@ public static class StartupBench
             problem = "no display (run it under xvfb-run for the start-up figures)";
             return null;
         }
-        var app = Path.Combine(AppContext.BaseDirectory, "Huebook.Desktop.dll");
+        var app = executable ?? Path.Combine(AppContext.BaseDirectory, "Huebook.Desktop.dll");
         if (!File.Exists(app))
         {
             problem = "the desktop app is not next to the benchmark; build the benchmark project again";
@@ -66,8 +67,10 @@ public static class StartupBench
         var marker = Path.Combine(folder, "main.json");
         var script = Path.Combine(folder, "startup.txt");
         File.WriteAllText(script, $"wait-scene Main 60\nstate {marker}\nquit\n");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { app, "--data-dir", Path.Combine(folder, "data"), "--script", script, "--window", "540x960" }) start.ArgumentList.Add(a);
+        var dll = app.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(dll ? "dotnet" : app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (dll) start.ArgumentList.Add(app);
+        foreach (var a in new[] { "--data-dir", Path.Combine(folder, "data"), "--script", script, "--window", "540x960" }) start.ArgumentList.Add(a);
         start.Environment.Remove("HUEBOOK_DATA_DIR");
         var watch = Stopwatch.StartNew();
         using var process = Process.Start(start);
