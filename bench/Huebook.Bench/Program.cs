@@ -5,6 +5,13 @@ using Huebook.Bench;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+if (args is [FirstOpenBench.ChildFlag, var childPicture]) return FirstOpenBench.Child(childPicture);
+var windowFrames = args.Contains("--window-frames");
+var startup = args.Contains("--startup");
+var appAt = Array.IndexOf(args, "--app");
+string? app = appAt >= 0 && appAt + 1 < args.Length ? Path.GetFullPath(args[appAt + 1]) : null;
+if (appAt >= 0) args = [.. args[..appAt], .. args[Math.Min(args.Length, appAt + 2)..]];
+args = [.. args.Where(a => a is not "--window-frames" and not "--startup")];
 var options = BenchOptions.Parse(args, out var error);
 if (options is null)
 {
@@ -15,19 +22,29 @@ if (options is null)
 
 if (options.IdleCpu) return IdleCpuBench.Run(options);
 if (options.Rebuild) return RebuildRun.Run(options);
+if (startup || windowFrames) return SpeedRun.Run(options, startup, windowFrames, app);
 
 var total = Stopwatch.StartNew();
 var folder = Directory.CreateTempSubdirectory("huebook-bench-").FullName;
 var results = new List<PictureResult>();
 var rsvg = RsvgYardstick.Available();
+var resvg = ResvgYardstick.Folder();
+var openRows = new List<SpeedReport.OpenRow>();
 Console.WriteLine($"Huebook benchmark: {options.Repeat} opens per picture, {options.Frames} frames, {options.Taps} taps, {options.Saves} saves{(options.Quick ? " (quick)" : "")}");
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC, pictures in {folder}");
 if (!rsvg) Console.WriteLine(RsvgYardstick.InstallHint);
+if (resvg is null) Console.WriteLine(ResvgYardstick.InstallHint);
 try
 {
-    foreach (var count in options.Regions)
+    var pictures = options.Regions.Select(count => BenchPictures.Write(count, folder)).ToList();
+    if (options.Regions.Any(r => r >= 4000))
     {
-        var (fileName, regions) = BenchPictures.Write(count, folder);
+        var (ungrouped, ungroupedRegions, paths) = UngroupedLines.Write(5000, folder);
+        Console.WriteLine($"{ungrouped}: the 5,000-region picture with its {paths} line paths straight in the line layer, without a group");
+        pictures.Add((ungrouped, ungroupedRegions));
+    }
+    foreach (var (fileName, regions) in pictures)
+    {
         Console.WriteLine();
         Console.WriteLine($"== {fileName}: {regions} regions, {new FileInfo(Path.Combine(folder, fileName)).Length / 1024} KB");
         PictureResult result;
@@ -49,11 +66,25 @@ try
         }
         Report.Print(result);
         results.Add(result);
+        var svgPath = Path.Combine(folder, fileName);
+        var first = FirstOpenBench.Measure(svgPath, options.Quick ? 2 : 3);
+        Stats? resvgTime = null;
+        if (resvg is not null)
+        {
+            var times = new List<double>();
+            for (var i = 0; i < options.RsvgRepeat; i++)
+                if (ResvgYardstick.Render(resvg, svgPath, folder) is { } ms) times.Add(ms);
+            resvgTime = Stats.Of(times);
+        }
+        var row = new SpeedReport.OpenRow(fileName, regions, first, result.Open, result.PeakManaged / 1048576.0, resvgTime);
+        SpeedReport.PrintFirstOpen(row);
+        openRows.Add(row);
     }
     Console.WriteLine();
     Report.PrintRefusals(BudgetProfile.MeasureRefusals());
     Console.WriteLine();
     Report.PrintTargets(results, rsvg);
+    SpeedReport.PrintTargets(openRows);
 }
 finally
 {

@@ -77,10 +77,12 @@ internal static class DesktopApp
         engine.Services.Get<LinkOpener>().launcher = Launch;
 
         CatalogueConnection? catalogue = null;
+        Task<CatalogueConnection>? opening = null;
         using var fonts = new FontLibrary(faces);
         try
         {
             string firstScene;
+            Func<bool>? connect = null;
             if (settings.Showcase is { } view)
             {
                 firstScene = Showcase.Register(engine, view);
@@ -88,36 +90,53 @@ internal static class DesktopApp
             }
             else
             {
-                try
+                // The embedded server starts while the window and its graphics device are made; the app is installed
+                // once it answers, just before the first scene.
+                opening = Task.Run(() => CatalogueConnection.Open(settings, paths));
+                connect = () =>
                 {
-                    catalogue = CatalogueConnection.Open(settings, paths);
-                }
-                catch (SettingsException e)
-                {
-                    Debug.LogError(e.Message);
-                    return 2;
-                }
-                Debug.Log($"Catalogue: {catalogue.BaseAddress}{(catalogue.Offline ? " (offline)" : "")}");
-                if (catalogue.Fingerprint is { } fingerprint) Debug.Log($"Catalogue certificate SHA-256: {fingerprint}");
-                engine.Services.Http = new HttpTransport(catalogue.NetworkSettings);
-                HuebookApp.Install(engine, new AppSettings { CatalogueBaseAddress = catalogue.BaseAddress, Links = settings.Links });
+                    try
+                    {
+                        catalogue = opening.GetAwaiter().GetResult();
+                    }
+                    catch (SettingsException e)
+                    {
+                        Debug.LogError(e.Message);
+                        return false;
+                    }
+                    Debug.Log($"Catalogue: {catalogue.BaseAddress}{(catalogue.Offline ? " (offline)" : "")}");
+                    if (catalogue.Fingerprint is { } fingerprint) Debug.Log($"Catalogue certificate SHA-256: {fingerprint}");
+                    engine.Services.Http = new HttpTransport(catalogue.NetworkSettings);
+                    HuebookApp.Install(engine, new AppSettings { CatalogueBaseAddress = catalogue.BaseAddress, Links = settings.Links });
+                    return true;
+                };
                 firstScene = HuebookApp.FirstScene;
             }
-            return RunWindow(engine, settings, fonts, firstScene, steps);
+            return RunWindow(engine, settings, fonts, firstScene, steps, connect);
         }
         finally
         {
             engine.Dispose();
             engine.Services.Http.Dispose();
+            // A window that failed before the first scene still leaves a server to stop.
+            if (catalogue is null && opening is not null)
+            {
+                try { catalogue = opening.GetAwaiter().GetResult(); }
+                catch (SettingsException) { }
+            }
             catalogue?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    static int RunWindow(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps)
+    static int RunWindow(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps,
+        Func<bool>? beforeFirstScene)
     {
+        // Once only: the retry without multisampling makes a new game, and the app may be installed already.
+        bool? prepared = null;
+        Func<bool>? once = beforeFirstScene is null ? null : () => prepared ??= beforeFirstScene();
         foreach (var multisample in new[] { true, false })
         {
-            using var game = new HuebookGame(engine, settings, fonts, firstScene, steps, multisample);
+            using var game = new HuebookGame(engine, settings, fonts, firstScene, steps, multisample, once);
             // SDL is up once the game exists; a named display it could not open leaves it on a driver that shows nothing.
             if (DisplayCheck.Unusable(SdlLibrary.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } noDisplay)
             {

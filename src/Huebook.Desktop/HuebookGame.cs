@@ -31,6 +31,7 @@ internal sealed class HuebookGame : Game, IScriptHost
     readonly Engine engine;
     readonly FontLibrary fonts;
     readonly string firstScene;
+    Func<bool>? beforeFirstScene;
     readonly ScriptRunner? script;
     readonly Stopwatch watch = Stopwatch.StartNew();
     readonly MouseKeyboard mouseKeyboard = new();
@@ -61,9 +62,12 @@ internal sealed class HuebookGame : Game, IScriptHost
     /// <summary>The longest sleep between two looks at the engine, in case a wake-up never came.</summary>
     const double LongestSleepSeconds = 0.25;
 
-    public HuebookGame(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps, bool multisample)
+    /// <param name="beforeFirstScene">Runs once the device exists, before the first scene; false ends the run with status 2.</param>
+    public HuebookGame(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps, bool multisample,
+        Func<bool>? beforeFirstScene = null)
     {
         this.engine = engine;
+        this.beforeFirstScene = beforeFirstScene;
         this.fonts = fonts;
         this.firstScene = firstScene;
         multisampleWanted = multisample;
@@ -158,6 +162,16 @@ internal sealed class HuebookGame : Game, IScriptHost
             graphicsContext.RenderTextureCameras();
             drawList.Rebuild(engine);
         };
+        if (beforeFirstScene is { } prepare)
+        {
+            beforeFirstScene = null;
+            if (!prepare())
+            {
+                ExitCode = 2;
+                Exit();
+                return;
+            }
+        }
         try
         {
             engine.LoadSceneNow(firstScene);

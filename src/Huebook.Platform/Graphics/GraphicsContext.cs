@@ -160,12 +160,29 @@ public sealed class GraphicsContext
                     lastParent = parent;
                     parentWorld = parent.LocalToWorld();
                 }
-                r.localToWorldMatrix = Transforms.LocalMatrix(o) * parentWorld;
+                // A shape only placed in its parent (the usual case) needs no matrix product: the parent's matrix
+                // with the placement carried through it.
+                if (o.localScale == Vector3.One && o.localRotation.IsIdentity)
+                {
+                    var world = parentWorld;
+                    world.Translation = Vector3.Transform(o.localPosition, parentWorld);
+                    r.localToWorldMatrix = world;
+                }
+                else
+                {
+                    r.localToWorldMatrix = Transforms.LocalMatrix(o) * parentWorld;
+                }
             }
             var distance = Vector3.Dot(r.localToWorldMatrix.Translation - origin, forward);
             keys[n++] = new SortKey(r.sortingOrder, -distance, r.serial, r);
         }
-        Array.Sort(keys, 0, n);
+        // A picture keeps its order from frame to frame (moving the camera shifts every distance alike), so the
+        // registry is kept in the last order drawn and a pass that finds the keys in order saves the sort.
+        if (!InOrder(keys, n))
+        {
+            Array.Sort(keys, 0, n);
+            KeepOrder(n);
+        }
         drawOrder.Clear();
         for (var i = 0; i < n; i++)
         {
@@ -173,6 +190,28 @@ public sealed class GraphicsContext
             keys[i] = default;
         }
         return drawOrder;
+    }
+
+    readonly List<Renderer> idle = [];
+
+    /// <summary>The registry in draw order, renderers with nothing to draw after the rest.</summary>
+    void KeepOrder(int n)
+    {
+        idle.Clear();
+        if (n < renderers.Count)
+            foreach (var r in renderers)
+                if (!HasContent(r)) idle.Add(r);
+        for (var i = 0; i < n; i++) renderers[i] = keys[i].renderer;
+        for (var i = 0; i < idle.Count; i++) renderers[n + i] = idle[i];
+        idle.Clear();
+        for (var i = 0; i < renderers.Count; i++) renderers[i].registryIndex = i;
+    }
+
+    static bool InOrder(SortKey[] keys, int n)
+    {
+        for (var i = 1; i < n; i++)
+            if (keys[i - 1].CompareTo(keys[i]) > 0) return false;
+        return true;
     }
 
     static bool HasContent(Renderer r) => r switch

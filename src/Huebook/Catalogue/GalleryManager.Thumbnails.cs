@@ -150,12 +150,25 @@ public sealed partial class GalleryManager
             yield break;
         }
         texture.name = CacheKey(wallpaper.filename);
-        // The uncoloured picture serves both variants.
-        var png = texture.EncodeToPNG();
-        DataFolder.WriteAllBytes(wallpaper.filename + ".png", png);
-        DataFolder.WriteAllBytes(wallpaper.filename + "_freestyle.png", png);
+        // The uncoloured picture serves both variants. A PNG as received is that image already; anything else is
+        // encoded on the writer, so neither costs the main thread an encode.
+        if (IsPng(request.data))
+        {
+            DataFolder.WriteAllBytes(wallpaper.filename + ".png", request.data!);
+            DataFolder.WriteAllBytes(wallpaper.filename + "_freestyle.png", request.data!);
+        }
+        else
+        {
+            var encoded = new Lazy<byte[]>(texture.EncodeToPNG, LazyThreadSafetyMode.ExecutionAndPublication);
+            DataFolder.WriteAllBytesLater(wallpaper.filename + ".png", () => encoded.Value);
+            DataFolder.WriteAllBytesLater(wallpaper.filename + "_freestyle.png", () => encoded.Value);
+        }
         OnCreateSprite(wallpaper.filename, texture);
     }
+
+    static bool IsPng(byte[]? bytes) =>
+        bytes is { Length: > 8 } && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G'
+        && bytes[4] == 0x0D && bytes[5] == 0x0A && bytes[6] == 0x1A && bytes[7] == 0x0A;
 
     static IEnumerator LoadImageData(HDWallpaper wallpaper)
     {

@@ -36,9 +36,6 @@ public sealed partial class SVGManager
     /// </summary>
     public const int ShapesPerFrame = 400;
 
-    /// <summary>Lines made between two frames; a line is an object and a mesh, without a collider.</summary>
-    public const int LinesPerFrame = 1000;
-
     /// <summary>The computation of the picture being opened (or opened last); for tests.</summary>
     internal BackgroundWork<PicturePreparation>? preparing;
 
@@ -147,18 +144,17 @@ public sealed partial class SVGManager
         var root = svgscene.root;
         if (root.children.Count > lineIndex)
         {
-            var material = LineMaterial();
-            var lines = picture.lineGeometry;
-            for (var first = 0; first < lines.Length; first += LinesPerFrame)
-            {
-                if (first > 0) yield return null;
-                SVGUtils.AttachLines(lines[first..Math.Min(lines.Length, first + LinesPerFrame)], shapesContainer!, new Vector3(0, 0, -0.05f), material);
-            }
+            // The lines are never tapped and share one material: one mesh draws them however the file groups them.
+            SVGUtils.AttachMergedLines(picture.lineGeometry, shapesContainer!, new Vector3(0, 0, -0.05f), LineMaterial());
+            // The meshes hold the lines now; the triangles need not live through the build.
+            picture.lineGeometry = [];
         }
         yield return new WaitForSeconds(0.05f);
 
         LoadColorsFromSave();
         foreach (var (shape, geometry) in picture.fills) preTessellated[shape] = geometry;
+        // Each region's triangles go with its mesh as it is built, not at the end of the build.
+        picture.fills.Clear();
         buildBroken = false;
         builtSinceFrame = 0;
         try
@@ -438,7 +434,8 @@ public sealed partial class SVGManager
             Debug.LogWarning("The line layer of " + svgFileName + " has no group; drawing it without one.");
             layer.children.Add(new SceneNode());
         }
-        SVGUtils.CreateLines(layer, lines, shapesContainer!, SVGUtils.GetHighTesselationOptions(), new Vector3(0, 0, -0.05f), LineMaterial());
+        SVGUtils.AttachMergedLines(SVGUtils.TessellateLines(layer, lines, SVGUtils.GetHighTesselationOptions()), shapesContainer!,
+            new Vector3(0, 0, -0.05f), LineMaterial());
     }
 
     static Material LineMaterial() => new(ShaderKind.Solid) { name = "lines" };

@@ -122,6 +122,95 @@ public static class SVGUtils
         return made;
     }
 
+    /// <summary>Cells a side of the grid the merged lines are gathered in, so a zoomed-in view draws only the cells it sees.</summary>
+    public const int LineCells = 8;
+
+    /// <summary>
+    /// The lines of <paramref name="geometry"/> as a few drawn objects instead of one per line, so a line layer costs
+    /// the same however its file groups it. When the lines all share one opaque colour their triangles are gathered by
+    /// the cell of a grid their middle falls in (overlaps of one opaque colour look the same in any order), so a
+    /// zoomed-in view draws only the cells it shows; otherwise they stay one object in their order. The material and
+    /// the depth are the lines' own.
+    /// </summary>
+    public static List<SceneObject> AttachMergedLines(List<VectorUtils.Geometry>[] geometry, SceneObject imageParent,
+        System.Numerics.Vector3 pos, Material? material = null)
+    {
+        var all = new List<VectorUtils.Geometry>();
+        foreach (var lines in geometry) all.AddRange(lines);
+        var made = new List<SceneObject>();
+        if (all.Count == 0) return made;
+        var lineMaterial = material ?? new Material(ShaderKind.Solid);
+        foreach (var cell in LineCellsOf(all))
+        {
+            var o = new SceneObject("lines", imageParent) { localScale = System.Numerics.Vector3.One, localPosition = pos };
+            ShapeMeshes.AttachGeometry(o, cell, lineMaterial);
+            made.Add(o);
+        }
+        return made;
+    }
+
+    static List<List<VectorUtils.Geometry>> LineCellsOf(List<VectorUtils.Geometry> all)
+    {
+        var colour = all[0].color;
+        var oneColour = colour.a >= 1f && all.TrueForAll(g => IsExactly(g.color, colour));
+        if (!oneColour) return [all];
+        // Triangles, not paths, are gathered: one path of the file may wander over the whole picture.
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        var placed = new System.Numerics.Vector2[all.Count][];
+        for (var i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            var points = new System.Numerics.Vector2[g.vertices.Length];
+            for (var v = 0; v < points.Length; v++)
+            {
+                points[v] = g.worldTransform.MultiplyPoint(g.vertices[v]);
+                min = System.Numerics.Vector2.Min(min, points[v]);
+                max = System.Numerics.Vector2.Max(max, points[v]);
+            }
+            placed[i] = points;
+        }
+        var size = System.Numerics.Vector2.Max(max - min, new System.Numerics.Vector2(1e-6f));
+        var cellVertices = new List<System.Numerics.Vector2>?[LineCells * LineCells];
+        var cellIndices = new List<int>?[LineCells * LineCells];
+        for (var i = 0; i < all.Count; i++)
+        {
+            var points = placed[i];
+            placed[i] = [];
+            var indices = all[i].indices;
+            // A vertex is copied into each cell that uses it; only triangles across a cell border share one.
+            var inCell = new int[points.Length];
+            var asIndex = new int[points.Length];
+            Array.Fill(inCell, -1);
+            for (var t = 0; t + 2 < indices.Length; t += 3)
+            {
+                var middle = (points[indices[t]] + points[indices[t + 1]] + points[indices[t + 2]]) / 3;
+                var at = (middle - min) / size * LineCells;
+                var cell = Math.Clamp((int)at.Y, 0, LineCells - 1) * LineCells + Math.Clamp((int)at.X, 0, LineCells - 1);
+                var vertices = cellVertices[cell] ??= [];
+                var into = cellIndices[cell] ??= [];
+                for (var k = 0; k < 3; k++)
+                {
+                    var v = indices[t + k];
+                    if (inCell[v] != cell)
+                    {
+                        inCell[v] = cell;
+                        asIndex[v] = vertices.Count;
+                        vertices.Add(points[v]);
+                    }
+                    into.Add(asIndex[v]);
+                }
+            }
+        }
+        var cells = new List<List<VectorUtils.Geometry>>();
+        for (var c = 0; c < cellVertices.Length; c++)
+        {
+            if (cellVertices[c] is not { } vertices) continue;
+            cells.Add([new VectorUtils.Geometry { vertices = [.. vertices], indices = [.. cellIndices[c]!], color = colour }]);
+        }
+        return cells;
+    }
+
     /// <summary>
     /// One drawn object per colourable shape under <paramref name="imageParent"/>, in the shape's own colour or
     /// gradient; with <paramref name="isSpecial"/> every solid shape is drawn white (the cover over a special

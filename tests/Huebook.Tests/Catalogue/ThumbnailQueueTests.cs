@@ -63,6 +63,8 @@ public sealed class ThumbnailQueueTests : IDisposable
         Store.LoadImageinOrder(w);
         Assert.True(s.Host.RunUntil(() => announced.Count == 1 && File.Exists(s.FileIn("leaf.svg"))));
         Assert.Equal(File.ReadAllBytes(s.FileIn("leaf.svg.png")), File.ReadAllBytes(s.FileIn("leaf.svg_freestyle.png")));
+        // A PNG is kept as it was served, not decoded and encoded again.
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content.Root, "previews", "leaf.png")), File.ReadAllBytes(s.FileIn("leaf.svg.png")));
         Assert.StartsWith("<?xml", File.ReadAllText(s.FileIn("leaf.svg")), StringComparison.Ordinal);
         Assert.Equal(64, Store.GetCatchedSprite("leaf.svg")!.width);
         Assert.Empty(Store.orderToLoad);

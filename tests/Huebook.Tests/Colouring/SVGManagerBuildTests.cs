@@ -11,6 +11,33 @@ public sealed class SVGManagerBuildTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
+    (int renderers, int triangles) LinesOf(string file, string svg)
+    {
+        app.Open(file, svg);
+        var container = app.Engine.shapesContainer!;
+        Assert.DoesNotContain(container.Children, c => c.name == "line");
+        var lines = container.Children.Where(c => c.name == "lines").ToList();
+        var triangles = lines.Sum(l => l.GetComponent<MeshFilter>()!.mesh!.triangles.Length / 3);
+        var result = (lines.Count, triangles);
+        app.Leave();
+        return result;
+    }
+
+    [Fact]
+    public void LinesAreDrawnByAFewRenderersHoweverTheLayerIsGrouped()
+    {
+        var regions = Enumerable.Range(0, 100).Select(i => new Pictures.Region(10 + i % 10 * 49, 10 + i / 10 * 49, 45, "#CC3333")).ToList();
+        var grouped = Pictures.Build(regions);
+        var ungrouped = grouped.Replace("<g id=\"lines\"><g>", "<g id=\"lines\">", StringComparison.Ordinal)
+            .Replace("</g></g>\n</svg>", "</g>\n</svg>", StringComparison.Ordinal);
+        Assert.NotEqual(grouped, ungrouped);
+        var a = LinesOf("grouped.svg", grouped);
+        var b = LinesOf("ungrouped.svg", ungrouped);
+        Assert.InRange(a.renderers, 1, SVGUtils.LineCells * SVGUtils.LineCells);
+        Assert.True(a.triangles > 100, $"{a.triangles} line triangles");
+        Assert.Equal(a, b);
+    }
+
     [Fact]
     public void FirstOpeningShufflesAndShadesEveryRegion()
     {

@@ -37,6 +37,7 @@ internal sealed partial class GlWorldBackend
             state.indices = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(1024, state.cpu.Length), BufferUsage.WriteOnly);
         }
         if (total > 0) state.indices.SetData(state.cpu, 0, total);
+        IndicesUploaded += total;
     }
 
     void BuildRuns(CameraState state)

@@ -79,12 +79,18 @@ internal sealed partial class GlWorldBackend
         }
         RenderGeometry.WriteVertices(r, positions, colors, uvs);
         var target = cpu.AsSpan(slot.start, n);
+        var lo = new System.Numerics.Vector2(float.MaxValue);
+        var hi = new System.Numerics.Vector2(float.MinValue);
         for (var i = 0; i < n; i++)
         {
             var p = positions[i];
+            lo = System.Numerics.Vector2.Min(lo, new System.Numerics.Vector2(p.X, p.Y));
+            hi = System.Numerics.Vector2.Max(hi, new System.Numerics.Vector2(p.X, p.Y));
             var c = colors[i];
             target[i] = new VertexPositionColorTexture(new Xna.Vector3(p.X, p.Y, p.Z), new Xna.Color(c.X, c.Y, c.Z, c.W), new Xna.Vector2(uvs[i].X, uvs[i].Y));
         }
+        slot.min = lo;
+        slot.max = hi;
     }
 
     void Compact(int extra)

@@ -34,6 +34,8 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
         public Huebook.Platform.Graphics.Color spriteColor;
         public System.Numerics.Matrix4x4 world;
         public int lastFrame;
+        // World-space box of the written vertices, to leave out what a camera cannot see.
+        public System.Numerics.Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         // Grows when the range moves or its triangles change, so each camera knows to rewrite its indices.
         public int layout;
     }
@@ -87,6 +89,9 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
 
     /// <summary>Vertices written to the GPU since the start, for tests of the partial uploads.</summary>
     public long VerticesUploaded { get; private set; }
+
+    /// <summary>Indices written to the GPU since the start.</summary>
+    public long IndicesUploaded { get; private set; }
 
     /// <summary>Window frames shown from the cached image since the start.</summary>
     public int CachedFrames { get; private set; }
@@ -151,7 +156,8 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
             device.RasterizerState = noCull;
             device.SetVertexBuffer(vertices);
             device.Indices = state.indices;
-            foreach (var run in runs)
+            var view = camera.worldToCameraMatrix;
+            foreach (var run in VisibleRuns(state, view, half))
             {
                 var textured = run.pipeline != TexturePipeline.Untextured && run.texture is not null;
                 effect.TextureEnabled = textured;
@@ -175,6 +181,54 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
             Blit(screenWidth, screenHeight);
         }
         ForgetDestroyed();
+    }
+
+    readonly List<Run> visible = [];
+
+    /// <summary>
+    /// The camera's runs less the renderers wholly outside its view: a zoomed-in picture draws the regions it shows,
+    /// not all of them. What stays keeps the index order, so the image is the same; a gap splits a run in two.
+    /// </summary>
+    List<Run> VisibleRuns(CameraState state, System.Numerics.Matrix4x4 view, System.Numerics.Vector2 half)
+    {
+        visible.Clear();
+        var at = 0;
+        var open = false;
+        foreach (var r in state.order)
+        {
+            var slot = SlotOf(r);
+            var count = slot.indexCount;
+            if (count == 0) continue;
+            if (!Sees(view, half, slot))
+            {
+                open = false;
+                at += count;
+                continue;
+            }
+            if (open && visible[^1] is var last && last.pipeline == slot.pipeline && ReferenceEquals(last.texture, slot.texture)
+                && last.firstIndex + last.indexCount == at)
+                visible[^1] = last with { indexCount = last.indexCount + count };
+            else
+                visible.Add(new Run(at, count, slot.pipeline, slot.texture));
+            open = true;
+            at += count;
+        }
+        return visible;
+    }
+
+    static bool Sees(System.Numerics.Matrix4x4 view, System.Numerics.Vector2 half, Slot slot)
+    {
+        if (slot.min.X > slot.max.X) return true; // never measured
+        var lo = new System.Numerics.Vector2(float.MaxValue);
+        var hi = new System.Numerics.Vector2(float.MinValue);
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = new System.Numerics.Vector3((k & 1) == 0 ? slot.min.X : slot.max.X, (k & 2) == 0 ? slot.min.Y : slot.max.Y, 0);
+            var p = System.Numerics.Vector3.Transform(corner, view);
+            lo = System.Numerics.Vector2.Min(lo, new System.Numerics.Vector2(p.X, p.Y));
+            hi = System.Numerics.Vector2.Max(hi, new System.Numerics.Vector2(p.X, p.Y));
+        }
+        return hi.X >= -half.X && lo.X <= half.X && hi.Y >= -half.Y && lo.Y <= half.Y;
     }
 
     int Signature(PlatformCamera camera, int width, int height)

@@ -170,6 +170,42 @@ public sealed class WorldRenderingTests : IDisposable
     }
 
     [SkippableFact]
+    public void ShapesOutsideAZoomedViewAreLeftOutWithoutChangingThePicture()
+    {
+        Display.Require();
+        var (camera, _) = BuildScene();
+        // Zoomed in on the first square: the other squares, the gradient and the checkered shape lie outside; the
+        // line triangle reaches in.
+        camera.sceneObject.localPosition = new Vector3(10.7f, 0.8f, 10);
+        camera.orthographicSize = 0.5f;
+        var context = GraphicsContext.Of(engine);
+        context.backend = new SoftwareRasterizer();
+        camera.Render();
+        var expected = new Texture2D(1, 1);
+        Assert.True(camera.targetTexture!.ReadPixels(expected));
+
+        var zoomed = new Texture2D(1, 1);
+        int zoomedDraws = 0, wholeDraws = 0;
+        DeviceThread.Run(device =>
+        {
+            using var gl = new GlWorldBackend(device);
+            context.backend = gl;
+            camera.targetTexture.NativeHandle = null;
+            camera.Render();
+            Assert.True(camera.targetTexture.ReadPixels(zoomed));
+            zoomedDraws = gl.LastDrawCalls;
+            camera.sceneObject.localPosition = new Vector3(12.56f, 2.56f, 10);
+            camera.orthographicSize = 2.56f;
+            camera.Render();
+            wholeDraws = gl.LastDrawCalls;
+        });
+
+        var (mean, farOff) = Compare(expected, zoomed);
+        Assert.True(mean < 0.02 && farOff < 0.01, $"the zoomed view differs from the software rasteriser: mean {mean:F4}, {farOff:P2} of pixels far off");
+        Assert.True(zoomedDraws == 2 && wholeDraws == 4, $"{zoomedDraws} draws zoomed in, {wholeDraws} for the whole picture");
+    }
+
+    [SkippableFact]
     public void TheWindowDrawsTheWorldCameraUnderTheInterface()
     {
         Display.Require();

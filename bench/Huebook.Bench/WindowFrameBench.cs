@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using Huebook.Colouring;
+using Huebook.Desktop.Rendering.World;
+using Huebook.Platform.Graphics;
+using Huebook.Platform.Input;
+using Microsoft.Xna.Framework.Graphics;
+using Xna = Microsoft.Xna.Framework;
+
+namespace Huebook.Bench;
+
+/// <summary>
+/// Frames while zooming and panning in the window's drawing path: the app on the headless host drawing its world
+/// cameras through the window's GL backend on a device like the window's. Each frame is timed whole (the app's frame,
+/// the GL calls, and a read-back of one pixel that waits for the GPU to finish), with the draws issued and the bytes
+/// uploaded in it. The interface's draw list is not part of it.
+/// </summary>
+public static class WindowFrameBench
+{
+    public sealed record Result(string FileName, int Regions, Stats Frame, double Draws, double UploadedBytes, double Renderers, int Frames);
+
+    sealed class Metered(GlWorldBackend inner) : IGraphicsBackend
+    {
+        public long Draws, Renderers;
+
+        public void Render(Camera camera, IReadOnlyList<Renderer> renderers, int screenWidth, int screenHeight)
+        {
+            inner.Render(camera, renderers, screenWidth, screenHeight);
+            Draws += inner.LastDrawCalls;
+            Renderers += renderers.Count;
+        }
+
+        public bool ReadPixels(RenderTexture source, Huebook.Platform.Graphics.Texture2D destination, bool opaque) => inner.ReadPixels(source, destination, opaque);
+
+        public long UploadedBytes =>
+            inner.VerticesUploaded * VertexPositionColorTexture.VertexDeclaration.VertexStride + inner.IndicesUploaded * sizeof(int);
+    }
+
+    /// <summary>The figures of each picture, or null with <paramref name="problem"/> when there is no display or device.</summary>
+    public static List<Result>? Measure(IReadOnlyList<(string Path, int Regions)> pictures, int frames, out string? problem)
+    {
+        var results = new List<Result>();
+        var ran = GlDevice.Run(device =>
+        {
+            foreach (var (path, regions) in pictures) results.Add(MeasureOne(device, path, regions, frames));
+        }, out problem);
+        return ran ? results : null;
+    }
+
+    static Result MeasureOne(GraphicsDevice device, string path, int regions, int total)
+    {
+        using var gl = new GlWorldBackend(device);
+        var metered = new Metered(gl);
+        using var app = BenchApp.Start(path, metered);
+        app.OpenPicture(Path.GetFileName(path));
+        var host = app.Host;
+        host.RunFor(1.5);
+
+        var width = host.Engine.Screen.width;
+        var height = host.Engine.Screen.height;
+        var centre = new Vector2(width / 2f, height * 0.55f);
+        var times = new List<double>();
+        long draws = 0, bytes = 0, renderers = 0;
+        var pixel = new Xna.Color[1];
+        void Timed(Action input)
+        {
+            input();
+            long d0 = metered.Draws, b0 = metered.UploadedBytes, r0 = metered.Renderers;
+            var watch = Stopwatch.StartNew();
+            host.Frame();
+            device.GetBackBufferData(new Xna.Rectangle(0, 0, 1, 1), pixel, 0, 1);
+            watch.Stop();
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            draws += metered.Draws - d0;
+            bytes += metered.UploadedBytes - b0;
+            renderers += metered.Renderers - r0;
+        }
+
+        var zoomIn = total / 4;
+        var pan = total / 2;
+        var pointer = centre;
+        host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pointer));
+        host.Frame();
+        for (var i = 0; i < zoomIn; i++)
+        {
+            pointer = centre + new Vector2(MathF.Sin(i * 0.3f) * width * 0.2f, MathF.Cos(i * 0.2f) * height * 0.1f);
+            var p = pointer;
+            Timed(() =>
+            {
+                host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p));
+                if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, 1)));
+            });
+        }
+        host.Engine.Input.Enqueue(new InputEvent.ButtonDown(1));
+        for (var i = 0; i < pan; i++)
+        {
+            pointer += new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f)) * 6f;
+            pointer = Vector2.Clamp(pointer, new Vector2(10, height * 0.3f), new Vector2(width - 10, height - 10));
+            var p = pointer;
+            Timed(() => host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p)));
+        }
+        host.Engine.Input.Enqueue(new InputEvent.ButtonUp(1));
+        for (var i = 0; i < total - zoomIn - pan; i++)
+            Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
+
+        var n = times.Count;
+        return new Result(Path.GetFileName(path), regions, Stats.Of(times), (double)draws / n, (double)bytes / n, (double)renderers / n, n);
+    }
+}
