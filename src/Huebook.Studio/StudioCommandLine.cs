@@ -1,7 +1,9 @@
 using System.CommandLine;
 using Huebook.Studio.Catalogue;
 using Huebook.Studio.Generators;
-using Huebook.Studio.Import;
+using Huebook.Imaging;
+using Huebook.Imaging.Import;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
 using Huebook.Studio.Validation;
 
@@ -311,11 +313,11 @@ public static class StudioCommandLine
             Err(result).WriteLine("A raster import needs --colours of at least 2 and --regions between 2 and 5000.");
             return 2;
         }
-        RasterImport.RasterImportResult imported;
+        Huebook.Imaging.RasterImport.RasterImportResult imported;
         try
         {
-            imported = RasterImport.RasterImporter.Import(File.ReadAllBytes(input.FullName),
-                new RasterImport.RasterImportOptions { Colours = colours, MaxRegions = regions });
+            imported = Huebook.Imaging.RasterImport.RasterImporter.Import(File.ReadAllBytes(input.FullName),
+                new Huebook.Imaging.RasterImport.RasterImportOptions { Colours = colours, MaxRegions = regions });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -350,9 +352,9 @@ public static class StudioCommandLine
             var height = (int)(width * 0.75);
             var png = RasterImport.PhotoFixture.Make(width, height, 7).EncodePngRgb();
             GC.Collect();
-            var stages = new RasterImport.StageClock();
+            var stages = new Huebook.Imaging.RasterImport.StageClock();
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var imported = RasterImport.RasterImporter.Import(png, new RasterImport.RasterImportOptions { Colours = 16, MaxRegions = result.GetValue(regions) }, stages);
+            var imported = Huebook.Imaging.RasterImport.RasterImporter.Import(png, new Huebook.Imaging.RasterImport.RasterImportOptions { Colours = 16, MaxRegions = result.GetValue(regions) }, stages);
             var seconds = clock.Elapsed.TotalSeconds;
             var peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
             var valid = !PictureValidator.Validate(imported.Svg, "bench.svg").HasErrors;

@@ -1,7 +1,10 @@
-using Huebook.Studio.Colour;
+using Huebook.Imaging;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
+using Huebook.Imaging.Raster;
 using Huebook.Studio.Raster;
-using Huebook.Studio.RasterImport;
+using Huebook.Imaging.RasterImport;
 using Huebook.Studio.Validation;
 
 namespace Huebook.Studio.Tests;
