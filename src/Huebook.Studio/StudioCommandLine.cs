@@ -306,18 +306,18 @@ public static class StudioCommandLine
         return command;
     }
 
-    static int ImportRaster(ParseResult result, FileInfo input, FileInfo target, int colours, int regions)
+    static int ImportRaster(ParseResult result, FileInfo input, FileInfo target, int colours, int regions, Huebook.Imaging.RasterImport.RasterImportOptions framing)
     {
-        if (colours < 2 || regions is < 2 or > 5000)
+        if (colours < 2 || regions is < 2 or > 5000 || framing.CropAt is < 0 or > 1)
         {
-            Err(result).WriteLine("A raster import needs --colours of at least 2 and --regions between 2 and 5000.");
+            Err(result).WriteLine("A raster import needs --colours of at least 2, --regions between 2 and 5000 and --crop-at between 0 and 1.");
             return 2;
         }
         Huebook.Imaging.RasterImport.RasterImportResult imported;
         try
         {
             imported = Huebook.Imaging.RasterImport.RasterImporter.Import(File.ReadAllBytes(input.FullName),
-                new Huebook.Imaging.RasterImport.RasterImportOptions { Colours = colours, MaxRegions = regions });
+                framing with { Colours = colours, MaxRegions = regions });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -393,10 +393,22 @@ public static class StudioCommandLine
             Description = "For a PNG or JPEG: about how many regions the picture may have at most.",
             DefaultValueFactory = _ => 300,
         };
+        var method = new Option<string>("--method")
+        {
+            Description = "For a PNG or JPEG: how the colours are reduced, kmeans or median-cut.",
+            DefaultValueFactory = _ => "kmeans",
+        };
+        method.AcceptOnlyFromAmong("kmeans", "median-cut");
+        var cropAt = new Option<double>("--crop-at")
+        {
+            Description = "For a PNG or JPEG that is not square: where the square is cut along the longer side, 0 (left or top) to 1 (right or bottom).",
+            DefaultValueFactory = _ => 0.5,
+        };
+        var fit = new Option<bool>("--fit") { Description = "For a PNG or JPEG: keep the whole image on a white margin instead of cutting a square." };
         var command = new Command("import",
             "Turns a flat-colour SVG, or a photo or raster artwork (PNG, JPEG), into a picture: regions without overlap, merged specks, reduced colours, outlines and markers.")
         {
-            file, output, colours, minSize, regions,
+            file, output, colours, minSize, regions, method, cropAt, fit,
         };
         command.SetAction(result =>
         {
@@ -404,7 +416,13 @@ public static class StudioCommandLine
             var target = result.GetValue(output)!;
             var extension = input.Extension.ToLowerInvariant();
             if (extension is ".png" or ".jpg" or ".jpeg")
-                return ImportRaster(result, input, target, Math.Min(32, result.GetValue(colours)), result.GetValue(regions));
+                return ImportRaster(result, input, target, Math.Min(32, result.GetValue(colours)), result.GetValue(regions),
+                    new Huebook.Imaging.RasterImport.RasterImportOptions
+                    {
+                        Reduction = result.GetValue(method) == "median-cut" ? Huebook.Imaging.RasterImport.ColourReduction.MedianCut : Huebook.Imaging.RasterImport.ColourReduction.KMeans,
+                        CropAt = result.GetValue(cropAt),
+                        FitWhole = result.GetValue(fit),
+                    });
             var options = new ImportOptions { MaxColours = result.GetValue(colours), MinRegionDiameter = result.GetValue(minSize) };
             if (options.MaxColours is < 1 or > 64 || options.MinRegionDiameter is < 0 or > 100)
             {

@@ -5,11 +5,33 @@ using Huebook.Platform.Graphics;
 
 namespace Huebook.Imaging.RasterImport;
 
+/// <summary>How the photo's colours are reduced to the palette.</summary>
+public enum ColourReduction
+{
+    /// <summary>k-means in OKLab: colours where the photo has most of them, the usual choice.</summary>
+    KMeans,
+
+    /// <summary>Median cut in OKLab: boxes of colour split at their median, which keeps small bright areas.</summary>
+    MedianCut,
+}
+
 /// <summary>What a raster import asks for.</summary>
 public sealed record RasterImportOptions
 {
-    /// <summary>Palette colours (k of the k-means in OKLab), 2 to 32.</summary>
+    /// <summary>Palette colours, 2 to 32.</summary>
     public int Colours { get; init; } = 12;
+
+    /// <summary>How the colours are found.</summary>
+    public ColourReduction Reduction { get; init; } = ColourReduction.KMeans;
+
+    /// <summary>
+    /// Where the square is cut from an image that is not square, along its longer side: 0 at the left or top
+    /// edge, 0.5 in the middle, 1 at the right or bottom edge.
+    /// </summary>
+    public double CropAt { get; init; } = 0.5;
+
+    /// <summary>Keeps the whole image, with a white margin on its short sides, instead of cutting a square.</summary>
+    public bool FitWhole { get; init; }
 
     /// <summary>About how many regions the picture should have at most; facets are merged down to it.</summary>
     public int MaxRegions { get; init; } = 300;
@@ -25,8 +47,9 @@ public sealed record RasterImportOptions
 public sealed record RasterImportResult(string Svg, int Regions, int Colours, int Facets);
 
 /// <summary>
-/// Turns a photo or raster artwork (PNG, JPEG) into a picture: the centre square is reduced to a working
-/// grid, its colours are clustered in OKLab (k-means), borders are smoothed with a majority filter, facets
+/// Turns a photo or raster artwork (PNG, JPEG) into a picture: a square of it (the centre one unless asked
+/// otherwise, or the whole image on a white margin) is reduced to a working grid, its colours are clustered
+/// in OKLab (k-means or median cut), borders are smoothed with a majority filter, facets
 /// smaller than a tap or beyond the wanted count join their closest-coloured neighbour, and the label grid
 /// is handed to <see cref="PictureBuilder"/>, which traces and fits the borders and puts each number at its
 /// region's pole of inaccessibility. No console or file access: callers pass bytes and get text.
@@ -52,15 +75,18 @@ public static class RasterImporter
     {
         if (options.Colours is < 2 or > 32) throw new ArgumentOutOfRangeException(nameof(options), "Colours must be 2 to 32.");
         if (options.MaxRegions < 2) throw new ArgumentOutOfRangeException(nameof(options), "MaxRegions must be at least 2.");
+        if (options.CropAt is < 0 or > 1 || double.IsNaN(options.CropAt)) throw new ArgumentOutOfRangeException(nameof(options), "CropAt must be 0 to 1.");
         if (width < 8 || height < 8) throw new FormatException($"The image is {width} × {height}; at least 8 × 8 is needed.");
         var n = options.Grid;
-        var lab = Reduce(pixels, channels, width, height, n);
+        var lab = Reduce(pixels, channels, width, height, n, options.FitWhole ? -1 : options.CropAt);
         clock?.Mark("reduce");
         // Two box blurs take out sensor noise and film grain, which would otherwise fray every border.
         lab = Blur(Blur(lab, n), n);
         clock?.Mark("blur");
-        var (labels, centres) = KMeans(lab, n, options.Colours, new SeededRandom(options.Seed));
-        clock?.Mark("k-means");
+        var (labels, centres) = options.Reduction == ColourReduction.MedianCut
+            ? MedianCut(lab, n, options.Colours)
+            : KMeans(lab, n, options.Colours, new SeededRandom(options.Seed));
+        clock?.Mark(options.Reduction == ColourReduction.MedianCut ? "median cut" : "k-means");
         for (var pass = 0; pass < 2; pass++) labels = Majority(labels, n);
         clock?.Mark("majority");
         var facets = MergeFacets(labels, lab, centres, n, options.MaxRegions);
@@ -131,12 +157,16 @@ public static class RasterImporter
         return h < 0 ? h + 360 : h;
     }
 
-    /// <summary>The centre square averaged down to n × n, in OKLab.</summary>
-    static Lab[] Reduce(byte[] pixels, int channels, int width, int height, int n)
+    /// <summary>
+    /// A square of the image averaged down to n × n, in OKLab: cut at <paramref name="cropAt"/> along the
+    /// longer side, or, when it is negative, the square round the whole image with white beyond its edges.
+    /// </summary>
+    static Lab[] Reduce(byte[] pixels, int channels, int width, int height, int n, double cropAt)
     {
-        var side = Math.Min(width, height);
-        var left = (width - side) / 2;
-        var top = (height - side) / 2;
+        var fit = cropAt < 0;
+        var side = fit ? Math.Max(width, height) : Math.Min(width, height);
+        var left = fit ? (width - side) / 2 : (int)((width - side) * cropAt);
+        var top = fit ? (height - side) / 2 : (int)((height - side) * cropAt);
         var sums = new double[n * n * 3];
         var counts = new int[n * n];
         Parallel.For(0, n, gy =>
@@ -150,6 +180,24 @@ public static class RasterImporter
                 {
                     var x0 = left + (int)((long)gx * side / n);
                     var x1 = Math.Max(left + (int)((long)(gx + 1) * side / n), x0 + 1);
+                    if (y < 0 || y >= height || x1 <= 0 || x0 >= width)
+                    {
+                        // Beyond the image: the margin of a fitted picture is paper white.
+                        var margin = gy * n + gx;
+                        sums[margin * 3] += 255.0 * (x1 - x0); sums[margin * 3 + 1] += 255.0 * (x1 - x0); sums[margin * 3 + 2] += 255.0 * (x1 - x0);
+                        counts[margin] += x1 - x0;
+                        continue;
+                    }
+                    if (x0 < 0 || x1 > width)
+                    {
+                        var inside = Math.Min(x1, width) - Math.Max(x0, 0);
+                        var outside = x1 - x0 - inside;
+                        var edge = gy * n + gx;
+                        sums[edge * 3] += 255.0 * outside; sums[edge * 3 + 1] += 255.0 * outside; sums[edge * 3 + 2] += 255.0 * outside;
+                        counts[edge] += outside;
+                        x0 = Math.Max(x0, 0);
+                        x1 = Math.Min(x1, width);
+                    }
                     long r = 0, g = 0, b = 0;
                     for (var x = x0; x < x1; x++)
                     {
@@ -231,6 +279,65 @@ public static class RasterImporter
             for (var i = y * n; i < (y + 1) * n; i++) labels[i] = Nearest(pixels[i], result);
         });
         return (labels, result);
+    }
+
+    /// <summary>
+    /// Median cut: starting from one box round every colour, the box with the most spread (its widest side
+    /// times its pixel count) is split at the median of that side until there are k boxes or none can split.
+    /// The boxes' means are the centres, and every pixel takes its nearest one, as after k-means.
+    /// </summary>
+    static (int[] Labels, Lab[] Centres) MedianCut(Lab[] pixels, int n, int k)
+    {
+        var boxes = new List<int[]> { Enumerable.Range(0, pixels.Length).ToArray() };
+        while (boxes.Count < k)
+        {
+            var (best, axis, score) = (-1, 0, 0.0);
+            for (var b = 0; b < boxes.Count; b++)
+            {
+                if (boxes[b].Length < 2) continue;
+                var (widest, extent) = WidestAxis(pixels, boxes[b]);
+                var weight = extent * boxes[b].Length;
+                if (weight > score) (best, axis, score) = (b, widest, weight);
+            }
+            if (best < 0 || score <= 1e-9) break;
+            var box = boxes[best];
+            // Stable order by the axis, with the index breaking ties, so one image always splits the same way.
+            var sorted = box.OrderBy(i => Component(pixels[i], axis)).ThenBy(i => i).ToArray();
+            var half = sorted.Length / 2;
+            boxes[best] = sorted[..half];
+            boxes.Add(sorted[half..]);
+        }
+        var centres = boxes.Select(box =>
+        {
+            double l = 0, a = 0, bb = 0;
+            foreach (var i in box) { l += pixels[i].L; a += pixels[i].A; bb += pixels[i].B; }
+            return new Lab(l / box.Length, a / box.Length, bb / box.Length);
+        }).ToArray();
+        var labels = new int[pixels.Length];
+        Parallel.For(0, n, y =>
+        {
+            for (var i = y * n; i < (y + 1) * n; i++) labels[i] = Nearest(pixels[i], centres);
+        });
+        return (labels, centres);
+    }
+
+    static double Component(Lab c, int axis) => axis switch { 0 => c.L, 1 => c.A, _ => c.B };
+
+    static (int Axis, double Extent) WidestAxis(Lab[] pixels, int[] box)
+    {
+        Span<double> low = [double.MaxValue, double.MaxValue, double.MaxValue];
+        Span<double> high = [double.MinValue, double.MinValue, double.MinValue];
+        foreach (var i in box)
+            for (var axis = 0; axis < 3; axis++)
+            {
+                var v = Component(pixels[i], axis);
+                low[axis] = Math.Min(low[axis], v);
+                high[axis] = Math.Max(high[axis], v);
+            }
+        var widest = 0;
+        for (var axis = 1; axis < 3; axis++)
+            if (high[axis] - low[axis] > high[widest] - low[widest]) widest = axis;
+        return (widest, high[widest] - low[widest]);
     }
 
     static int Nearest(Lab p, Lab[] centres)
