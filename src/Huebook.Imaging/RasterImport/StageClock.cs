@@ -2,8 +2,11 @@ using System.Diagnostics;
 
 namespace Huebook.Imaging.RasterImport;
 
-/// <summary>Wall time of each named stage of a run, in the order the stages end; for benchmark figures.</summary>
-public sealed class StageClock
+/// <summary>
+/// Wall time of each named stage of a run, in the order the stages end; for benchmark figures, and for a progress
+/// display, which hears each stage's name as it ends (on the thread that runs the import).
+/// </summary>
+public sealed class StageClock(Action<string>? stageEnded = null)
 {
     readonly Stopwatch watch = Stopwatch.StartNew();
     readonly List<(string Stage, double Milliseconds)> stages = [];
@@ -17,6 +20,7 @@ public sealed class StageClock
         var now = watch.Elapsed.TotalMilliseconds;
         stages.Add((stage, now - last));
         last = now;
+        stageEnded?.Invoke(stage);
     }
 
     public override string ToString() => string.Join(", ", stages.Select(s => $"{s.Stage} {s.Milliseconds:0} ms"));
