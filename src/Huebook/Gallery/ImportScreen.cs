@@ -186,6 +186,24 @@ public sealed class ImportScreen : AScreen
         progress.SetActive(false);
     }
 
+    /// <summary>
+    /// Files dropped on the window: the first is made into a picture when the galleries are shown (the chooser opens
+    /// on its progress); the others, and a drop anywhere else, are left with a log line and a notice.
+    /// </summary>
+    public static void Drop(IReadOnlyList<string> paths)
+    {
+        if (paths.Count == 0) return;
+        for (var i = 1; i < paths.Count; i++) Debug.LogWarning($"{Path.GetFileName(paths[i])} was dropped with another file; one picture is made at a time.");
+        var screens = UIScreenManager.Instance;
+        if (screens.GetActiveScreen(ScreenNames.GALLERY_SCREEN) is not { } gallery || !gallery.sceneObject.activeInHierarchy)
+        {
+            Debug.LogWarning($"{Path.GetFileName(paths[0])} was dropped away from the galleries; go back to them and drop it again.");
+            return;
+        }
+        if (!screens.IsVisible(ScreenName_)) screens.Show(ScreenName_);
+        if (screens.GetActiveScreen(ScreenName_) is ImportScreen import) import.ImportFile(paths[0]);
+    }
+
     /// <summary>Makes a picture of the file at <paramref name="path"/> (a dropped file comes here directly).</summary>
     public void ImportFile(string path)
     {
