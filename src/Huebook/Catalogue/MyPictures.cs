@@ -51,7 +51,9 @@ public sealed class MyPictures : SingletonData<MyPictures>
         // Only entries that are ours and whose names the folder allows; the others are left out with a line each.
         foreach (var picture in reading.List.HD_WALLPAPER)
         {
-            var problem = picture.cid != CategoryId ? "it is not one of your pictures" : picture.FilenameProblem;
+            // Only names this app made: a list edited by hand must not make a delete reach a catalogue picture's files.
+            var problem = picture.cid != CategoryId || !picture.filename.StartsWith(NamePrefix, StringComparison.Ordinal)
+                ? "it is not one of your pictures" : picture.FilenameProblem;
             if (problem is not null)
             {
                 Debug.LogWarning($"{IndexFile} names \"{picture.filename}\", which is left out: {problem}.");

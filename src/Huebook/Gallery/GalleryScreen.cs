@@ -284,7 +284,7 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
     public void OnMenuPress() => UIScreenManager.Instance.Show(ScreenNames.DRAWER_SCREEN);
 
     /// <summary>"New from file…": the chooser of the user's own files.</summary>
-    public void OnNewFromFilePress() => UIScreenManager.Instance.Show(ImportScreen.ScreenName_);
+    public void OnNewFromFilePress() => UIScreenManager.Instance.Show(ScreenNames.IMPORT_SCREEN);
 
     public void OnResetAllPress()
     {

@@ -21,7 +21,6 @@ namespace Huebook.Gallery;
 /// </summary>
 public sealed class ImportScreen : AScreen
 {
-    public const string ScreenName_ = "ImportScreen";
     public const string ItemTemplate = "ImportRow";
     public const string FailedTitle = "No picture made";
     public static readonly int[] ColourChoices = [6, 8, 12, 16, 24, 32];
@@ -33,6 +32,8 @@ public sealed class ImportScreen : AScreen
     public SceneObject chooser = null!;
     public SceneObject progress = null!;
     public Text progressWords = null!;
+    /// <summary>Says so when the folder holds nothing to show.</summary>
+    public SceneObject? empty;
     public PopupManager? notice;
 
     /// <summary>The folder shown, and its folders then its importable files, each sorted by name.</summary>
@@ -94,6 +95,7 @@ public sealed class ImportScreen : AScreen
         entries = found;
         selected = null;
         folderLabel.text = Folder;
+        empty?.SetActive(entries.Count == 0);
         if (list.ItemTotalCount == 0 && list.ShownItemCount == 0) list.InitListView(entries.Count, GetItemByIndex);
         else
         {
@@ -200,8 +202,8 @@ public sealed class ImportScreen : AScreen
             Debug.LogWarning($"{Path.GetFileName(paths[0])} was dropped away from the galleries; go back to them and drop it again.");
             return;
         }
-        if (!screens.IsVisible(ScreenName_)) screens.Show(ScreenName_);
-        if (screens.GetActiveScreen(ScreenName_) is ImportScreen import) import.ImportFile(paths[0]);
+        if (!screens.IsVisible(ScreenNames.IMPORT_SCREEN)) screens.Show(ScreenNames.IMPORT_SCREEN);
+        if (screens.GetActiveScreen(ScreenNames.IMPORT_SCREEN) is ImportScreen import) import.ImportFile(paths[0]);
     }
 
     /// <summary>Makes a picture of the file at <paramref name="path"/> (a dropped file comes here directly).</summary>

@@ -42,7 +42,7 @@ public sealed class PictureImportTests : IDisposable
         File.WriteAllBytes(path, bytes);
         var outcome = PictureImport.Make(path, new PictureImportChoice(), _ => { }, CancellationToken.None);
         Assert.Null(outcome.Svg);
-        Assert.StartsWith(expected, outcome.Problem);
+        Assert.StartsWith(expected, outcome.Problem, StringComparison.Ordinal);
         Assert.Equal(bytes, File.ReadAllBytes(path)); // the user's file is left as it was
     }
 
@@ -53,7 +53,7 @@ public sealed class PictureImportTests : IDisposable
         Assert.Equal("gone.png is not there any more.", missing.Problem);
         var big = Path.Combine(folder, "big.png");
         using (var file = File.Create(big)) file.SetLength(PictureImport.MaxFileBytes + 1);
-        Assert.StartsWith("big.png is larger than", PictureImport.Make(big, new PictureImportChoice(), _ => { }, CancellationToken.None).Problem);
+        Assert.StartsWith("big.png is larger than", PictureImport.Make(big, new PictureImportChoice(), _ => { }, CancellationToken.None).Problem, StringComparison.Ordinal);
     }
 
     [Fact]

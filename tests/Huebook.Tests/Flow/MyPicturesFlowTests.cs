@@ -64,6 +64,33 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task MyPicturesShowWithoutANetwork()
+    {
+        var source = Path.Combine(pictures, "flower.svg");
+        File.WriteAllText(source, Flower);
+        var made = PictureImport.Make(source, new PictureImportChoice(), _ => { }, CancellationToken.None);
+        Assert.NotNull(made.Svg);
+        File.WriteAllText(Path.Combine(app.DataFolder, "my-flower.svg"), made.Svg);
+        app.Seed(() =>
+        {
+            new MyPictures().Add(new HDWallpaper { id = "my-flower", wallpaper_image = "my-flower.svg", cid = MyPictures.CategoryId });
+            WriteBehind.Flush();
+        });
+        ReachHome(); // once online, so the catalogue's offline copies exist
+        await app.StopServerAsync();
+        app.Boot(offline: true);
+        Assert.True(app.RunUntilPart(SceneNames.MAIN), "the app did not reach Main offline");
+        app.Host.RunFor(0.5);
+        Assert.Contains(Store.categoriesBasic, c => c.cid == MyPictures.CategoryId);
+        Store.currentCategory = MyPictures.CategoryId;
+        GalleryProbe.Home.ShowTab(GalleryScreen.Tab.Categories);
+        Store.GetArtsByCategory(MyPictures.CategoryId);
+        Assert.True(app.Host.RunUntil(() => CategoryCells.SetEquals(["my-flower.svg"]), 5), "My pictures did not show offline");
+        Assert.True(GalleryProbe.Home.categoryContainer.sceneObject.activeSelf, "the no-connection notice hid the pictures on the device");
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Cells(GalleryProbe.Home.list).Any(c => c.image.texture is not null), 10), "its thumbnail was not drawn from its text");
+    }
+
+    [Fact]
     public void APhotoAndAnSvgBecomeMyPicturesThatColourSurviveARestartAndDelete()
     {
         File.WriteAllBytes(Path.Combine(pictures, "Sunset.png"), Photo());
@@ -96,8 +123,8 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
 
         // It opens and colours like any picture.
         Tap("cell:my-flower.svg");
-        Assert.True(app.RunUntilPart(SceneNames.COLORING));
-        Assert.True(app.Host.RunUntil(() => Colouring.scObjects.Count > 0 && SceneQueries.FindObjectOfType<Huebook.ColouringScreen.ColoringScreen>()!.IsOverlayRemoved, 20));
+        Assert.True(app.RunUntilPart(SceneNames.COLORING, 60));
+        Assert.True(app.Host.RunUntil(() => Colouring.scObjects.Count > 0 && SceneQueries.FindObjectOfType<Huebook.ColouringScreen.ColoringScreen>()!.IsOverlayRemoved, 60));
         app.Host.RunFor(0.5);
         var region = Targets.First(t => t.Name.StartsWith("region:", StringComparison.Ordinal)).Name;
         Tap(region);

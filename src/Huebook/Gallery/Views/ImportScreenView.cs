@@ -18,13 +18,13 @@ namespace Huebook.Gallery.Views;
 /// </summary>
 public static class ImportScreenView
 {
-    public const string Template = UIScreenManager.screenPrefabLocation + "/" + ImportScreen.ScreenName_;
+    public const string Template = UIScreenManager.screenPrefabLocation + "/" + ScreenNames.IMPORT_SCREEN;
     public const float RowHeight = 132f;
     const float HeadHeight = 300f, FootHeight = 420f, Inset = 32f;
 
     public static SceneObject Build(SceneObject? parent)
     {
-        var page = ViewKit.Node(ImportScreen.ScreenName_, parent).Stretch(0, 0, 0, 0);
+        var page = ViewKit.Node(ScreenNames.IMPORT_SCREEN, parent).Stretch(0, 0, 0, 0);
         var o = page.sceneObject;
         var screen = o.AddComponent<ImportScreen>();
         screen.isModal = true;
@@ -58,6 +58,7 @@ public static class ImportScreenView
         screen.list.itemSize = RowHeight;
         screen.list.paddingStart = 8f;
         screen.list.paddingEnd = Theme.Margin;
+        screen.empty = GalleryScreenView.Notice(listRect.sceneObject, "Empty", "No folders and no SVG, PNG or JPEG files here.");
 
         var foot = ViewKit.Node("Foot", chooser);
         foot.anchorMin = Vector2.Zero;
