@@ -343,7 +343,9 @@ public static class StudioCommandLine
     {
         var megapixels = new Option<double>("--megapixels") { Description = "Size of the made-up photo.", DefaultValueFactory = _ => 12 };
         var regions = new Option<int>("--regions") { Description = "Regions wanted.", DefaultValueFactory = _ => 300 };
-        var command = new Command("bench-import", "Times the raster import of a made-up photo (PNG in memory) and prints the figures.") { megapixels, regions };
+        var method = new Option<string>("--method") { Description = "How the colours are reduced, kmeans or median-cut.", DefaultValueFactory = _ => "kmeans" };
+        method.AcceptOnlyFromAmong("kmeans", "median-cut");
+        var command = new Command("bench-import", "Times the raster import of a made-up photo (PNG in memory) and prints the figures.") { megapixels, regions, method };
         command.SetAction(result =>
         {
             var mp = result.GetValue(megapixels);
@@ -354,7 +356,12 @@ public static class StudioCommandLine
             GC.Collect();
             var stages = new Huebook.Imaging.RasterImport.StageClock();
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var imported = Huebook.Imaging.RasterImport.RasterImporter.Import(png, new Huebook.Imaging.RasterImport.RasterImportOptions { Colours = 16, MaxRegions = result.GetValue(regions) }, stages);
+            var imported = Huebook.Imaging.RasterImport.RasterImporter.Import(png, new Huebook.Imaging.RasterImport.RasterImportOptions
+            {
+                Colours = 16,
+                MaxRegions = result.GetValue(regions),
+                Reduction = result.GetValue(method) == "median-cut" ? Huebook.Imaging.RasterImport.ColourReduction.MedianCut : Huebook.Imaging.RasterImport.ColourReduction.KMeans,
+            }, stages);
             var seconds = clock.Elapsed.TotalSeconds;
             var peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
             var valid = !PictureValidator.Validate(imported.Svg, "bench.svg").HasErrors;
