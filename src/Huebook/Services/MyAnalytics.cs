@@ -1,3 +1,4 @@
+using Huebook.Catalogue;
 using Huebook.Platform.Net;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Services;
@@ -29,18 +30,24 @@ public sealed class MyAnalytics : Component
         Recorder.Record(Service, "collection enabled");
     }
 
+    /// <summary>The name an event carries: a picture of the user's own is never named outside the device.</summary>
+    public const string OwnPicture = "own-picture";
+
+    static string Reported(string artworkName) =>
+        MyPictures.Instance.pictures.Exists(p => p.filename == artworkName) ? OwnPicture : artworkName;
+
     public void SetStartArtwork(string artworkName)
     {
-        if (Reachable) Recorder.Record(Service, "level_start", artworkName);
+        if (Reachable) Recorder.Record(Service, "level_start", Reported(artworkName));
     }
 
     public void SetCompletedArtwork(string artworkName)
     {
-        if (Reachable) Recorder.Record(Service, "level_end", artworkName);
+        if (Reachable) Recorder.Record(Service, "level_end", Reported(artworkName));
     }
 
     public void ShareArtwork(string artworkName)
     {
-        if (Reachable) Recorder.Record(Service, "share", artworkName);
+        if (Reachable) Recorder.Record(Service, "share", Reported(artworkName));
     }
 }

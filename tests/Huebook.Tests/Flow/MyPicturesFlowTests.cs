@@ -129,6 +129,9 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
         var region = Targets.First(t => t.Name.StartsWith("region:", StringComparison.Ordinal)).Name;
         Tap(region);
         Assert.True(app.Host.RunUntil(() => Colouring.scObjects.Any(s => s.done)), "the tap filled nothing");
+        // Analytics hear that a picture of the user's own was started, never its name.
+        var started = app.Host.Engine.Services.Get<Huebook.Platform.Services.ServiceRecorder>().Calls.Where(c => c.Operation == "level_start").Select(c => c.Detail).ToList();
+        Assert.Equal([Huebook.Services.MyAnalytics.OwnPicture], started);
         app.Host.Key(Huebook.Platform.Input.KeyCode.Escape);
         Assert.True(app.RunUntilPart(SceneNames.MAIN));
         WriteBehind.Flush();
