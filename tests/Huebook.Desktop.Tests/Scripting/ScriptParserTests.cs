@@ -54,6 +54,7 @@ public sealed class ScriptParserTests
         { "key +", new ScriptStep.Key(1, KeyCode.Plus) },
         { "key ctrl++", new ScriptStep.Key(1, KeyCode.Plus, KeyModifiers.Ctrl) },
         { "key shift", new ScriptStep.Key(1, KeyCode.LeftShift) },
+        { "drop photos/my holiday.jpg", new ScriptStep.Drop(1, "photos/my holiday.jpg") },
     };
 
     [Theory]
@@ -83,6 +84,7 @@ public sealed class ScriptParserTests
     [InlineData("key 12", "\"12\" is not a key")]
     [InlineData("screenshot shot.jpg", "must end in .png")]
     [InlineData("screenshot", "needs a file path ending in .png")]
+    [InlineData("drop", "\"drop\" needs the path of a file")]
     [InlineData("state out.txt", "must end in .json")]
     [InlineData("quit now", "\"quit\" takes 0 arguments, not 1.")]
     public void BadLinesAreRefusedWithTheirLineAndReason(string line, string expected)
