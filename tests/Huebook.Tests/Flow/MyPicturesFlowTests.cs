@@ -64,6 +64,27 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AnOwnPictureWhoseTextIsGoneSaysItCannotOpenAndFetchesNothing()
+    {
+        app.Seed(() =>
+        {
+            new MyPictures().Add(new HDWallpaper { id = "my-gone", wallpaper_image = "my-gone.svg", cid = MyPictures.CategoryId });
+            WriteBehind.Flush();
+        });
+        ReachHome();
+        Store.currentCategory = MyPictures.CategoryId;
+        GalleryProbe.Home.ShowTab(GalleryScreen.Tab.Categories);
+        Store.GetArtsByCategory(MyPictures.CategoryId);
+        Assert.True(app.Host.RunUntil(() => CategoryCells.SetEquals(["my-gone.svg"]), 5));
+        Tap("cell:my-gone.svg");
+        Assert.True(app.RunUntilPart(SceneNames.COLORING, 60));
+        var screen = SceneQueries.FindObjectOfType<Huebook.ColouringScreen.ColoringScreen>()!;
+        Assert.True(app.Host.RunUntil(() => screen.LoadingLabel == SVGManager.CannotOpenText, 10), $"the overlay says \"{screen.LoadingLabel}\"");
+        Assert.DoesNotContain(app.Log.Lines, l => l.Message.Contains("/ error -", StringComparison.Ordinal));
+        Assert.Contains(app.Log.Lines, l => l.Message.Contains("my-gone.svg is not in the data folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task MyPicturesShowWithoutANetwork()
     {
         var source = Path.Combine(pictures, "flower.svg");
