@@ -7,7 +7,7 @@ using Huebook.Platform.Vector;
 namespace Huebook.Catalogue;
 
 /// <summary>What the user asks of a picture made from a photo.</summary>
-public sealed record PictureImportChoice(int Colours = 12, ColourReduction Reduction = ColourReduction.KMeans);
+public sealed record PictureImportChoice(int Colours = 12, ColourReduction Reduction = ColourReduction.KMeans, bool WholeImage = false);
 
 /// <summary>The picture made from a file, or why none could be made, in words for the user.</summary>
 public sealed record PictureImportOutcome(string? Svg, int Regions, string? Problem);
@@ -103,7 +103,7 @@ public static class PictureImport
         });
         try
         {
-            var options = new RasterImportOptions { Colours = Math.Clamp(choice.Colours, 2, 32), Reduction = choice.Reduction, MaxRegions = 300 };
+            var options = new RasterImportOptions { Colours = Math.Clamp(choice.Colours, 2, 32), Reduction = choice.Reduction, FitWhole = choice.WholeImage, MaxRegions = 300 };
             var result = RasterImporter.Import(bytes, options, clock);
             return new PictureImportOutcome(result.Svg, result.Regions, null);
         }

@@ -29,6 +29,7 @@ public sealed class ImportScreen : AScreen
     public RecyclingListView list = null!;
     public Text folderLabel = null!;
     public Text choiceLabel = null!;
+    public Text framingLabel = null!;
     public SceneObject chooser = null!;
     public SceneObject progress = null!;
     public Text progressWords = null!;
@@ -166,8 +167,17 @@ public sealed class ImportScreen : AScreen
         ShowChoice();
     }
 
-    void ShowChoice() =>
+    public void OnFramingPress()
+    {
+        choice = choice with { WholeImage = !choice.WholeImage };
+        ShowChoice();
+    }
+
+    void ShowChoice()
+    {
         choiceLabel.text = $"Photos: {choice.Colours} colours, {(choice.Reduction == ColourReduction.KMeans ? "k-means" : "median cut")}";
+        framingLabel.text = choice.WholeImage ? "Whole photo, on a white margin" : "Square from the middle";
+    }
 
     public void OnCancelPress()
     {

@@ -20,7 +20,7 @@ public static class ImportScreenView
 {
     public const string Template = UIScreenManager.screenPrefabLocation + "/" + ScreenNames.IMPORT_SCREEN;
     public const float RowHeight = 132f;
-    const float HeadHeight = 300f, FootHeight = 420f, Inset = 32f;
+    const float HeadHeight = 300f, FootHeight = 540f, Inset = 32f;
 
     public static SceneObject Build(SceneObject? parent)
     {
@@ -71,7 +71,7 @@ public static class ImportScreenView
         var fewer = ControlKit.Pill(foot.sceneObject, "Fewer", "−", null, Theme.AccentSoft, Theme.Accent, new Vector2(0, 1), new Vector2(110, 90), new Vector2(Theme.Margin + 55, -150));
         fewer.onClick += screen.OnFewerColours;
         TapTarget.Mark(fewer, "button:fewer-colours");
-        var choice = ViewKit.Placed("Choice", foot.sceneObject, new Vector2(0.5f, 1), new Vector2(620, 90), new Vector2(0, -150));
+        var choice = ViewKit.Placed("Choice", foot.sceneObject, new Vector2(0.5f, 1), new Vector2(620, 90), new Vector2(0, -150), ViewKit.Centre);
         screen.choiceLabel = ViewKit.Label(choice, "", Theme.CaptionSize, Theme.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         var choiceButton = choice.sceneObject.AddComponent<Button>();
         choiceButton.targetGraphic = ViewKit.Fill(ViewKit.Node("Face", choice.sceneObject), Color.clear, raycast: true);
@@ -81,6 +81,11 @@ public static class ImportScreenView
         var more = ControlKit.Pill(foot.sceneObject, "More", "+", null, Theme.AccentSoft, Theme.Accent, new Vector2(1, 1), new Vector2(110, 90), new Vector2(-Theme.Margin - 55, -150));
         more.onClick += screen.OnMoreColours;
         TapTarget.Mark(more, "button:more-colours");
+        var framing = ControlKit.Pill(foot.sceneObject, "Framing", "", null, Theme.AccentSoft, Theme.Accent, new Vector2(0.5f, 1), new Vector2(700, 90), new Vector2(0, -265));
+        screen.framingLabel = framing.sceneObject.GetComponentInChildren<Text>()!;
+        screen.framingLabel.fontSize = Theme.CaptionSize;
+        framing.onClick += screen.OnFramingPress;
+        TapTarget.Mark(framing, "button:framing");
         var cancel = ControlKit.Pill(foot.sceneObject, "Cancel", "Cancel", null, Theme.AccentSoft, Theme.Accent, new Vector2(0, 0), new Vector2(400, Theme.ButtonHeight), new Vector2(Theme.Margin + 200, 110));
         cancel.onClick += screen.OnCancelPress;
         TapTarget.Mark(cancel, "button:cancel");
