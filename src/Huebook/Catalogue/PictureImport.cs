@@ -40,6 +40,8 @@ public static class PictureImport
         {
             var info = new FileInfo(path);
             if (!info.Exists) return Refuse($"{name} is not there any more.");
+            // An empty length is also what pipes and devices report, whose reading would never end.
+            if (info.Length == 0) return Refuse($"{name} is empty.");
             if (info.Length > MaxFileBytes) return Refuse($"{name} is larger than {MaxFileBytes / (1024 * 1024)} MB, too large to make a picture from.");
             bytes = File.ReadAllBytes(path);
         }

@@ -44,6 +44,8 @@ public sealed class ImportScreen : AScreen
     public PictureImportChoice choice = new();
     public bool Importing { get; private set; }
 
+    Coroutine? running;
+
     // Written by the worker, read by the frame.
     volatile string stageWords = "";
 
@@ -179,16 +181,20 @@ public sealed class ImportScreen : AScreen
         framingLabel.text = choice.WholeImage ? "Whole photo, on a white margin" : "Square from the middle";
     }
 
-    public void OnCancelPress()
-    {
-        if (Importing) return;
-        OnBack();
-    }
+    public void OnCancelPress() => OnBack();
 
+    /// <summary>Back stops a picture being made (nothing of it is kept) and shows the chooser; else it closes.</summary>
     public override void OnBack()
     {
-        // The picture being made finishes first; leaving then would hide where it went.
-        if (Importing) return;
+        if (Importing)
+        {
+            StopCoroutine(running);
+            running = null;
+            Importing = false;
+            Debug.Log("Making the picture was stopped; nothing was kept.");
+            ShowChooser();
+            return;
+        }
         base.OnBack();
     }
 
@@ -230,7 +236,7 @@ public sealed class ImportScreen : AScreen
         progressWords.text = stageWords;
         chooser.SetActive(false);
         progress.SetActive(true);
-        StartCoroutine(Import(path, choice));
+        running = StartCoroutine(Import(path, choice));
     }
 
     protected override void Update()
@@ -245,6 +251,7 @@ public sealed class ImportScreen : AScreen
         using var work = BackgroundWork<PictureImportOutcome>.Run(cancel => PictureImport.Make(path, asked, words => stageWords = words, cancel));
         yield return work;
         Importing = false;
+        running = null;
         var outcome = work.result ?? new PictureImportOutcome(null, 0, $"{name} cannot be made into a picture: {work.error?.Message ?? "the work stopped"}.");
         if (outcome.Svg is null)
         {

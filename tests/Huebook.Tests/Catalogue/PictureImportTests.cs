@@ -32,6 +32,7 @@ public sealed class PictureImportTests : IDisposable
         { "truncated.jpg", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16], "truncated.jpg cannot be made into a picture" },
         { "preferences.json", Encoding.UTF8.GetBytes("{}"), "preferences.json is not an SVG, PNG or JPEG file" },
         { "photo.gif", Encoding.UTF8.GetBytes("GIF89a"), "photo.gif is not an SVG, PNG or JPEG file" },
+        { "nothing.png", [], "nothing.png is empty." },
     };
 
     [Theory]

@@ -44,6 +44,14 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
         app.Host.Frame();
     }
 
+    /// <summary>A cell ignores taps while its thumbnail loads; the user's pictures are drawn from their texts first.</summary>
+    void TapLoadedCell(string filename)
+    {
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Shown && GalleryProbe.Cells(GalleryProbe.Home.list)
+            .Any(c => c.currentWallpaper?.filename == filename && c.sceneObject.activeInHierarchy && !c.IsLoading), 60), $"{filename} did not finish loading");
+        Tap("cell:" + filename);
+    }
+
     void ReachHome()
     {
         app.Boot();
@@ -64,6 +72,34 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void CancelWhileThePictureIsMadeKeepsNothing()
+    {
+        File.WriteAllBytes(Path.Combine(pictures, "Sunset.png"), Photo());
+        ReachHome();
+        // The worker is held back, so the picture is certainly still being made when cancel is tapped.
+        using var release = new ManualResetEventSlim();
+        Task? worker = null;
+        app.Host.Engine.Services.RunWorker = work => worker = Task.Run(() => { release.Wait(); work(); });
+        Tap("button:new-from-file");
+        Assert.True(app.Host.RunUntil(() => Import is { } s && s.sceneObject.activeInHierarchy));
+        Import!.OpenFolder(pictures);
+        Tap("file:Sunset.png");
+        Tap("button:choose");
+        app.Host.Frames(10);
+        Assert.True(Import.progress.activeSelf);
+        Assert.Equal("Reading Sunset.png…", Import.progressWords.text);
+        Tap("button:cancel");
+        Assert.False(Import.Importing);
+        Assert.True(Import.chooser.activeSelf);
+        release.Set();
+        Assert.True(worker!.Wait(TimeSpan.FromSeconds(30)));
+        app.Host.Frames(10);
+        Assert.Empty(MyPictures.Instance.pictures);
+        WriteBehind.Flush();
+        Assert.DoesNotContain(Directory.GetFiles(app.DataFolder), f => Path.GetFileName(f).StartsWith(MyPictures.NamePrefix, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnOwnPictureWhoseTextIsGoneSaysItCannotOpenAndFetchesNothing()
     {
         app.Seed(() =>
@@ -75,8 +111,7 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
         Store.currentCategory = MyPictures.CategoryId;
         GalleryProbe.Home.ShowTab(GalleryScreen.Tab.Categories);
         Store.GetArtsByCategory(MyPictures.CategoryId);
-        Assert.True(app.Host.RunUntil(() => CategoryCells.SetEquals(["my-gone.svg"]), 5));
-        Tap("cell:my-gone.svg");
+        TapLoadedCell("my-gone.svg");
         Assert.True(app.RunUntilPart(SceneNames.COLORING, 60));
         var screen = SceneQueries.FindObjectOfType<Huebook.ColouringScreen.ColoringScreen>()!;
         Assert.True(app.Host.RunUntil(() => screen.LoadingLabel == SVGManager.CannotOpenText, 10), $"the overlay says \"{screen.LoadingLabel}\"");
@@ -143,7 +178,7 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
         Assert.Equal("My pictures", GalleryProbe.Home.title.text);
 
         // It opens and colours like any picture.
-        Tap("cell:my-flower.svg");
+        TapLoadedCell("my-flower.svg");
         Assert.True(app.RunUntilPart(SceneNames.COLORING, 60));
         Assert.True(app.Host.RunUntil(() => Colouring.scObjects.Count > 0 && SceneQueries.FindObjectOfType<Huebook.ColouringScreen.ColoringScreen>()!.IsOverlayRemoved, 60));
         app.Host.RunFor(0.5);
@@ -169,8 +204,7 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
         Store.currentCategory = MyPictures.CategoryId;
         GalleryProbe.Home.ShowTab(GalleryScreen.Tab.Categories);
         Store.UpdateArtsByCategory(MyPictures.CategoryId, MyPictures.Instance.pictures);
-        Assert.True(app.Host.RunUntil(() => CategoryCells.Contains("my-flower.svg"), 5));
-        Tap("cell:my-flower.svg");
+        TapLoadedCell("my-flower.svg");
         Tap("button:delete");
         Tap("button:popup-delete");
         Assert.True(app.Host.RunUntil(() => MyPictures.Instance.pictures.Count == 1, 5));

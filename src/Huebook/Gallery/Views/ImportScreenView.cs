@@ -106,6 +106,9 @@ public static class ImportScreenView
         ViewKit.Label(heading, "Making your picture", Theme.HeadingSize, Theme.TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold);
         var words = ViewKit.Placed("Words", progress, ViewKit.Centre, new Vector2(900, 80), new Vector2(0, -150));
         screen.progressWords = ViewKit.Label(words, "", Theme.BodySize, Theme.TextSecondary);
+        var stop = ControlKit.Pill(progress, "Stop", "Cancel", null, Theme.AccentSoft, Theme.Accent, new Vector2(0.5f, 0), new Vector2(400, Theme.ButtonHeight), new Vector2(0, 110));
+        stop.onClick += screen.OnCancelPress;
+        TapTarget.Mark(stop, "button:cancel");
         progress.SetActive(false);
         return o;
     }
