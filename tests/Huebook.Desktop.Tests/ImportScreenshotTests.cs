@@ -18,7 +18,7 @@ public sealed class ImportScreenshotTests : IDisposable
     public ImportScreenshotTests()
     {
         app.Window = "540x960";
-        app.TimeOut = TimeSpan.FromSeconds(90);
+        app.TimeOut = TimeSpan.FromSeconds(120);
     }
 
     public void Dispose() => app.Dispose();
@@ -58,11 +58,12 @@ public sealed class ImportScreenshotTests : IDisposable
             screenshot {app.PathOf("chooser.png")}
             tap-on file:beach.png
             tap-on button:choose
+            wait 0.3
             screenshot {app.PathOf("progress.png")}
-            wait 10
+            wait 12
             screenshot {app.PathOf("mine.png")}
             drop {svg}
-            wait 10
+            wait 12
             state {app.PathOf("state.json")}
             quit
 

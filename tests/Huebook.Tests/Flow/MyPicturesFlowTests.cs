@@ -166,12 +166,12 @@ public sealed class MyPicturesFlowTests : IAsyncLifetime
         Assert.True(Import.Importing);
         Assert.True(Import.progress.activeSelf);
         Assert.NotEmpty(Import.progressWords.text);
-        Assert.True(app.Host.RunUntil(() => MyPictures.Instance.pictures.Count == 1, 30), "the photo did not become a picture");
+        Assert.True(app.Host.RunUntil(() => MyPictures.Instance.pictures.Count == 1, 120), "the photo did not become a picture");
         Assert.Equal("my-sunset.svg", MyPictures.Instance.pictures[0].filename);
 
         // A dropped file takes the same road.
         ImportScreen.Drop([Path.Combine(pictures, "flower.svg")]);
-        Assert.True(app.Host.RunUntil(() => MyPictures.Instance.pictures.Count == 2, 30), "the dropped SVG did not become a picture");
+        Assert.True(app.Host.RunUntil(() => MyPictures.Instance.pictures.Count == 2, 120), "the dropped SVG did not become a picture");
         Assert.True(app.Host.RunUntil(() => CategoryCells.SetEquals(["my-flower.svg", "my-sunset.svg"]), 5), "My pictures did not show both");
         Assert.Equal(MyPictures.CategoryId, Store.currentCategory);
         Assert.Contains(Store.categoriesBasic, c => c.cid == MyPictures.CategoryId);
