@@ -72,10 +72,10 @@ public sealed class ImportScreenshotTests : IDisposable
 
         // The chooser: its list of the folder and the accent "Make picture" at its foot.
         var chooser = Shot("chooser");
-        Assert.True(Near(At(chooser, 590, 1810), Theme.Accent), $"Make picture {At(chooser, 590, 1810)}");
+        Assert.True(Near(At(chooser, 1000, 1810), Theme.Accent), $"Make picture {At(chooser, 1000, 1810)}");
         Assert.True(Near(At(chooser, 540, 300), Color.white), $"the list's first card {At(chooser, 540, 300)}");
         // While the picture is made the chooser is gone: words and a spinner on the page.
-        Assert.False(Near(At(Shot("progress"), 590, 1810), Theme.Accent), "the chooser stayed while the picture was made");
+        Assert.False(Near(At(Shot("progress"), 1000, 1810), Theme.Accent), "the chooser stayed while the picture was made");
         // The home then shows "My pictures" with the picture's card.
         Assert.True(Near(At(Shot("mine"), 300, 700), Color.white), $"the picture's card {At(Shot("mine"), 300, 700)}");
 
