@@ -206,7 +206,7 @@ public sealed class ImportScreen : AScreen
 
     /// <summary>
     /// Files dropped on the window: the first is made into a picture when the galleries are shown (the chooser opens
-    /// on its progress); the others, and a drop anywhere else, are left with a log line and a notice.
+    /// on its progress); the others, and a drop anywhere else, are left with a log line.
     /// </summary>
     public static void Drop(IReadOnlyList<string> paths)
     {
@@ -227,7 +227,7 @@ public sealed class ImportScreen : AScreen
     {
         if (Importing)
         {
-            Debug.LogWarning($"{Path.GetFileName(path)} waits for nothing: a picture is being made already.");
+            Debug.LogWarning($"No picture is made of {Path.GetFileName(path)}: another is being made.");
             Tell(FailedTitle, "A picture is being made already; drop the file again when it is done.");
             return;
         }
