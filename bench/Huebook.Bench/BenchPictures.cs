@@ -1,6 +1,7 @@
 using Huebook.Studio;
 using Huebook.Studio.Generators;
-using Huebook.Studio.Pictures;
+using Huebook.Imaging;
+using Huebook.Imaging.Pictures;
 
 namespace Huebook.Bench;
 

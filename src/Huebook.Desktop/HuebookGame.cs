@@ -107,10 +107,18 @@ internal sealed class HuebookGame : Game, IScriptHost
         {
             if (!char.IsControl(e.Character)) engine.Input.Enqueue(new Huebook.Platform.Input.InputEvent.TextEntered(e.Character.ToString()));
         };
+        Window.FileDrop += (_, e) => DropFiles(engine, e.Files);
         Activated += (_, _) => engine.SendApplicationPause(false);
         Deactivated += (_, _) => engine.SendApplicationPause(true);
         engine.WakeRequested += OnWakeRequested;
         Exiting += (_, _) => SendQuitOnce();
+    }
+
+    /// <summary>Files dropped on the window (or by a script's drop step) go to the app between frames.</summary>
+    internal static void DropFiles(Engine engine, IReadOnlyList<string> files)
+    {
+        var paths = files.ToArray();
+        engine.Post(() => Huebook.Gallery.ImportScreen.Drop(paths));
     }
 
     /// <summary>The process exit code once the run has ended: 0, or 1 when a script step or the start failed.</summary>

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using Huebook.Studio.Catalogue;
 using Huebook.Studio.Generators;
-using Huebook.Studio.Import;
+using Huebook.Imaging;
+using Huebook.Imaging.Import;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
 using Huebook.Studio.Validation;
 
@@ -304,18 +306,18 @@ public static class StudioCommandLine
         return command;
     }
 
-    static int ImportRaster(ParseResult result, FileInfo input, FileInfo target, int colours, int regions)
+    static int ImportRaster(ParseResult result, FileInfo input, FileInfo target, int colours, int regions, Huebook.Imaging.RasterImport.RasterImportOptions framing)
     {
-        if (colours < 2 || regions is < 2 or > 5000)
+        if (colours < 2 || regions is < 2 or > 5000 || framing.CropAt is < 0 or > 1)
         {
-            Err(result).WriteLine("A raster import needs --colours of at least 2 and --regions between 2 and 5000.");
+            Err(result).WriteLine("A raster import needs --colours of at least 2, --regions between 2 and 5000 and --crop-at between 0 and 1.");
             return 2;
         }
-        RasterImport.RasterImportResult imported;
+        Huebook.Imaging.RasterImport.RasterImportResult imported;
         try
         {
-            imported = RasterImport.RasterImporter.Import(File.ReadAllBytes(input.FullName),
-                new RasterImport.RasterImportOptions { Colours = colours, MaxRegions = regions });
+            imported = Huebook.Imaging.RasterImport.RasterImporter.Import(File.ReadAllBytes(input.FullName),
+                framing with { Colours = colours, MaxRegions = regions });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -341,7 +343,9 @@ public static class StudioCommandLine
     {
         var megapixels = new Option<double>("--megapixels") { Description = "Size of the made-up photo.", DefaultValueFactory = _ => 12 };
         var regions = new Option<int>("--regions") { Description = "Regions wanted.", DefaultValueFactory = _ => 300 };
-        var command = new Command("bench-import", "Times the raster import of a made-up photo (PNG in memory) and prints the figures.") { megapixels, regions };
+        var method = new Option<string>("--method") { Description = "How the colours are reduced, kmeans or median-cut.", DefaultValueFactory = _ => "kmeans" };
+        method.AcceptOnlyFromAmong("kmeans", "median-cut");
+        var command = new Command("bench-import", "Times the raster import of a made-up photo (PNG in memory) and prints the figures.") { megapixels, regions, method };
         command.SetAction(result =>
         {
             var mp = result.GetValue(megapixels);
@@ -350,9 +354,14 @@ public static class StudioCommandLine
             var height = (int)(width * 0.75);
             var png = RasterImport.PhotoFixture.Make(width, height, 7).EncodePngRgb();
             GC.Collect();
-            var stages = new RasterImport.StageClock();
+            var stages = new Huebook.Imaging.RasterImport.StageClock();
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var imported = RasterImport.RasterImporter.Import(png, new RasterImport.RasterImportOptions { Colours = 16, MaxRegions = result.GetValue(regions) }, stages);
+            var imported = Huebook.Imaging.RasterImport.RasterImporter.Import(png, new Huebook.Imaging.RasterImport.RasterImportOptions
+            {
+                Colours = 16,
+                MaxRegions = result.GetValue(regions),
+                Reduction = result.GetValue(method) == "median-cut" ? Huebook.Imaging.RasterImport.ColourReduction.MedianCut : Huebook.Imaging.RasterImport.ColourReduction.KMeans,
+            }, stages);
             var seconds = clock.Elapsed.TotalSeconds;
             var peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
             var valid = !PictureValidator.Validate(imported.Svg, "bench.svg").HasErrors;
@@ -391,10 +400,22 @@ public static class StudioCommandLine
             Description = "For a PNG or JPEG: about how many regions the picture may have at most.",
             DefaultValueFactory = _ => 300,
         };
+        var method = new Option<string>("--method")
+        {
+            Description = "For a PNG or JPEG: how the colours are reduced, kmeans or median-cut.",
+            DefaultValueFactory = _ => "kmeans",
+        };
+        method.AcceptOnlyFromAmong("kmeans", "median-cut");
+        var cropAt = new Option<double>("--crop-at")
+        {
+            Description = "For a PNG or JPEG that is not square: where the square is cut along the longer side, 0 (left or top) to 1 (right or bottom).",
+            DefaultValueFactory = _ => 0.5,
+        };
+        var fit = new Option<bool>("--fit") { Description = "For a PNG or JPEG: keep the whole image on a white margin instead of cutting a square." };
         var command = new Command("import",
             "Turns a flat-colour SVG, or a photo or raster artwork (PNG, JPEG), into a picture: regions without overlap, merged specks, reduced colours, outlines and markers.")
         {
-            file, output, colours, minSize, regions,
+            file, output, colours, minSize, regions, method, cropAt, fit,
         };
         command.SetAction(result =>
         {
@@ -402,7 +423,13 @@ public static class StudioCommandLine
             var target = result.GetValue(output)!;
             var extension = input.Extension.ToLowerInvariant();
             if (extension is ".png" or ".jpg" or ".jpeg")
-                return ImportRaster(result, input, target, Math.Min(32, result.GetValue(colours)), result.GetValue(regions));
+                return ImportRaster(result, input, target, Math.Min(32, result.GetValue(colours)), result.GetValue(regions),
+                    new Huebook.Imaging.RasterImport.RasterImportOptions
+                    {
+                        Reduction = result.GetValue(method) == "median-cut" ? Huebook.Imaging.RasterImport.ColourReduction.MedianCut : Huebook.Imaging.RasterImport.ColourReduction.KMeans,
+                        CropAt = result.GetValue(cropAt),
+                        FitWhole = result.GetValue(fit),
+                    });
             var options = new ImportOptions { MaxColours = result.GetValue(colours), MinRegionDiameter = result.GetValue(minSize) };
             if (options.MaxColours is < 1 or > 64 || options.MinRegionDiameter is < 0 or > 100)
             {

@@ -1,4 +1,6 @@
 using Huebook.Studio.Generators;
+using Huebook.Imaging;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
 using Huebook.Studio.Validation;
 

@@ -1,4 +1,6 @@
-using Huebook.Studio.Geometry;
+using Huebook.Imaging;
+using Huebook.Imaging.Geometry;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
 
 namespace Huebook.Studio.Tests;

@@ -1,5 +1,6 @@
-using Huebook.Studio.Colour;
-using Huebook.Studio.Geometry;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Geometry;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
 
 namespace Huebook.Studio.Tests;

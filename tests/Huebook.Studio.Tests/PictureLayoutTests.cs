@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
-using Huebook.Studio.Colour;
-using Huebook.Studio.Geometry;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Geometry;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
 using StbImageSharp;
 

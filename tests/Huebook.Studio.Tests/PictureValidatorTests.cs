@@ -1,5 +1,6 @@
 using Huebook.Platform.Vector;
-using Huebook.Studio.Colour;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Raster;
 using Huebook.Studio.Raster;
 using Huebook.Studio.Validation;
 

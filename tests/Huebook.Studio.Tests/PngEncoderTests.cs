@@ -1,3 +1,5 @@
+using Huebook.Imaging;
+using Huebook.Imaging.Raster;
 using Huebook.Studio.Raster;
 using StbImageSharp;
 

@@ -1,5 +1,6 @@
 using Huebook.Studio.Generators;
-using Huebook.Studio.Pictures;
+using Huebook.Imaging;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Validation;
 
 namespace Huebook.Studio.Tests;

@@ -1,5 +1,6 @@
-using Huebook.Studio.Geometry;
-using Huebook.Studio.Import;
+using Huebook.Imaging.Geometry;
+using Huebook.Imaging.Import;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
 using Huebook.Studio.Validation;
 

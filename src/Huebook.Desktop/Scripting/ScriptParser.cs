@@ -108,11 +108,15 @@ internal static class ScriptParser
                 return new ScriptStep.Screenshot(n, PathOf(n, command, rest, ".png"));
             case "state":
                 return new ScriptStep.State(n, PathOf(n, command, rest, ".json"));
+            case "drop":
+                if (rest.Length == 0) throw new ScriptParseException($"Line {n}: \"drop\" needs the path of a file.");
+                if (rest.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || rest.Any(char.IsControl)) throw new ScriptParseException($"Line {n}: \"{rest}\" is not a valid path.");
+                return new ScriptStep.Drop(n, rest);
             case "quit":
                 Count(n, command, args, 0, 0);
                 return new ScriptStep.Quit(n);
             default:
-                throw new ScriptParseException($"Line {n}: unknown step \"{command}\" (steps: wait, wait-scene, tap, tap-on, drag, pinch, wheel, key, type, screenshot, state, quit).");
+                throw new ScriptParseException($"Line {n}: unknown step \"{command}\" (steps: wait, wait-scene, tap, tap-on, drag, pinch, wheel, key, type, screenshot, state, drop, quit).");
         }
     }
 

@@ -159,6 +159,10 @@ internal sealed class ScriptRunner
             case ScriptStep.State state:
                 WriteState(state);
                 break;
+            case ScriptStep.Drop drop:
+                HuebookGame.DropFiles(host.Engine, [Path.GetFullPath(drop.Path)]);
+                Next();
+                break;
             case ScriptStep.Quit:
                 Finished = true;
                 break;

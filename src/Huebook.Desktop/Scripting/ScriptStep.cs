@@ -36,5 +36,8 @@ internal abstract record ScriptStep(int Line)
     /// <summary>Save the app's state report as JSON.</summary>
     public sealed record State(int Line, string Path) : ScriptStep(Line);
 
+    /// <summary>A file dropped on the window, as the desktop's file manager drops one.</summary>
+    public sealed record Drop(int Line, string Path) : ScriptStep(Line);
+
     public sealed record Quit(int Line) : ScriptStep(Line);
 }

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
-using Huebook.Studio.Colour;
+using Huebook.Imaging;
+using Huebook.Imaging.Colour;
 using Huebook.Studio.Generators;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
 
 namespace Huebook.Studio.Catalogue;

@@ -1,3 +1,4 @@
+using Huebook.Imaging;
 using Huebook.Studio.Generators;
 
 namespace Huebook.Studio.Catalogue;

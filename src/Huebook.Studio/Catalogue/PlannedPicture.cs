@@ -1,5 +1,5 @@
 using Huebook.Studio.Generators;
-using Huebook.Studio.Pictures;
+using Huebook.Imaging.Pictures;
 
 namespace Huebook.Studio.Catalogue;
 

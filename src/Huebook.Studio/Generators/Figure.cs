@@ -1,5 +1,6 @@
-using Huebook.Studio.Geometry;
-using Huebook.Studio.Pictures;
+using Huebook.Imaging;
+using Huebook.Imaging.Geometry;
+using Huebook.Imaging.Pictures;
 
 namespace Huebook.Studio.Generators;
 

@@ -1,4 +1,5 @@
-using Huebook.Studio.Pictures;
+using Huebook.Imaging;
+using Huebook.Imaging.Pictures;
 
 namespace Huebook.Studio.Generators;
 

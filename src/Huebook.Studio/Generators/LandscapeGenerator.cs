@@ -1,6 +1,7 @@
-using Huebook.Studio.Colour;
-using Huebook.Studio.Geometry;
-using Huebook.Studio.Pictures;
+using Huebook.Imaging;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Geometry;
+using Huebook.Imaging.Pictures;
 
 namespace Huebook.Studio.Generators;
 

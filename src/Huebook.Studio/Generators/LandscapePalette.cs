@@ -1,4 +1,4 @@
-using Huebook.Studio.Colour;
+using Huebook.Imaging.Colour;
 
 namespace Huebook.Studio.Generators;
 

@@ -1,6 +1,6 @@
-using Huebook.Studio.Colour;
-using Huebook.Studio.Geometry;
-using Huebook.Studio.Pictures;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Geometry;
+using Huebook.Imaging.Pictures;
 
 namespace Huebook.Studio.Generators;
 

@@ -1,4 +1,5 @@
-using Huebook.Studio.Colour;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Raster;
 using Huebook.Studio.Raster;
 
 namespace Huebook.Studio.Pictures;

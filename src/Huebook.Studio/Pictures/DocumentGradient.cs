@@ -1,5 +1,5 @@
-using Huebook.Studio.Colour;
-using Huebook.Studio.Geometry;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Geometry;
 
 namespace Huebook.Studio.Pictures;
 

@@ -3,8 +3,10 @@ using Huebook.Platform.Graphics;
 using Huebook.Platform.Vector.Svg;
 using Huebook.Platform.Vector.Tessellation;
 using Huebook.Platform.Vector;
-using Huebook.Studio.Colour;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Raster;
 using Huebook.Studio.Raster;
+using Huebook.Imaging.Pictures;
 
 namespace Huebook.Studio.Pictures;
 

@@ -3,9 +3,9 @@ using System.Xml;
 using Huebook.Platform.Vector.Svg;
 using Huebook.Platform.Vector.Tessellation;
 using Huebook.Platform.Vector;
-using Huebook.Studio.Colour;
-using Huebook.Studio.Geometry;
-using Huebook.Studio.Xml;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Geometry;
+using Huebook.Imaging.Xml;
 
 namespace Huebook.Studio.Pictures;
 

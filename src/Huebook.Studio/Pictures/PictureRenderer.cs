@@ -1,6 +1,7 @@
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Vector.Tessellation;
 using Huebook.Platform.Vector;
+using Huebook.Imaging.Raster;
 using Huebook.Studio.Raster;
 
 namespace Huebook.Studio.Pictures;

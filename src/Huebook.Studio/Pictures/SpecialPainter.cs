@@ -1,6 +1,9 @@
-using Huebook.Studio.Colour;
-using Huebook.Studio.Geometry;
+using Huebook.Imaging;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Geometry;
+using Huebook.Imaging.Raster;
 using Huebook.Studio.Raster;
+using Huebook.Imaging.Pictures;
 
 namespace Huebook.Studio.Pictures;
 

@@ -1,4 +1,4 @@
-using Huebook.Studio.Geometry;
+using Huebook.Imaging.Geometry;
 
 namespace Huebook.Studio.Raster;
 

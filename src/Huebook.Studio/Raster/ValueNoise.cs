@@ -1,3 +1,5 @@
+using Huebook.Imaging;
+
 namespace Huebook.Studio.Raster;
 
 /// <summary>Smooth value noise in -1..1 on a lattice of the given spacings, from a seeded table.</summary>

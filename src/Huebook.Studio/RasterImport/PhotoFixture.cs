@@ -1,4 +1,6 @@
-using Huebook.Studio.Colour;
+using Huebook.Imaging;
+using Huebook.Imaging.Colour;
+using Huebook.Imaging.Raster;
 using Huebook.Studio.Raster;
 
 namespace Huebook.Studio.RasterImport;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Vector;
-using Huebook.Studio.Geometry;
-using Outline = Huebook.Studio.Geometry.Shape;
+using Huebook.Imaging.Geometry;
+using Outline = Huebook.Imaging.Geometry.Shape;
 using SceneShape = Huebook.Platform.Vector.Shape;
 
 namespace Huebook.Studio.Validation;

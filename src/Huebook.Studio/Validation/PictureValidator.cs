@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Xml;
+using Huebook.Imaging.Pictures;
+using Huebook.Imaging.Xml;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Vector;
-using Huebook.Studio.Xml;
 using StbImageSharp;
 
 namespace Huebook.Studio.Validation;
@@ -18,13 +19,10 @@ namespace Huebook.Studio.Validation;
 public static class PictureValidator
 {
     /// <summary>The deepest zoom shows 4 % of the picture's 512-unit width, full height.</summary>
-    public const double VisibleHeightAtMaximumZoom = 512 * 0.04 * 2;
+    public const double VisibleHeightAtMaximumZoom = TapSize.VisibleHeightAtMaximumZoom;
 
-    /// <summary>
-    /// A region must hold a circle of a twentieth of the screen at the deepest zoom, about a fingertip on a
-    /// phone held upright; anything smaller cannot be hit without also hitting a neighbour.
-    /// </summary>
-    public const double MinimumTapDiameter = VisibleHeightAtMaximumZoom / 20;
+    /// <summary>The smallest circle a region must hold (<see cref="TapSize.MinimumTapDiameter"/>).</summary>
+    public const double MinimumTapDiameter = TapSize.MinimumTapDiameter;
 
     /// <summary>
     /// A label shows once it is wider than 1.2 % of the visible width; on a window twice as wide as high at

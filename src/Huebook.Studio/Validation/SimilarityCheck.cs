@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Huebook.Imaging.Pictures;
 using Huebook.Studio.Pictures;
 
 namespace Huebook.Studio.Validation;

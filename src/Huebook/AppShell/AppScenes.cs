@@ -22,6 +22,7 @@ public static class AppScenes
         engine.RegisterTemplate(ResetScreenView.Template, ResetScreenView.Build);
         engine.RegisterTemplate(GalleryScreenView.Template, GalleryScreenView.Build);
         engine.RegisterTemplate(DrawerScreenView.Template, DrawerScreenView.Build);
+        engine.RegisterTemplate(ImportScreenView.Template, ImportScreenView.Build);
     }
 
     /// <summary>

@@ -7,4 +7,5 @@ public static class ScreenNames
     public const string COLORING_SCREEN = "ColoringScreen";
     public const string RESET_SCREEN = "ResetScreen";
     public const string DRAWER_SCREEN = "DrawerScreen";
+    public const string IMPORT_SCREEN = "ImportScreen";
 }

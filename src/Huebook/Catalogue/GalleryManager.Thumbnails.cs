@@ -101,6 +101,14 @@ public sealed partial class GalleryManager
         }
         if (!File.Exists(path))
         {
+            if (MyPictures.IsLocal(wallpaper))
+            {
+                // The user's own picture has no preview on a server: it is drawn from its text on the device.
+                yield return new WaitForEndOfFrame();
+                if (Utils.GetSvgData(wallpaper.filename) is { } text) CreateImage(wallpaper, text, false);
+                else SkipThumbnail(wallpaper.filename, "its picture is not in the data folder");
+                yield break;
+            }
             if (string.IsNullOrEmpty(wallpaper.non_color_wallpaper_image))
             {
                 var donor = recentBasicArts.Find(w => w.id == wallpaper.id) ?? FindBasicByID(wallpaper.id);

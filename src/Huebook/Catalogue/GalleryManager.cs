@@ -102,6 +102,7 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
     public void InitImages()
     {
         PlayerData.LoadPlayerData();
+        LoadMyPictures();
         StartCoroutine(serverApi.CatogoriesBasic());
         StartCoroutine(serverApi.DailyData());
         StartCoroutine(serverApi.BasicLatestArts(0));
@@ -136,6 +137,12 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
     public void GetArtsByCategory(string id)
     {
         ClearOrder();
+        // The user's own pictures are never asked of the server: the list on the device is the whole of it.
+        if (id == MyPictures.CategoryId)
+        {
+            UpdateArtsByCategory(id, MyPictures.Instance.pictures);
+            return;
+        }
         StartCoroutine(serverApi.ArtsByCategory(id));
     }
 
@@ -212,7 +219,7 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
 
     void OnCategoryListFetched(List<Category> list)
     {
-        categoriesBasic = list;
+        categoriesBasic = MyPictures.Instance.WithLocal(list);
         foreach (var c in list)
         {
             GetArtsByCategory(c.cid);
@@ -242,6 +249,7 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
 
     void OnCategoryArtsFetched(string catId, List<HDWallpaper> list)
     {
+        if (catId == MyPictures.CategoryId) return;
         if (!categoryBasicArts.TryGetValue(catId, out var stored)) categoryBasicArts.Add(catId, list);
         else if (!ReferenceEquals(stored, list))
         {
@@ -332,6 +340,40 @@ public sealed partial class GalleryManager : SingletonPersistent<GalleryManager>
             yield break;
         }
         category.Icon = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
+    }
+
+    // ---- the user's own pictures ----
+
+    /// <summary>Files the device's own pictures as a numbered category before any list arrives, so discovery finds their works.</summary>
+    void LoadMyPictures()
+    {
+        var mine = MyPictures.Instance;
+        mine.Load();
+        FileMyPictures();
+    }
+
+    /// <summary>A picture just made from the user's file joins "My pictures", first in the list.</summary>
+    public void AddMyPicture(HDWallpaper picture)
+    {
+        MyPictures.Instance.Add(picture);
+        FileMyPictures();
+    }
+
+    /// <summary>Deletes one of the user's own pictures altogether: its progress and thumbnails, its text and its entry.</summary>
+    public void DeleteMyPicture(HDWallpaper picture)
+    {
+        Reset(picture.filename);
+        if (!MyPictures.Instance.Remove(picture)) return;
+        FileMyPictures();
+        UpdateArtsByCategory(MyPictures.CategoryId, MyPictures.Instance.pictures);
+    }
+
+    void FileMyPictures()
+    {
+        var mine = MyPictures.Instance;
+        if (mine.pictures.Count > 0) categoryBasicArts[MyPictures.CategoryId] = mine.pictures;
+        else categoryBasicArts.Remove(MyPictures.CategoryId);
+        categoriesBasic = mine.WithLocal(categoriesBasic);
     }
 
     // ---- last changed picture ----

@@ -32,7 +32,7 @@ public static class PictureFiles
     public const int MaxNameBytes = 160;
 
     /// <summary>Names the app keeps in the data folder for itself.</summary>
-    public static readonly IReadOnlyList<string> AppFiles = ["huebook.log", "preferences.json", "settings.json", "share.png", "catalogue-server"];
+    public static readonly IReadOnlyList<string> AppFiles = ["huebook.log", "preferences.json", "settings.json", "share.png", "catalogue-server", MyPictures.IndexFile];
 
     static readonly string[] DerivedEndings = [".hue", "_freestyle", "_freestyle.png"];
     static readonly string[] KeptAsideMarks = [".unreadable", ".corrupt-"];

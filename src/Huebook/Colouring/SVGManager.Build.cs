@@ -55,6 +55,12 @@ public sealed partial class SVGManager
         isSpecial = PictureLayout.IsSpecial(svgFileName);
         // The text itself is read on the worker that imports it.
         if (DataFolder.Exists(svgFileName)) StartCoroutine(CreateSceneRoutine, BuildScene(null));
+        else if (MyPictures.IsLocal(current))
+        {
+            // The user's own picture is nowhere but in the data folder: without its text there is nothing to fetch.
+            Debug.LogError($"{svgFileName} is not in the data folder any more; it cannot be opened.");
+            coloring?.SetLoadingText(CannotOpenText);
+        }
         else StartCoroutine(LoadRoutine, LoadDataFromUrl(current.wallpaper_image, current.filename));
         shapesContainer = new SceneObject("shapes", sceneObject)
         {

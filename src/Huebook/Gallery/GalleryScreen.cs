@@ -268,8 +268,10 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
     public void ActivateCategories()
     {
         isUpdating = false;
-        textInternet.SetActive(!Reachable);
-        categoryContainer.sceneObject.SetActive(Reachable);
+        // The user's own pictures are on the device: they show without a network.
+        var shown = Reachable || Store.currentCategory == MyPictures.CategoryId;
+        textInternet.SetActive(!shown);
+        categoryContainer.sceneObject.SetActive(shown);
         if (CurrentTab != Tab.Categories)
         {
             // Chosen from the drawer on another panel: the strip is laid out for the mode first.
@@ -313,6 +315,9 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
     }
 
     public void OnMenuPress() => UIScreenManager.Instance.Show(ScreenNames.DRAWER_SCREEN);
+
+    /// <summary>"New from file…": the chooser of the user's own files.</summary>
+    public void OnNewFromFilePress() => UIScreenManager.Instance.Show(ScreenNames.IMPORT_SCREEN);
 
     public void OnResetAllPress()
     {

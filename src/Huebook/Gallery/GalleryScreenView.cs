@@ -55,9 +55,19 @@ public static class GalleryScreenView
 
         TopBar(o, screen);
         TabBar(o, screen);
+        NewFromFile(o, screen);
         screen.search = Views.SearchPanelView.Build(o);
         screen.rateScreen = Views.RatePromptView.Build(o);
         return o;
+    }
+
+    /// <summary>A pill above the tab bar's right end that makes a picture from a file of the user's.</summary>
+    static void NewFromFile(SceneObject page, GalleryScreen screen)
+    {
+        var button = ControlKit.Pill(page, "NewFromFile", "New from file…", AppIcons.New, Theme.Accent, Theme.AccentText,
+            new Vector2(1, 0), new Vector2(430, 110), new Vector2(-Theme.Margin - 215, TabBarHeight + 40 + 55));
+        button.onClick += screen.OnNewFromFilePress;
+        TapTarget.Mark(button, "button:new-from-file");
     }
 
     static void TopBar(SceneObject page, GalleryScreen screen)

@@ -260,7 +260,9 @@ public sealed class ResetScreen : AScreen
     {
         StopReplay();
         if (stage?.Find("imageParent") is { } holder) Destroy(holder);
-        GalleryManager.Instance.Reset(wallpaper.filename);
+        // A picture of the user's own goes altogether: nothing else would ever show it again.
+        if (MyPictures.IsLocal(wallpaper)) GalleryManager.Instance.DeleteMyPicture(wallpaper);
+        else GalleryManager.Instance.Reset(wallpaper.filename);
         Invoke(nameof(OnBack), 1f);
     }
 

@@ -138,11 +138,18 @@ public sealed class MyAnalytics : Component
 
     public void ShareArtwork(string artworkName) => Collect(Share, artworkName);
 
+    /// <summary>The name an event carries: a picture of the user's own is never named outside the device.</summary>
+    public const string OwnPicture = "own-picture";
+
+    static string Reported(string artworkName) =>
+        MyPictures.Instance.pictures.Exists(p => p.filename == artworkName) ? OwnPicture : artworkName;
+
     void Collect(string name, string artworkName)
     {
         if (!Collecting || string.IsNullOrEmpty(artworkName)) return;
-        Recorder.Record(Service, name, artworkName);
-        queue.Add(name, artworkName, DateTime.UtcNow);
+        var reported = Reported(artworkName);
+        Recorder.Record(Service, name, reported);
+        queue.Add(name, reported, DateTime.UtcNow);
         SaveQueue();
     }
 

@@ -55,6 +55,7 @@ public sealed class ScriptParserTests
         { "key ctrl++", new ScriptStep.Key(1, KeyCode.Plus, KeyModifiers.Ctrl) },
         { "key shift", new ScriptStep.Key(1, KeyCode.LeftShift) },
         { "type lake at dawn", new ScriptStep.Type(1, "lake at dawn") },
+        { "drop photos/my holiday.jpg", new ScriptStep.Drop(1, "photos/my holiday.jpg") },
     };
 
     [Theory]
@@ -85,6 +86,7 @@ public sealed class ScriptParserTests
     [InlineData("key 12", "\"12\" is not a key")]
     [InlineData("screenshot shot.jpg", "must end in .png")]
     [InlineData("screenshot", "needs a file path ending in .png")]
+    [InlineData("drop", "\"drop\" needs the path of a file")]
     [InlineData("state out.txt", "must end in .json")]
     [InlineData("quit now", "\"quit\" takes 0 arguments, not 1.")]
     public void BadLinesAreRefusedWithTheirLineAndReason(string line, string expected)

@@ -1,8 +1,0 @@
-namespace Huebook.Studio.Geometry;
-
-/// <summary>How overlapping contours of one shape decide what is inside.</summary>
-public enum FillRule
-{
-    NonZero,
-    EvenOdd,
-}

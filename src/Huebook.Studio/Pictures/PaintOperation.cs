@@ -1,7 +1,0 @@
-using Huebook.Studio.Geometry;
-
-namespace Huebook.Studio.Pictures;
-
-/// <summary>One fill of an <see cref="Artwork"/>.</summary>
-public sealed record PaintOperation(Shape Shape, Shape? Clip, Func<Vec2, int>? CellOf, Func<int, Paint> PaintOf,
-    double Weight, double SplitWeight, int Group);
