@@ -52,6 +52,9 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
     public SearchPanel? search;
     public RectTransform? searchButton;
 
+    /// <summary>"New from file…", shown over the lists of pictures only, not over settings or works.</summary>
+    public SceneObject? newFromFile;
+
     /// <summary>The open question (reset all, quit), if any.</summary>
     public PopupManager? confirmation;
 
@@ -190,6 +193,7 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
             rt.anchoredPosition = new System.Numerics.Vector2(modeTab ? titleWithMenu : titleWithoutMenu, rt.anchoredPosition.Y);
         }
         PlaceSearch(modeTab);
+        newFromFile?.SetActive(modeTab);
         mode.Toggles[freestyle ? 1 : 0].SetIsOnWithoutNotify(true);
         mode.Toggles[freestyle ? 0 : 1].SetIsOnWithoutNotify(false);
         foreach (var (tab, toggle) in tabs) toggle.SetIsOnWithoutNotify(tab == CurrentTab);
@@ -202,6 +206,10 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
             Tab.MyWorks => "My works",
             _ => "Settings",
         };
+        // One line, shrunk as far as the smallest size allows; only a name too long for that wraps.
+        var room = title.GetComponent<RectTransform>()!.rect.width;
+        var oneLine = title.preferredWidth * title.minFontSize / title.fontSize <= room;
+        title.horizontalOverflow = oneLine ? HorizontalWrapMode.Overflow : HorizontalWrapMode.Wrap;
         syncing = false;
     }
 

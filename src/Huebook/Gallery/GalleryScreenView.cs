@@ -67,6 +67,7 @@ public static class GalleryScreenView
         var button = ControlKit.Pill(page, "NewFromFile", "New from file…", AppIcons.New, Theme.Accent, Theme.AccentText,
             new Vector2(1, 0), new Vector2(430, 110), new Vector2(-Theme.Margin - 215, TabBarHeight + 40 + 55));
         button.onClick += screen.OnNewFromFilePress;
+        screen.newFromFile = button.sceneObject;
         TapTarget.Mark(button, "button:new-from-file");
     }
 
