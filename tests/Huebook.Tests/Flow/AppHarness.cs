@@ -98,6 +98,21 @@ public sealed class AppHarness : IAsyncDisposable
 
     public bool RunUntilPart(string part, double seconds = 20) => Host.RunUntil(() => State.ActivePart == part, seconds);
 
+    /// <summary>
+    /// Taps the centre of the named target of the state report, as a script's tap-on does: waits up to
+    /// <paramref name="seconds"/> for it to be listed, then runs the frame the tap lands in.
+    /// </summary>
+    public void TapOn(string name, double seconds = 5)
+    {
+        StateTarget? target = null;
+        List<StateTarget> Targets() => StateTarget.Capture(Host.Engine);
+        Assert.True(Host.RunUntil(() => (target = Targets().FirstOrDefault(t => t.Name == name)) is not null, seconds),
+            $"no target {name}; there are {string.Join(", ", Targets().Select(t => t.Name))}");
+        var h = Host.Engine.Screen.height;
+        Host.Click(new System.Numerics.Vector2(target!.Centre.X * h / 1920f, h - target.Centre.Y * h / 1920f));
+        Host.Frame();
+    }
+
     public async ValueTask DisposeAsync()
     {
         Host?.Dispose();

@@ -27,15 +27,7 @@ public sealed class GalleryHomeFlowTests : IAsyncLifetime
 
     List<StateTarget> Targets => StateTarget.Capture(app.Host.Engine);
 
-    void Tap(string name)
-    {
-        StateTarget? target = null;
-        Assert.True(app.Host.RunUntil(() => (target = Targets.FirstOrDefault(t => t.Name == name)) is not null, 5),
-            $"no target {name}; there are {string.Join(", ", Targets.Select(t => t.Name))}");
-        var h = app.Host.Engine.Screen.height;
-        app.Host.Click(new Vector2(target!.Centre.X * h / 1920f, h - target.Centre.Y * h / 1920f));
-        app.Host.Frame();
-    }
+    void Tap(string name) => app.TapOn(name);
 
     void ReachHome()
     {

@@ -44,15 +44,7 @@ public sealed class MyWorksFlowTests : IAsyncLifetime
 
     List<StateTarget> Targets => StateTarget.Capture(app.Host.Engine);
 
-    void Tap(string name)
-    {
-        StateTarget? target = null;
-        Assert.True(app.Host.RunUntil(() => (target = Targets.FirstOrDefault(t => t.Name == name)) is not null, 5),
-            $"no target {name}; there are {string.Join(", ", Targets.Select(t => t.Name))}");
-        var h = app.Host.Engine.Screen.height;
-        app.Host.Click(new Vector2(target!.Centre.X * h / 1920f, h - target.Centre.Y * h / 1920f));
-        app.Host.Frame();
-    }
+    void Tap(string name) => app.TapOn(name);
 
     void WaitForPicture()
     {
@@ -81,6 +73,14 @@ public sealed class MyWorksFlowTests : IAsyncLifetime
 
     void Expect(params string[] works) =>
         Assert.True(app.Host.RunUntil(() => Shown.SequenceEqual(works), 5), $"my works show [{string.Join(", ", Shown)}], not [{string.Join(", ", works)}]");
+
+    /// <summary>Opens a work's detail screen; its cell ignores taps while its new thumbnail is still being made.</summary>
+    void OpenDetail(string work)
+    {
+        Assert.True(app.Host.RunUntil(() => GalleryProbe.Cells(Works.list).All(c => !c.IsLoading), 10), "the works' thumbnails did not arrive");
+        Tap("cell:" + work);
+        Assert.True(app.Host.RunUntil(() => Detail is not null), "the detail screen did not open");
+    }
 
     [Fact]
     public void AWorkMovesFromCurrentToFinishedAndLeavesOnRestartAndDelete()
@@ -116,8 +116,7 @@ public sealed class MyWorksFlowTests : IAsyncLifetime
         Expect("leaf.svg");
 
         // Continued from the detail screen and finished: under finished.
-        Tap("cell:leaf.svg");
-        Assert.True(app.Host.RunUntil(() => Detail is not null), "the detail screen did not open");
+        OpenDetail("leaf.svg");
         Tap("button:continue");
         WaitForPicture();
         for (var guard = 0; guard < 10 && !Screen.IsWon; guard++)
@@ -140,8 +139,7 @@ public sealed class MyWorksFlowTests : IAsyncLifetime
         Assert.Single(Store.dataBasicFinished);
 
         // Restarted: no longer finished; coloured again from nothing, it is a current work.
-        Tap("cell:leaf.svg");
-        Assert.True(app.Host.RunUntil(() => Detail is not null), "the detail screen did not open");
+        OpenDetail("leaf.svg");
         app.Host.RunFor(0.5);
         Tap("button:restart");
         app.Host.RunFor(0.5);
@@ -155,8 +153,7 @@ public sealed class MyWorksFlowTests : IAsyncLifetime
         Expect("leaf.svg");
 
         // Deleted: gone.
-        Tap("cell:leaf.svg");
-        Assert.True(app.Host.RunUntil(() => Detail is not null), "the detail screen did not open");
+        OpenDetail("leaf.svg");
         app.Host.RunFor(0.5);
         Tap("button:delete");
         app.Host.RunFor(0.5);

@@ -35,15 +35,7 @@ public sealed class StoryShowcaseFlowTests : IAsyncLifetime
 
     static StoryScreen Stories => GalleryProbe.Home.StoryScreen!.GetComponent<StoryScreen>()!;
 
-    void Tap(string name)
-    {
-        StateTarget? target = null;
-        Assert.True(app.Host.RunUntil(() => (target = StateTarget.Capture(app.Host.Engine).FirstOrDefault(t => t.Name == name)) is not null, 5),
-            $"no target {name}");
-        var h = app.Host.Engine.Screen.height;
-        app.Host.Click(new Vector2(target!.Centre.X * h / 1920f, h - target.Centre.Y * h / 1920f));
-        app.Host.Frame();
-    }
+    void Tap(string name) => app.TapOn(name);
 
     [Fact]
     public void AShowcaseWatchedToItsEndUnlocksThePictureAndSaysWhatItUnlocks()
