@@ -30,6 +30,7 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
         public string Backend { get; set; } = "";
         public int Regions { get; set; }
         public Stats Rebuild { get; set; }
+        public double FirstRebuild { get; set; }
         public Stats RebuildFrames { get; set; }
         public int RebuildFrameCount { get; set; }
         public Stats ScrollFrame { get; set; }
@@ -119,6 +120,10 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
     void MeasureRebuilds(Figures figures, HDWallpaper wallpaper, string svg)
     {
         OneRebuild(wallpaper, svg); // warms the JIT up
+        // A picture not drawn before (or whose text changed) is triangulated first.
+        host.Engine.Post(() => Store.pictureGeometry.Forget(wallpaper.filename));
+        host.Frame();
+        figures.FirstRebuild = OneRebuild(wallpaper, svg).ms;
         var times = new List<double>();
         var frames = new List<double>();
         for (var i = 0; i < options.Repeat; i++)
@@ -193,7 +198,7 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
 
     public static void Print(Figures f)
     {
-        Console.WriteLine($"   [{f.Backend}] thumbnail rebuild from SVG + progress to PNG on disk ({f.RebuildFrameCount} frames): {f.Rebuild.Format("ms", "F1")}; its frames {f.RebuildFrames.Format("ms", "F2")}");
+        Console.WriteLine($"   [{f.Backend}] thumbnail rebuild from SVG + progress to PNG on disk ({f.RebuildFrameCount} frames): {f.Rebuild.Format("ms", "F1")}; its frames {f.RebuildFrames.Format("ms", "F2")}; the first one, triangulating, {f.FirstRebuild:F1} ms");
         Console.WriteLine($"   [{f.Backend}] frames of the gallery scrolled during rebuilds ({f.ScrollFramesDuring} frames): {f.ScrollFrame.Format("ms", "F2")}, {f.ScrollFramesOver16} over 16 ms");
         Console.WriteLine($"   [{f.Backend}] replay frame, one step a frame ({f.ReplayFrame.Count} frames, {f.ReplaySteps} steps shown): {f.ReplayFrame.Format("ms", "F3")}, 95th percentile {f.ReplayFrame.P95:F3} ms");
         foreach (var problem in f.Problems.Distinct().Take(5)) Console.WriteLine($"   ! {problem}");

@@ -126,7 +126,7 @@ public sealed class ApngWriter(int width, int height)
         return s.ToArray();
     }
 
-    static void Chunk(Stream s, string type, byte[] data)
+    internal static void Chunk(Stream s, string type, byte[] data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
