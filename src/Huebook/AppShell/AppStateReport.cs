@@ -17,6 +17,9 @@ public sealed record AppStateReport(
     ColouringView? Colouring = null,
     int Frame = 0)
 {
+    /// <summary>The thumbnail cache: how many, what they take in memory against the budget, how many shown cells hold.</summary>
+    public ThumbnailCacheReport? ThumbnailCache { get; init; }
+
     [JsonPropertyName("targets")]
     public IReadOnlyList<StateTarget> Targets { get; init; } = [];
 
@@ -52,9 +55,17 @@ public sealed record AppStateReport(
                 ["orderToLoad"] = store.orderToLoad.Count,
             };
         return new AppStateReport(scene, part, store?.CurrentState.ToString(), splash?.panelInternet.activeInHierarchy ?? false, screens, lists,
-            ColouringView.Capture(), engine.Time.frameCount) { Targets = withTargets ? StateTarget.Capture(engine) : [] };
+            ColouringView.Capture(), engine.Time.frameCount)
+        {
+            Targets = withTargets ? StateTarget.Capture(engine) : [],
+            ThumbnailCache = store is null ? null
+                : new ThumbnailCacheReport(store.catchedSprite.Count, store.ThumbnailBytes, store.thumbnailBudgetBytes, store.PinnedThumbnails, store.ThumbnailsEvicted),
+        };
     }
 }
+
+/// <summary>The thumbnail cache's size in memory (bytes of pixels) beside its budget.</summary>
+public sealed record ThumbnailCacheReport(int Count, long Bytes, long BudgetBytes, int Pinned, int Evicted);
 
 /// <summary>The open picture as the colouring camera shows it: zoom (orthographic size), centre and progress.</summary>
 public sealed record ColouringView(string Picture, float OrthographicSize, float X, float Y, int Filled, int Regions)

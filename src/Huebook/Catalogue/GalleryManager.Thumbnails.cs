@@ -1,5 +1,6 @@
 using System.Collections;
 using Huebook.AppShell;
+using Huebook.Gallery;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Net;
@@ -43,7 +44,84 @@ public sealed partial class GalleryManager
     public Texture2D? GetCatchedSprite(string filename)
     {
         var key = CacheKey(filename);
-        return catchedSprite.Find(t => t.name == key);
+        var found = catchedSprite.Find(t => t.name == key);
+        if (found is not null) Seen(key);
+        return found;
+    }
+
+    /// <summary>About 256 thumbnails of 256 × 256: several screens of any list, in a few tens of megabytes.</summary>
+    public const long DefaultThumbnailBudgetBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// What the cached thumbnails may take in memory. Past it the least recently seen are dropped, except those a
+    /// shown cell holds or waits for; a dropped one is read from its file again when a cell asks for it.
+    /// </summary>
+    public long thumbnailBudgetBytes = DefaultThumbnailBudgetBytes;
+
+    readonly Dictionary<string, long> seenAt = [];
+    long seenClock;
+
+    /// <summary>Thumbnails dropped for the budget since start.</summary>
+    public int ThumbnailsEvicted { get; private set; }
+
+    /// <summary>What the cached thumbnails take in memory (RGBA pixels).</summary>
+    public long ThumbnailBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var t in catchedSprite) sum += TextureBytes(t);
+            return sum;
+        }
+    }
+
+    static long TextureBytes(Texture2D t) => (long)t.width * t.height * 4;
+
+    void Seen(string key) => seenAt[key] = ++seenClock;
+
+    /// <summary>The thumbnails shown cells hold, and the keys of the pictures they show or wait for.</summary>
+    (HashSet<Texture2D> textures, HashSet<string> keys) Pinned()
+    {
+        var textures = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        if (ImageLoadedHandlers is { } handlers)
+            foreach (var d in handlers.GetInvocationList())
+                if (d.Target is RecentThumbnail { currentWallpaper: { } w } cell && cell.sceneObject.activeInHierarchy)
+                {
+                    keys.Add(CacheKey(w.filename));
+                    if (cell.image.texture is Texture2D t) textures.Add(t);
+                }
+        return (textures, keys);
+    }
+
+    /// <summary>How many cached thumbnails shown cells hold now.</summary>
+    public int PinnedThumbnails
+    {
+        get
+        {
+            var (textures, keys) = Pinned();
+            return catchedSprite.Count(t => textures.Contains(t) || keys.Contains(t.name));
+        }
+    }
+
+    /// <summary>Drops the least recently seen thumbnails no shown cell holds until the cache is within its budget.</summary>
+    void KeepWithinBudget()
+    {
+        var bytes = ThumbnailBytes;
+        if (bytes <= thumbnailBudgetBytes) return;
+        var (textures, keys) = Pinned();
+        var candidates = catchedSprite
+            .Where(t => !textures.Contains(t) && !keys.Contains(t.name))
+            .OrderBy(t => seenAt.GetValueOrDefault(t.name))
+            .ToList();
+        foreach (var t in candidates)
+        {
+            if (bytes <= thumbnailBudgetBytes) break;
+            catchedSprite.Remove(t);
+            seenAt.Remove(t.name);
+            bytes -= TextureBytes(t);
+            ThumbnailsEvicted++;
+        }
     }
 
     /// <summary>Announces a cached thumbnail at once, or queues the picture.</summary>
@@ -211,6 +289,8 @@ public sealed partial class GalleryManager
         var i = catchedSprite.FindIndex(t => t.name == key);
         if (i >= 0) catchedSprite[i] = texture;
         else catchedSprite.Add(texture);
+        Seen(key);
+        KeepWithinBudget();
         // A thumbnail of the other variant is not the one the gallery shows now.
         if (freestyle == Freestyle) ImageLoadedHandlers?.Invoke(fileName, texture);
         AdvancePast(fileName);
@@ -236,6 +316,7 @@ public sealed partial class GalleryManager
     {
         var i = catchedSprite.FindIndex(t => t.name == key);
         if (i >= 0) catchedSprite.RemoveAt(i);
+        seenAt.Remove(key);
     }
 
     /// <summary>Drops the pending thumbnail loads and cancels running downloads; the cache stays.</summary>
