@@ -15,6 +15,7 @@ if (options is null)
 
 if (options.IdleCpu) return IdleCpuBench.Run(options);
 if (options.Rebuild) return RebuildRun.Run(options);
+if (options.Scroll) return ScrollBench.Run(options);
 
 var total = Stopwatch.StartNew();
 var folder = Directory.CreateTempSubdirectory("huebook-bench-").FullName;

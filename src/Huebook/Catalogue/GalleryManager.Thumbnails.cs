@@ -188,7 +188,34 @@ public sealed partial class GalleryManager
             yield break;
         }
         yield return new WaitForEndOfFrame();
-        LoadLocalTexture(path, wallpaper);
+        // Read and decoded on a worker; the frame only takes the pixels.
+        var reading = Task.Run(() => ReadThumbnailFile(path));
+        yield return new WaitUntil(() => reading.IsCompleted);
+        StoreLocalTexture(path, wallpaper, reading.IsCompletedSuccessfully ? reading.Result : null);
+    }
+
+    static bool IsPng(byte[]? data) => data is { Length: > 8 } && data.AsSpan(0, 8).SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+
+    /// <summary>The file's image, or null when it cannot be read or decoded.</summary>
+    static (int width, int height, byte[] rgba)? ReadThumbnailFile(string path)
+    {
+        try
+        {
+            return Texture2D.TryDecode(File.ReadAllBytes(path), out var w, out var h, out var rgba) ? (w, h, rgba) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    void StoreLocalTexture(string path, HDWallpaper wallpaper, (int width, int height, byte[] rgba)? image)
+    {
+        var texture = new Texture2D(textureSize, textureSize);
+        if (image is { } i) texture.SetPixels(i.width, i.height, i.rgba);
+        else Debug.LogWarning($"Thumbnail file {path} is not a PNG image; showing a blank thumbnail.");
+        texture.name = CacheKey(wallpaper.filename);
+        OnCreateSprite(wallpaper.filename, texture);
     }
 
     void LoadNonColor(HDWallpaper wallpaper)
@@ -228,10 +255,12 @@ public sealed partial class GalleryManager
             yield break;
         }
         texture.name = CacheKey(wallpaper.filename);
-        // The uncoloured picture serves both variants.
-        var png = texture.EncodeToPNG();
-        DataFolder.WriteAllBytes(wallpaper.filename + ".png", png);
-        DataFolder.WriteAllBytes(wallpaper.filename + "_freestyle.png", png);
+        // The uncoloured picture serves both variants. A PNG preview is kept as received; another image is encoded
+        // once, by the background writer, so a frame never waits for an encoder or the disk.
+        byte[]? png = IsPng(request.data) ? request.data : null;
+        byte[] Png() => png ??= texture.EncodeToPNG();
+        DataFolder.WriteAllBytesLater(wallpaper.filename + ".png", Png);
+        DataFolder.WriteAllBytesLater(wallpaper.filename + "_freestyle.png", Png);
         OnCreateSprite(wallpaper.filename, texture);
     }
 
@@ -270,14 +299,8 @@ public sealed partial class GalleryManager
         saved?.Invoke(text);
     }
 
-    void LoadLocalTexture(string path, HDWallpaper wallpaper)
-    {
-        var bytes = File.ReadAllBytes(path);
-        var texture = new Texture2D(textureSize, textureSize);
-        if (!texture.LoadImage(bytes)) Debug.LogWarning($"Thumbnail file {path} is not a PNG image; showing a blank thumbnail.");
-        texture.name = CacheKey(wallpaper.filename);
-        OnCreateSprite(wallpaper.filename, texture);
-    }
+    /// <summary>Reads a thumbnail file into the cache at once (the load routine reads on a worker instead).</summary>
+    void LoadLocalTexture(string path, HDWallpaper wallpaper) => StoreLocalTexture(path, wallpaper, ReadThumbnailFile(path));
 
     /// <summary>Stores a finished thumbnail under the current variant's key, announces it, and advances the queue.</summary>
     public void OnCreateSprite(string fileName, Texture2D texture) => StoreSprite(fileName, texture, Freestyle);
