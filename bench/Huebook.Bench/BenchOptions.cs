@@ -1,7 +1,7 @@
 namespace Huebook.Bench;
 
 /// <summary>
-/// The command line: <c>--regions 200,1000,5000</c>, <c>--repeat N</c>, <c>--quick</c>, <c>--rebuild</c>, <c>--scroll</c>; or <c>--idle-cpu</c> with
+/// The command line: <c>--regions 200,1000,5000</c>, <c>--repeat N</c>, <c>--quick</c>, <c>--rebuild</c>, <c>--scroll</c>, <c>--replay-formats</c>; or <c>--idle-cpu</c> with
 /// <c>--settle SECONDS</c> and <c>--idle SECONDS</c> for the idle CPU of the real app.
 /// </summary>
 public sealed class BenchOptions
@@ -23,6 +23,9 @@ public sealed class BenchOptions
     /// <summary>Measure scrolling a category of 10,000 pictures instead of the colouring figures.</summary>
     public bool Scroll { get; private init; }
 
+    /// <summary>Compare the replay's APNG with a GIF of the same frames instead of the colouring figures.</summary>
+    public bool ReplayFormats { get; private init; }
+
     /// <summary>Seconds the app is left alone before each idle window.</summary>
     public double SettleSeconds { get; private init; } = 10;
 
@@ -39,6 +42,7 @@ public sealed class BenchOptions
         var idleCpu = false;
         var rebuild = false;
         var scroll = false;
+        var replayFormats = false;
         double settle = 10, idle = 10;
         for (var i = 0; i < args.Length; i++)
         {
@@ -79,6 +83,9 @@ public sealed class BenchOptions
                 case "--scroll":
                     scroll = true;
                     break;
+                case "--replay-formats":
+                    replayFormats = true;
+                    break;
                 case "--idle-cpu":
                     idleCpu = true;
                     break;
@@ -106,14 +113,14 @@ public sealed class BenchOptions
         }
         if (idleCpu) return new BenchOptions { IdleCpu = true, SettleSeconds = settle, IdleSeconds = idle };
         return quick
-            ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true, Rebuild = rebuild, Scroll = scroll }
-            : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)), Rebuild = rebuild, Scroll = scroll };
+            ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true, Rebuild = rebuild, Scroll = scroll, ReplayFormats = replayFormats }
+            : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)), Rebuild = rebuild, Scroll = scroll, ReplayFormats = replayFormats };
     }
 
     static bool TrySeconds(string text, double min, out double seconds) =>
         double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
         && seconds >= min && seconds <= 600;
 
-    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick] [--rebuild] [--scroll]\n"
+    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick] [--rebuild] [--scroll] [--replay-formats]\n"
         + "       Huebook.Bench --idle-cpu [--settle SECONDS] [--idle SECONDS]   (needs a display: run it under xvfb-run)";
 }
