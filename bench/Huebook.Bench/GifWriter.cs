@@ -6,8 +6,10 @@ namespace Huebook.Bench;
 /// only the rectangle whose colours changed, its unchanged pixels see-through, LZW-coded as the format asks. Played
 /// once, as the APNG is.
 /// </summary>
-public sealed class GifWriter(int width, int height, IReadOnlyList<(byte r, byte g, byte b)> palette)
+public sealed class GifWriter(int width, int height, IReadOnlyList<(byte r, byte g, byte b)> palette) : IDisposable
 {
+    public void Dispose() => output.Dispose();
+
     const byte SeeThrough = 255;
     readonly MemoryStream output = new();
     readonly Dictionary<int, byte> nearest = [];

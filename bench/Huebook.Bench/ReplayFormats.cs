@@ -84,7 +84,7 @@ public static class ReplayFormats
         var apngMs = watch.Elapsed.TotalMilliseconds;
 
         watch.Restart();
-        var gif = new GifWriter(size, size, GifWriter.PaletteOf(frames.Select(f => f.rgba)));
+        using var gif = new GifWriter(size, size, GifWriter.PaletteOf(frames.Select(f => f.rgba)));
         foreach (var (rgba, seconds) in frames) gif.Add(rgba, seconds);
         var gifBytes = gif.Encode();
         var gifMs = watch.Elapsed.TotalMilliseconds;
