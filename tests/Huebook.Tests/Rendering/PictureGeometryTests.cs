@@ -1,5 +1,7 @@
 using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
+using Huebook.Platform.Scenes;
+using Huebook.Platform.Timing;
 using Huebook.Platform.Vector;
 using Huebook.Rendering;
 
@@ -36,5 +38,40 @@ public sealed class PictureGeometryTests
         var actual = geometry!.Numbered(progress?.randomizedOrderList, freestyle)
             .Select(i => geometry.pieces.Skip(geometry.regions[i].firstPiece).Take(geometry.regions[i].pieceCount).First(p => p.fill).color).ToList();
         Assert.Equal(expected, actual);
+    }
+
+    [Theory]
+    [InlineData("cat_01.svg")]
+    [InlineData("garden_04.svg")]
+    public void PaintingTheKeptTrianglesLooksLikeThePhotographOfTheObjects(string picture)
+    {
+        var svg = File.ReadAllText(Path.Combine(Checkout(), "catalogue", "pictures", picture));
+        var progress = new PlayerArtworkData { coloredShapes = [.. Enumerable.Range(0, 200).Where(i => i % 3 != 1)] };
+        var painted = ThumbnailRaster.Paint(PictureGeometry.Build(svg, out _)!, progress, false, 256)!;
+
+        // The object path: every region its own mesh, photographed by the off-screen camera on the software rasteriser.
+        using var engine = new Engine(new ManualClock());
+        engine.MakeCurrent();
+        GraphicsContext.Of(engine).backend = new SoftwareRasterizer();
+        var owner = new SceneObject("store");
+        var camera = OffscreenCapture.MakeCamera(owner, "camera", 256, Color.white);
+        var holder = new SceneObject("holder", owner) { localPosition = OffscreenCapture.ThumbnailSlot };
+        var root = PictureLayout.Import(svg).scene.root;
+        var plan = new PicturePlan(holder, new Material(ShaderKind.Solid), new Material(ShaderKind.Gradient));
+        plan.AddLines(root.children[1], 1.5f);
+        var id = 0;
+        foreach (var region in ShapeNumbering.Number(root.children[0], progress, false))
+        {
+            if (!progress.coloredShapes.Contains(id++)) region.shape.fill = new SolidFill { color = Color.white, mode = region.shape.fill!.mode };
+            plan.AddShape(region.shape, region.transform, false);
+        }
+        plan.Attach();
+        engine.RunFrame();
+        var photographed = OffscreenCapture.Capture(camera, holder)!.Pixels;
+
+        double sum = 0;
+        for (var i = 0; i < painted.Length; i += 4)
+            for (var c = 0; c < 3; c++) sum += Math.Abs(painted[i + c] - photographed[i + c]) / 255.0;
+        Assert.InRange(sum / (painted.Length * 0.75), 0, 0.01);
     }
 }
