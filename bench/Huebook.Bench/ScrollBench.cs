@@ -69,6 +69,7 @@ public static class ScrollBench
 
             var frames = new List<double>();
             var cpu = new List<double>();
+            var collected = new List<string>();
             var gcFrames = 0;
             long maxBytes = 0;
             var rowsSeen = new HashSet<int>();
@@ -79,6 +80,8 @@ public static class ScrollBench
             {
                 before();
                 var gcs = GC.CollectionCount(0);
+                var full = GC.CollectionCount(2);
+                var middle = GC.CollectionCount(1);
                 var c0 = ThreadCpu.Milliseconds();
                 watch.Restart();
                 host.Frame();
@@ -86,6 +89,7 @@ public static class ScrollBench
                 frames.Add(watch.Elapsed.TotalMilliseconds);
                 cpu.Add(ThreadCpu.Milliseconds() - c0);
                 if (GC.CollectionCount(0) != gcs && frames[^1] > 8) gcFrames++;
+                collected.Add(GC.CollectionCount(2) != full ? ", a full collection" : GC.CollectionCount(1) != middle ? ", a gen-1 collection" : GC.CollectionCount(0) != gcs ? ", a gen-0 collection" : "");
                 maxBytes = Math.Max(maxBytes, store.ThumbnailBytes);
                 foreach (var item in home.list.ShownItems) rowsSeen.Add(item.ItemIndex);
             }
@@ -128,7 +132,7 @@ public static class ScrollBench
             Console.WriteLine($"   frames while scrolling ({frames.Count}, {drags} swipes with their flings), wall clock: {stats.Format("ms", "F3")}, 95th percentile {stats.P95:F3} ms, 99th {P99(frames):F3} ms, {frames.Count(f => f > 16)} over 16 ms ({gcFrames} of those over 8 ms had a collection)");
             if (cpuKnown) Console.WriteLine($"   the same frames, the main thread's CPU: {cpuStats.Format("ms", "F3")}, 95th percentile {cpuStats.P95:F3} ms, 99th {p99:F3} ms, {cpu.Count(f => f > 16)} over 16 ms");
             var longest = (cpuKnown ? cpu : frames).Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(3);
-            Console.WriteLine($"   longest frames: {string.Join(", ", longest.Select(f => $"#{f.i} {f.ms:F1} ms"))}");
+            Console.WriteLine($"   longest frames: {string.Join("; ", longest.Select(f => $"#{f.i} {f.ms:F1} ms{collected[f.i]}"))}");
             Console.WriteLine($"   rows shown {rowsSeen.Count:N0} of {GalleryCellView.Rows(pictures):N0} (down to row {rowsSeen.Max():N0}) by {createdItems} row objects; {arrived} thumbnails arrived, {store.ThumbnailsEvicted} dropped for the budget");
             Console.WriteLine($"   thumbnail cache: at most {maxBytes / 1048576.0:F1} MB of a {store.thumbnailBudgetBytes / 1048576.0:F0} MB budget; {store.catchedSprite.Count} kept at the end");
             Console.WriteLine($"   panel switches (tap to the new panel's cells, frames' CPU summed): to the category {toCategories.ms:F1} ms in {toCategories.frames} frames, to latest {toLatest.ms:F1} ms in {toLatest.frames}, back {back.ms:F1} ms in {back.frames}; longest frame {Math.Max(toCategories.longest, Math.Max(toLatest.longest, back.longest)):F1} ms");

@@ -62,6 +62,7 @@ public sealed class ThumbnailQueueTests : IDisposable
         var w = Served("leaf");
         Store.LoadImageinOrder(w);
         Assert.True(s.Host.RunUntil(() => announced.Count == 1 && File.Exists(s.FileIn("leaf.svg"))));
+        WriteBehind.Flush(); // the thumbnail files are written off the frame
         Assert.Equal(File.ReadAllBytes(s.FileIn("leaf.svg.png")), File.ReadAllBytes(s.FileIn("leaf.svg_freestyle.png")));
         Assert.StartsWith("<?xml", File.ReadAllText(s.FileIn("leaf.svg")), StringComparison.Ordinal);
         Assert.Equal(64, Store.GetCatchedSprite("leaf.svg")!.width);
