@@ -211,9 +211,20 @@ public sealed partial class GalleryManager
 
     void StoreLocalTexture(string path, HDWallpaper wallpaper, (int width, int height, byte[] rgba)? image)
     {
-        var texture = new Texture2D(textureSize, textureSize);
-        if (image is { } i) texture.SetPixels(i.width, i.height, i.rgba);
-        else Debug.LogWarning($"Thumbnail file {path} is not a PNG image; showing a blank thumbnail.");
+        Texture2D texture;
+        if (image is { } i)
+        {
+            // Copied into the texture's own pixels rather than set (which copies again): a list scrolled quickly
+            // reads a thumbnail every frame or two, and each array of that size costs the collector.
+            texture = new Texture2D(i.width, i.height);
+            i.rgba.CopyTo(texture.Pixels, 0);
+            texture.Apply();
+        }
+        else
+        {
+            texture = new Texture2D(textureSize, textureSize);
+            Debug.LogWarning($"Thumbnail file {path} is not a PNG image; showing a blank thumbnail.");
+        }
         texture.name = CacheKey(wallpaper.filename);
         OnCreateSprite(wallpaper.filename, texture);
     }
