@@ -100,7 +100,8 @@ public static class ThumbnailRaster
         }
         var samples = new uint[side * side];
         Array.Fill(samples, 0xFFFFFFFFu);
-        if (bands <= 0) bands = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        // Bands pay only for many triangles; a few thousand are quicker on one thread than waking others.
+        if (bands <= 0) bands = indices.Length / 3 < 20_000 ? 1 : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
         var bandRows = (side + bands - 1) / bands;
         Parallel.For(0, bands, b =>
         {
