@@ -20,31 +20,35 @@ public sealed class BenchCatalogue : IAsyncDisposable
 
     public string BaseAddress => Server.BaseAddress.ToString().TrimEnd('/');
 
-    /// <summary>The picture first in the latest list, followed by <paramref name="copies"/> copies of it under other names.</summary>
-    public static async Task<BenchCatalogue> StartAsync(string svgPath, int copies = 0)
+    /// <summary>
+    /// The picture first in the latest list, followed by <paramref name="copies"/> copies of it under other names,
+    /// all of them in the one category; the latest list holds the first <paramref name="latestLimit"/>, and each
+    /// preview is <paramref name="previewSize"/> pixels square.
+    /// </summary>
+    public static async Task<BenchCatalogue> StartAsync(string svgPath, int copies = 0, int latestLimit = int.MaxValue, int previewSize = 32)
     {
         var catalogue = new BenchCatalogue();
-        catalogue.Server = await catalogue.StartServerAsync(svgPath, copies);
+        catalogue.Server = await catalogue.StartServerAsync(svgPath, copies, latestLimit, previewSize);
         return catalogue;
     }
 
-    async Task<CatalogueServerHost> StartServerAsync(string svgPath, int copies)
+    async Task<CatalogueServerHost> StartServerAsync(string svgPath, int copies, int latestLimit, int previewSize)
     {
         var stem = Path.GetFileNameWithoutExtension(svgPath);
         foreach (var dir in new[] { "pictures", "previews", "icons" }) Directory.CreateDirectory(Path.Combine(root, dir));
         File.Copy(svgPath, Path.Combine(root, "pictures", stem + ".svg"));
-        var swatch = Swatch(new Color(0.9f, 0.5f, 0.2f));
+        var swatch = Swatch(new Color(0.9f, 0.5f, 0.2f), previewSize);
         File.WriteAllBytes(Path.Combine(root, "previews", stem + ".png"), swatch);
         File.WriteAllBytes(Path.Combine(root, "icons", "basic.png"), swatch);
         var pictures = new JsonArray(Picture("1", stem));
         var latest = new JsonArray("1");
         for (var i = 1; i <= copies; i++)
         {
-            var copy = $"{stem}-copy{i}";
+            var copy = $"{stem}-{i}";
             File.Copy(svgPath, Path.Combine(root, "pictures", copy + ".svg"));
             File.WriteAllBytes(Path.Combine(root, "previews", copy + ".png"), swatch);
             pictures.Add(Picture((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), copy));
-            latest.Add((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (i < latestLimit) latest.Add((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         var manifest = new JsonObject
         {
@@ -65,14 +69,14 @@ public sealed class BenchCatalogue : IAsyncDisposable
     static JsonObject Picture(string id, string stem) => new()
     {
         ["id"] = id, ["cids"] = new JsonArray("1"), ["svg"] = $"pictures/{stem}.svg", ["preview"] = $"previews/{stem}.png",
-        ["description"] = "A benchmark picture.", ["order"] = 0, ["views"] = "1",
+        ["description"] = "Bench.", ["order"] = 0, ["views"] = "1",
     };
 
-    static byte[] Swatch(Color c)
+    static byte[] Swatch(Color c, int size)
     {
-        var tex = new Texture2D(32, 32);
-        for (var y = 0; y < 32; y++)
-            for (var x = 0; x < 32; x++)
+        var tex = new Texture2D(size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
                 tex.SetPixel(x, y, c);
         return tex.EncodeToPNG();
     }

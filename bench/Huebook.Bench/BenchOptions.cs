@@ -1,7 +1,7 @@
 namespace Huebook.Bench;
 
 /// <summary>
-/// The command line: <c>--regions 200,1000,5000</c>, <c>--repeat N</c>, <c>--quick</c>; or <c>--idle-cpu</c> with
+/// The command line: <c>--regions 200,1000,5000</c>, <c>--repeat N</c>, <c>--quick</c>, <c>--rebuild</c>, <c>--scroll</c>, <c>--replay-formats</c>; or <c>--idle-cpu</c> with
 /// <c>--settle SECONDS</c> and <c>--idle SECONDS</c> for the idle CPU of the real app.
 /// </summary>
 public sealed class BenchOptions
@@ -20,6 +20,12 @@ public sealed class BenchOptions
     /// <summary>Measure the works' off-screen drawings (thumbnail rebuild, replay) instead of the colouring figures.</summary>
     public bool Rebuild { get; private init; }
 
+    /// <summary>Measure scrolling a category of 10,000 pictures instead of the colouring figures.</summary>
+    public bool Scroll { get; private init; }
+
+    /// <summary>Compare the replay's APNG with a GIF of the same frames instead of the colouring figures.</summary>
+    public bool ReplayFormats { get; private init; }
+
     /// <summary>Seconds the app is left alone before each idle window.</summary>
     public double SettleSeconds { get; private init; } = 10;
 
@@ -35,6 +41,8 @@ public sealed class BenchOptions
         int? repeat = null;
         var idleCpu = false;
         var rebuild = false;
+        var scroll = false;
+        var replayFormats = false;
         double settle = 10, idle = 10;
         for (var i = 0; i < args.Length; i++)
         {
@@ -72,6 +80,12 @@ public sealed class BenchOptions
                 case "--rebuild":
                     rebuild = true;
                     break;
+                case "--scroll":
+                    scroll = true;
+                    break;
+                case "--replay-formats":
+                    replayFormats = true;
+                    break;
                 case "--idle-cpu":
                     idleCpu = true;
                     break;
@@ -99,14 +113,14 @@ public sealed class BenchOptions
         }
         if (idleCpu) return new BenchOptions { IdleCpu = true, SettleSeconds = settle, IdleSeconds = idle };
         return quick
-            ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true, Rebuild = rebuild }
-            : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)), Rebuild = rebuild };
+            ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true, Rebuild = rebuild, Scroll = scroll, ReplayFormats = replayFormats }
+            : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)), Rebuild = rebuild, Scroll = scroll, ReplayFormats = replayFormats };
     }
 
     static bool TrySeconds(string text, double min, out double seconds) =>
         double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
         && seconds >= min && seconds <= 600;
 
-    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick] [--rebuild]\n"
+    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick] [--rebuild] [--scroll] [--replay-formats]\n"
         + "       Huebook.Bench --idle-cpu [--settle SECONDS] [--idle SECONDS]   (needs a display: run it under xvfb-run)";
 }

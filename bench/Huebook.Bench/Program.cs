@@ -23,6 +23,15 @@ if (options is null)
 if (options.IdleCpu) return IdleCpuBench.Run(options);
 if (options.Rebuild) return RebuildRun.Run(options);
 if (startup || windowFrames) return SpeedRun.Run(options, startup, windowFrames, app);
+if (options.Scroll) return ScrollBench.Run(options);
+if (options.ReplayFormats) return ReplayFormats.Run(options, Checkout());
+
+static string Checkout()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) return dir.FullName;
+    return Directory.GetCurrentDirectory();
+}
 
 var total = Stopwatch.StartNew();
 var folder = Directory.CreateTempSubdirectory("huebook-bench-").FullName;

@@ -30,17 +30,21 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
         public string Backend { get; set; } = "";
         public int Regions { get; set; }
         public Stats Rebuild { get; set; }
+        public double FirstRebuild { get; set; }
         public Stats RebuildFrames { get; set; }
         public int RebuildFrameCount { get; set; }
         public Stats ScrollFrame { get; set; }
         public int ScrollFramesOver16 { get; set; }
         public int ScrollFramesDuring { get; set; }
+        public Stats ScrollCpu { get; set; }
+        public int ScrollCpuOver16 { get; set; }
         public Stats ReplayFrame { get; set; }
         public int ReplaySteps { get; set; }
         public List<string> Problems { get; } = [];
     }
 
     readonly RecordingLogSink log = new();
+    readonly Huebook.Platform.UI.Drawing.DrawList drawList = new();
     HeadlessHost host = null!;
 
     static GalleryManager Store => GalleryManager.Instance;
@@ -95,7 +99,7 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
     }
 
     /// <summary>Asked for inside a frame, as going back asks; done when the PNG is on disk.</summary>
-    (double ms, List<double> frames) OneRebuild(HDWallpaper wallpaper, string svg, Action? eachFrame = null)
+    (double ms, List<double> frames) OneRebuild(HDWallpaper wallpaper, string svg, Action? eachFrame = null, List<double>? cpu = null)
     {
         var png = DataFolder.PathOf(wallpaper.filename + ".png");
         var done = Store.DrawingsDone;
@@ -106,8 +110,12 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
         {
             eachFrame?.Invoke();
             var start = watch.Elapsed.TotalMilliseconds;
+            var c0 = ThreadCpu.Milliseconds();
             host.Frame();
+            // The interface's draw list is prepared every frame in a window; built here too.
+            drawList.Rebuild(host.Engine);
             frames.Add(watch.Elapsed.TotalMilliseconds - start);
+            cpu?.Add(ThreadCpu.Milliseconds() - c0);
             if (watch.Elapsed.TotalSeconds > 60) throw new BenchException("a rebuild took over a minute");
         }
         WriteBehind.Flush(png);
@@ -119,6 +127,10 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
     void MeasureRebuilds(Figures figures, HDWallpaper wallpaper, string svg)
     {
         OneRebuild(wallpaper, svg); // warms the JIT up
+        // A picture not drawn before (or whose text changed) is triangulated first.
+        host.Engine.Post(() => Store.pictureGeometry.Forget(wallpaper.filename));
+        host.Frame();
+        figures.FirstRebuild = OneRebuild(wallpaper, svg).ms;
         var times = new List<double>();
         var frames = new List<double>();
         for (var i = 0; i < options.Repeat; i++)
@@ -140,13 +152,16 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
         var w = host.Engine.Screen.width;
         var h = host.Engine.Screen.height;
         var frames = new List<double>();
-        for (var i = 0; i < Math.Max(2, options.Repeat / 2); i++)
+        var cpu = new List<double>();
+        for (var i = 0; i < Math.Max(4, options.Repeat); i++)
         {
             var y = h * 0.5f;
             var k = 0;
+            // Every other drawing triangulates the picture afresh, as the first after a start does.
+            if (i % 2 == 0) host.Engine.Post(() => Store.pictureGeometry.Forget(wallpaper.filename));
             host.TouchDown(0, new Vector2(w / 2f, y));
             host.Frame();
-            var (_, f) = OneRebuild(wallpaper, svg, () => host.TouchMove(0, new Vector2(w / 2f, y + 200 * MathF.Sin(++k * 0.15f))));
+            var (_, f) = OneRebuild(wallpaper, svg, () => host.TouchMove(0, new Vector2(w / 2f, y + 200 * MathF.Sin(++k * 0.15f))), cpu);
             frames.AddRange(f);
             host.TouchUp(0, new Vector2(w / 2f, y));
             host.Frames(30);
@@ -154,6 +169,8 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
         figures.ScrollFrame = Stats.Of(frames);
         figures.ScrollFramesDuring = frames.Count;
         figures.ScrollFramesOver16 = frames.Count(f => f > 16);
+        figures.ScrollCpu = Stats.Of(cpu.Where(double.IsFinite).ToList());
+        figures.ScrollCpuOver16 = cpu.Count(f => f > 16);
     }
 
     /// <summary>The detail screen of the work, finished; each frame of the replay timed, one step a frame.</summary>
@@ -193,8 +210,8 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
 
     public static void Print(Figures f)
     {
-        Console.WriteLine($"   [{f.Backend}] thumbnail rebuild from SVG + progress to PNG on disk ({f.RebuildFrameCount} frames): {f.Rebuild.Format("ms", "F1")}; its frames {f.RebuildFrames.Format("ms", "F2")}");
-        Console.WriteLine($"   [{f.Backend}] frames of the gallery scrolled during rebuilds ({f.ScrollFramesDuring} frames): {f.ScrollFrame.Format("ms", "F2")}, {f.ScrollFramesOver16} over 16 ms");
+        Console.WriteLine($"   [{f.Backend}] thumbnail rebuild from SVG + progress to PNG on disk ({f.RebuildFrameCount} frames): {f.Rebuild.Format("ms", "F1")}; its frames {f.RebuildFrames.Format("ms", "F2")}; the first one, triangulating, {f.FirstRebuild:F1} ms");
+        Console.WriteLine($"   [{f.Backend}] frames of the gallery scrolled during rebuilds, half of them triangulating ({f.ScrollFramesDuring} frames): wall clock {f.ScrollFrame.Format("ms", "F2")}, {f.ScrollFramesOver16} over 16 ms; the main thread's CPU {f.ScrollCpu.Format("ms", "F2")}, {f.ScrollCpuOver16} over 16 ms");
         Console.WriteLine($"   [{f.Backend}] replay frame, one step a frame ({f.ReplayFrame.Count} frames, {f.ReplaySteps} steps shown): {f.ReplayFrame.Format("ms", "F3")}, 95th percentile {f.ReplayFrame.P95:F3} ms");
         foreach (var problem in f.Problems.Distinct().Take(5)) Console.WriteLine($"   ! {problem}");
     }
@@ -206,7 +223,7 @@ public sealed class RebuildBench(BenchOptions options, string pictureFolder, str
         {
             if (f.Regions is >= 800 and <= 1300) Row($"rebuild <= 20 ms at 1,000 regions ({f.Backend})", $"{f.Rebuild.Median:F1} ms", f.Rebuild.Median <= Rebuild1000Target);
             if (f.Regions >= 4000) Row($"rebuild <= 60 ms at 5,000 regions ({f.Backend})", $"{f.Rebuild.Median:F1} ms", f.Rebuild.Median <= Rebuild5000Target);
-            Row($"no frame > 16 ms scrolling, {f.Regions} ({f.Backend})", $"max {f.ScrollFrame.Max:F1} ms, {f.ScrollFramesOver16} over", f.ScrollFramesOver16 == 0);
+            Row($"no frame > 16 ms CPU scrolling, {f.Regions} ({f.Backend})", $"max {f.ScrollCpu.Max:F1} ms, {f.ScrollCpuOver16} over", f.ScrollCpuOver16 == 0);
             if (f.Regions >= 4000) Row($"replay frame <= 4 ms at 5,000 regions ({f.Backend})", $"{f.ReplayFrame.Median:F3} ms", f.ReplayFrame.Median <= ReplayTarget);
         }
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Huebook.Catalogue;
 using Huebook.Colouring;
+using Huebook.Colouring.Progress;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.Timing;
@@ -53,6 +54,20 @@ public static class RebuildProfile
             SceneObject.Destroy(holder);
             engine.RunFrame();
         }
-        return string.Join(", ", steps.Select(s => $"{s.Key} {Stats.Of(s.Value.Skip(1).ToList()).Median:F1}"));
+        var objects = string.Join(", ", steps.Select(s => $"{s.Key} {Stats.Of(s.Value.Skip(1).ToList()).Median:F1}"));
+        // The kept-triangles path: made once, then only recoloured and painted for every later thumbnail.
+        steps.Clear();
+        var record = new PlayerArtworkData { coloredShapes = [.. coloured] };
+        PictureGeometry geometry = null!;
+        byte[] rgba = null!;
+        for (var r = 0; r < 6; r++)
+        {
+            Step("triangles made once", () => geometry = PictureGeometry.Build(svg, out _)!);
+            Step("recolour + paint", () => rgba = ThumbnailRaster.Paint(geometry, record, false, GalleryManager.textureSize)!);
+            Step("png", () => ThumbnailPng.Encode(rgba, GalleryManager.textureSize, GalleryManager.textureSize));
+            Step("hash of the text", () => svg.GetHashCode(StringComparison.Ordinal));
+        }
+        var kept = string.Join(", ", steps.Select(s => $"{s.Key} {Stats.Of(s.Value.Skip(1).ToList()).Median:F1}"));
+        return $"objects: {objects}\n   kept triangles ({geometry.indices.Length / 3} triangles, {geometry.Bytes / 1024} KB): {kept}";
     }
 }

@@ -20,6 +20,9 @@ public sealed record AppStateReport(
     /// <summary>What is typed in the home's search while it is open; null while it is closed.</summary>
     public string? Search { get; init; }
 
+    /// <summary>The thumbnail cache: how many, what they take in memory against the budget, how many shown cells hold.</summary>
+    public ThumbnailCacheReport? ThumbnailCache { get; init; }
+
     [JsonPropertyName("targets")]
     public IReadOnlyList<StateTarget> Targets { get; init; } = [];
 
@@ -67,9 +70,14 @@ public sealed record AppStateReport(
             Targets = withTargets ? StateTarget.Capture(engine) : [],
             Notices = Services.NoticeView.Capture(engine),
             Adverts = Services.AdManager.HasInstance && Services.AdManager.Instance.House is { } house ? house.Shown : [],
+            ThumbnailCache = store is null ? null
+                : new ThumbnailCacheReport(store.catchedSprite.Count, store.ThumbnailBytes, store.thumbnailBudgetBytes, store.PinnedThumbnails, store.ThumbnailsEvicted),
         };
     }
 }
+
+/// <summary>The thumbnail cache's size in memory (bytes of pixels) beside its budget.</summary>
+public sealed record ThumbnailCacheReport(int Count, long Bytes, long BudgetBytes, int Pinned, int Evicted);
 
 /// <summary>The open picture as the colouring camera shows it: zoom (orthographic size), centre and progress.</summary>
 public sealed record ColouringView(string Picture, float OrthographicSize, float X, float Y, int Filled, int Regions)

@@ -208,6 +208,31 @@ public sealed partial class GalleryManager
         if (!drawing.reCreate && !Queued(filename)) yield break;
         var special = PictureLayout.IsSpecial(filename) && !drawing.freestyle;
         var progress = drawing.freestyle ? filename + "_freestyle.hue" : filename + ".hue";
+        if (!special)
+        {
+            // The kept triangles are recoloured and painted on a worker, PNG and all; a frame only takes the result.
+            string? trouble = null;
+            var painting = Task.Run(() => PaintFromGeometry(drawing, progress, out trouble));
+            yield return new WaitUntil(() => painting.IsCompleted);
+            if (drawing.dropped) yield break;
+            if (painting.IsFaulted)
+            {
+                SkipThumbnail(filename, Problem(painting.Exception));
+                yield break;
+            }
+            if (trouble is not null)
+            {
+                SkipThumbnail(filename, trouble);
+                yield break;
+            }
+            if (painting.Result is { } painted)
+            {
+                if (!drawing.reCreate && !Queued(filename)) yield break;
+                Finish(drawing, painted.texture, painted.png);
+                yield break;
+            }
+            // A coloured gradient: drawn through objects below, which bake it into a texture.
+        }
         var holder = NewHolder();
         // Reading the picture, planning its regions and triangulating them touch nothing of the scene: a worker
         // does all three while frames go on, so a large picture never stalls a frame.
@@ -399,13 +424,64 @@ public sealed partial class GalleryManager
             SkipThumbnail(fileName, "the off-screen camera drew nothing");
             yield break;
         }
+        // The texture is not changed after this, so the worker can encode it while frames go on.
+        Finish(drawing, texture, () => ThumbnailPng.Encode(texture.Pixels, texture.width, texture.height));
+    }
+
+    void Finish(Drawing drawing, Texture2D texture, Func<byte[]> png)
+    {
+        var fileName = drawing.wallpaper.filename;
         var suffix = drawing.freestyle ? FreestyleSuffix : "";
         texture.name = fileName + suffix;
-        // The texture is not changed after this, so the worker can encode it while frames go on.
-        DataFolder.WriteAllBytesLater(fileName + suffix + ".png", texture.EncodeToPNG);
+        DataFolder.WriteAllBytesLater(fileName + suffix + ".png", png);
         DrawingsDone++;
         StoreSprite(fileName, texture, drawing.freestyle);
     }
+
+    void Finish(Drawing drawing, Texture2D texture, byte[] png) => Finish(drawing, texture, () => png);
+
+    /// <summary>Triangles of ordinary pictures drawn lately, so a redraw after colouring only recolours them.</summary>
+    public PictureGeometryCache pictureGeometry { get; } = new();
+
+    /// <summary>
+    /// The thumbnail painted from the picture's kept triangles (made first when the picture is new or its text
+    /// changed) and its PNG; null when it needs the object path. Runs on a worker.
+    /// </summary>
+    (Texture2D texture, byte[] png)? PaintFromGeometry(Drawing drawing, string progress, out string? problem)
+    {
+        problem = null;
+        var filename = drawing.wallpaper.filename;
+        var geometry = pictureGeometry.Find(filename, drawing.svg);
+        if (geometry is null)
+        {
+            try
+            {
+                geometry = PictureGeometry.Build(drawing.svg, out problem);
+            }
+            catch (SvgImportException e)
+            {
+                problem = "its picture could not be read: " + e.Message;
+                return null;
+            }
+            if (geometry is null) return null;
+            pictureGeometry.Keep(filename, drawing.svg, geometry);
+        }
+        var record = Utils.FileExist(progress) ? Utils.DeserializeAndLoad(progress) : null;
+        playerArtworkData = record;
+        var rgba = ThumbnailRaster.Paint(geometry, record, drawing.freestyle, textureSize);
+        if (rgba is null) return null;
+        var texture = new Texture2D(textureSize, textureSize);
+        rgba.CopyTo(texture.Pixels, 0);
+        texture.Apply();
+        return (texture, ThumbnailPng.Encode(rgba, textureSize, textureSize));
+    }
+
+    static string Problem(AggregateException? e) => e?.InnerException switch
+    {
+        Platform.Vector.Tessellation.TessellationBudgetException t => "its shapes are past the tessellation budget: " + t.Message,
+        { } inner => "its shapes could not be made: " + inner.Message,
+        null => "its shapes could not be made",
+    };
 
     /// <summary>Drops drawings made for the thumbnail queue; redraws of the user's own work go on.</summary>
     void DropQueueDrawings()

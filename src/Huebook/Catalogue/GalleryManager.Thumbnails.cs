@@ -1,5 +1,6 @@
 using System.Collections;
 using Huebook.AppShell;
+using Huebook.Gallery;
 using Huebook.Platform.Diagnostics;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Net;
@@ -43,7 +44,84 @@ public sealed partial class GalleryManager
     public Texture2D? GetCatchedSprite(string filename)
     {
         var key = CacheKey(filename);
-        return catchedSprite.Find(t => t.name == key);
+        var found = catchedSprite.Find(t => t.name == key);
+        if (found is not null) Seen(key);
+        return found;
+    }
+
+    /// <summary>About 256 thumbnails of 256 × 256: several screens of any list, in a few tens of megabytes.</summary>
+    public const long DefaultThumbnailBudgetBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// What the cached thumbnails may take in memory. Past it the least recently seen are dropped, except those a
+    /// shown cell holds or waits for; a dropped one is read from its file again when a cell asks for it.
+    /// </summary>
+    public long thumbnailBudgetBytes = DefaultThumbnailBudgetBytes;
+
+    readonly Dictionary<string, long> seenAt = [];
+    long seenClock;
+
+    /// <summary>Thumbnails dropped for the budget since start.</summary>
+    public int ThumbnailsEvicted { get; private set; }
+
+    /// <summary>What the cached thumbnails take in memory (RGBA pixels).</summary>
+    public long ThumbnailBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var t in catchedSprite) sum += TextureBytes(t);
+            return sum;
+        }
+    }
+
+    static long TextureBytes(Texture2D t) => (long)t.width * t.height * 4;
+
+    void Seen(string key) => seenAt[key] = ++seenClock;
+
+    /// <summary>The thumbnails shown cells hold, and the keys of the pictures they show or wait for.</summary>
+    (HashSet<Texture2D> textures, HashSet<string> keys) Pinned()
+    {
+        var textures = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        if (ImageLoadedHandlers is { } handlers)
+            foreach (var d in handlers.GetInvocationList())
+                if (d.Target is RecentThumbnail { currentWallpaper: { } w } cell && cell.sceneObject.activeInHierarchy)
+                {
+                    keys.Add(CacheKey(w.filename));
+                    if (cell.image.texture is Texture2D t) textures.Add(t);
+                }
+        return (textures, keys);
+    }
+
+    /// <summary>How many cached thumbnails shown cells hold now.</summary>
+    public int PinnedThumbnails
+    {
+        get
+        {
+            var (textures, keys) = Pinned();
+            return catchedSprite.Count(t => textures.Contains(t) || keys.Contains(t.name));
+        }
+    }
+
+    /// <summary>Drops the least recently seen thumbnails no shown cell holds until the cache is within its budget.</summary>
+    void KeepWithinBudget()
+    {
+        var bytes = ThumbnailBytes;
+        if (bytes <= thumbnailBudgetBytes) return;
+        var (textures, keys) = Pinned();
+        var candidates = catchedSprite
+            .Where(t => !textures.Contains(t) && !keys.Contains(t.name))
+            .OrderBy(t => seenAt.GetValueOrDefault(t.name))
+            .ToList();
+        foreach (var t in candidates)
+        {
+            if (bytes <= thumbnailBudgetBytes) break;
+            catchedSprite.Remove(t);
+            seenAt.Remove(t.name);
+            bytes -= TextureBytes(t);
+            ThumbnailsEvicted++;
+        }
     }
 
     /// <summary>Announces a cached thumbnail at once, or queues the picture.</summary>
@@ -118,7 +196,45 @@ public sealed partial class GalleryManager
             yield break;
         }
         yield return new WaitForEndOfFrame();
-        LoadLocalTexture(path, wallpaper);
+        // Read and decoded on a worker; the frame only takes the pixels.
+        var reading = Task.Run(() => ReadThumbnailFile(path));
+        yield return new WaitUntil(() => reading.IsCompleted);
+        StoreLocalTexture(path, wallpaper, reading.IsCompletedSuccessfully ? reading.Result : null);
+    }
+
+    static bool IsPng(byte[]? data) => data is { Length: > 8 } && data.AsSpan(0, 8).SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+
+    /// <summary>The file's image, or null when it cannot be read or decoded.</summary>
+    static (int width, int height, byte[] rgba)? ReadThumbnailFile(string path)
+    {
+        try
+        {
+            return Texture2D.TryDecode(File.ReadAllBytes(path), out var w, out var h, out var rgba) ? (w, h, rgba) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    void StoreLocalTexture(string path, HDWallpaper wallpaper, (int width, int height, byte[] rgba)? image)
+    {
+        Texture2D texture;
+        if (image is { } i)
+        {
+            // Copied into the texture's own pixels rather than set (which copies again): a list scrolled quickly
+            // reads a thumbnail every frame or two, and each array of that size costs the collector.
+            texture = new Texture2D(i.width, i.height);
+            i.rgba.CopyTo(texture.Pixels, 0);
+            texture.Apply();
+        }
+        else
+        {
+            texture = new Texture2D(textureSize, textureSize);
+            Debug.LogWarning($"Thumbnail file {path} is not a PNG image; showing a blank thumbnail.");
+        }
+        texture.name = CacheKey(wallpaper.filename);
+        OnCreateSprite(wallpaper.filename, texture);
     }
 
     void LoadNonColor(HDWallpaper wallpaper)
@@ -158,25 +274,14 @@ public sealed partial class GalleryManager
             yield break;
         }
         texture.name = CacheKey(wallpaper.filename);
-        // The uncoloured picture serves both variants. A PNG as received is that image already; anything else is
-        // encoded on the writer, so neither costs the main thread an encode.
-        if (IsPng(request.data))
-        {
-            DataFolder.WriteAllBytes(wallpaper.filename + ".png", request.data!);
-            DataFolder.WriteAllBytes(wallpaper.filename + "_freestyle.png", request.data!);
-        }
-        else
-        {
-            var encoded = new Lazy<byte[]>(texture.EncodeToPNG, LazyThreadSafetyMode.ExecutionAndPublication);
-            DataFolder.WriteAllBytesLater(wallpaper.filename + ".png", () => encoded.Value);
-            DataFolder.WriteAllBytesLater(wallpaper.filename + "_freestyle.png", () => encoded.Value);
-        }
+        // The uncoloured picture serves both variants. A PNG preview is kept as received; another image is encoded
+        // once, by the background writer, so a frame never waits for an encoder or the disk.
+        byte[]? png = IsPng(request.data) ? request.data : null;
+        byte[] Png() => png ??= texture.EncodeToPNG();
+        DataFolder.WriteAllBytesLater(wallpaper.filename + ".png", Png);
+        DataFolder.WriteAllBytesLater(wallpaper.filename + "_freestyle.png", Png);
         OnCreateSprite(wallpaper.filename, texture);
     }
-
-    static bool IsPng(byte[]? bytes) =>
-        bytes is { Length: > 8 } && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G'
-        && bytes[4] == 0x0D && bytes[5] == 0x0A && bytes[6] == 0x1A && bytes[7] == 0x0A;
 
     static IEnumerator LoadImageData(HDWallpaper wallpaper)
     {
@@ -213,14 +318,8 @@ public sealed partial class GalleryManager
         saved?.Invoke(text);
     }
 
-    void LoadLocalTexture(string path, HDWallpaper wallpaper)
-    {
-        var bytes = File.ReadAllBytes(path);
-        var texture = new Texture2D(textureSize, textureSize);
-        if (!texture.LoadImage(bytes)) Debug.LogWarning($"Thumbnail file {path} is not a PNG image; showing a blank thumbnail.");
-        texture.name = CacheKey(wallpaper.filename);
-        OnCreateSprite(wallpaper.filename, texture);
-    }
+    /// <summary>Reads a thumbnail file into the cache at once (the load routine reads on a worker instead).</summary>
+    void LoadLocalTexture(string path, HDWallpaper wallpaper) => StoreLocalTexture(path, wallpaper, ReadThumbnailFile(path));
 
     /// <summary>Stores a finished thumbnail under the current variant's key, announces it, and advances the queue.</summary>
     public void OnCreateSprite(string fileName, Texture2D texture) => StoreSprite(fileName, texture, Freestyle);
@@ -232,6 +331,8 @@ public sealed partial class GalleryManager
         var i = catchedSprite.FindIndex(t => t.name == key);
         if (i >= 0) catchedSprite[i] = texture;
         else catchedSprite.Add(texture);
+        Seen(key);
+        KeepWithinBudget();
         // A thumbnail of the other variant is not the one the gallery shows now.
         if (freestyle == Freestyle) ImageLoadedHandlers?.Invoke(fileName, texture);
         AdvancePast(fileName);
@@ -257,6 +358,7 @@ public sealed partial class GalleryManager
     {
         var i = catchedSprite.FindIndex(t => t.name == key);
         if (i >= 0) catchedSprite.RemoveAt(i);
+        seenAt.Remove(key);
     }
 
     /// <summary>Drops the pending thumbnail loads and cancels running downloads; the cache stays.</summary>

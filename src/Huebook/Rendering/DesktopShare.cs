@@ -27,18 +27,95 @@ public sealed class DesktopShare
     /// <summary>Every program asked for, with its arguments, in order.</summary>
     public IReadOnlyList<(string program, string[] arguments)> Launched => launched;
 
-    /// <summary>The folder shared pictures are saved in (not created here).</summary>
+    /// <summary>Reads a small text file, or null when it is missing or unreadable; the host's default reads the disk.</summary>
+    public Func<string, string?> readFile = ReadSmallFile;
+
+    /// <summary>
+    /// The folder shared pictures are saved in (not created here): $XDG_PICTURES_DIR, else the pictures folder
+    /// named in user-dirs.dirs ($XDG_CONFIG_HOME, else ~/.config), else ~/Pictures.
+    /// </summary>
     public string Folder()
     {
         if (environment is null) return Path.Combine(DataFolder.Root, "Pictures", FolderName);
+        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         // The XDG rule: a relative value is ignored.
         var pictures = environment("XDG_PICTURES_DIR") is { Length: > 0 } p && Path.IsPathRooted(p) ? p : null;
         if (pictures is null)
         {
-            var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            pictures = Path.Combine(home, "Pictures");
+            var config = environment("XDG_CONFIG_HOME") is { Length: > 0 } c && Path.IsPathRooted(c) ? c : Path.Combine(home, ".config");
+            if (readFile(Path.Combine(config, "user-dirs.dirs")) is { } dirs) pictures = PicturesFromUserDirs(dirs, home);
         }
+        pictures ??= Path.Combine(home, "Pictures");
         return Path.Combine(pictures, FolderName);
+    }
+
+    /// <summary>
+    /// XDG_PICTURES_DIR from the text of user-dirs.dirs, which holds lines <c>XDG_PICTURES_DIR="$HOME/Pictures"</c>
+    /// or <c>XDG_PICTURES_DIR="/absolute/path"</c>, a backslash escaping the next character. The file is shell
+    /// syntax, but nothing in it is evaluated: any other form (no quotes, another variable, a relative path, text
+    /// after the closing quote) is ignored, and the last good line wins. Null when there is none.
+    /// </summary>
+    public static string? PicturesFromUserDirs(string text, string home)
+    {
+        string? found = null;
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            const string Key = "XDG_PICTURES_DIR=";
+            if (!line.StartsWith(Key, StringComparison.Ordinal)) continue;
+            var value = line[Key.Length..];
+            if (value.Length < 2 || value[0] != '"') continue;
+            var sb = new StringBuilder();
+            var closed = false;
+            var bad = false;
+            for (var i = 1; i < value.Length; i++)
+            {
+                var ch = value[i];
+                if (ch == '\\')
+                {
+                    if (++i == value.Length) { bad = true; break; }
+                    sb.Append(value[i]);
+                }
+                else if (ch == '"')
+                {
+                    closed = i == value.Length - 1;
+                    bad = !closed;
+                    break;
+                }
+                else if (ch == '`' || char.IsControl(ch)) { bad = true; break; }
+                else if (ch == '$')
+                {
+                    // Only a leading $HOME, followed by the end or a slash, stands for the home folder.
+                    if (sb.Length != 0 || string.CompareOrdinal(value, i, "$HOME", 0, 5) != 0 || (i + 5 < value.Length && value[i + 5] is not ('/' or '"')))
+                    {
+                        bad = true;
+                        break;
+                    }
+                    sb.Append(home.TrimEnd('/'));
+                    i += 4;
+                }
+                else sb.Append(ch);
+            }
+            if (bad || !closed) continue;
+            var path = sb.ToString();
+            if (Path.IsPathRooted(path)) found = path.Length > 1 ? path.TrimEnd('/') : path;
+        }
+        return found;
+    }
+
+    static string? ReadSmallFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            // A settings file of a few lines; anything far larger is not one.
+            if (!info.Exists || info.Length > 64 * 1024) return null;
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -182,6 +182,8 @@ public sealed class WorkExports : Component
             if (!special)
                 foreach (var index in steps) holder.GetChild(index).SetActive(false);
             var writer = new ApngWriter(ReplaySize, ReplaySize);
+            // Frames are compared and compressed on a worker, one after another in order, while photographs go on.
+            var adding = Task.CompletedTask;
             var ends = FrameEnds(steps.Count);
             var done = 0;
             for (var f = 0; f <= ends.Length; f++)
@@ -193,13 +195,23 @@ public sealed class WorkExports : Component
                 yield return new WaitForEndOfFrame();
                 var frame = OffscreenCapture.Capture(replayCamera!, holder);
                 if (frame is null) yield break;
-                writer.Add(frame, f == ends.Length ? LastFrameSeconds : FrameSeconds);
+                var seconds = f == ends.Length ? LastFrameSeconds : FrameSeconds;
+                adding = adding.ContinueWith(before =>
+                {
+                    before.GetAwaiter().GetResult(); // a frame that failed fails the rest
+                    writer.Add(frame, seconds);
+                }, TaskScheduler.Default);
                 // One photograph a frame, so the screen stays responsive.
                 yield return null;
             }
-            var encode = Task.Run(() => writer.Encode());
+            var encode = adding.ContinueWith(before =>
+            {
+                before.GetAwaiter().GetResult();
+                return writer.Encode();
+            }, TaskScheduler.Default);
             yield return new WaitUntil(() => encode.IsCompleted);
-            if (!encode.IsFaulted) Save(encode.Result, filename, "replay", ".png");
+            if (encode.IsFaulted) Debug.LogWarning("The replay of " + filename + " could not be written: " + encode.Exception?.InnerException?.Message);
+            else Save(encode.Result, filename, "replay", ".png");
         }
         finally
         {

@@ -62,6 +62,7 @@ public sealed class ThumbnailQueueTests : IDisposable
         var w = Served("leaf");
         Store.LoadImageinOrder(w);
         Assert.True(s.Host.RunUntil(() => announced.Count == 1 && File.Exists(s.FileIn("leaf.svg"))));
+        WriteBehind.Flush(); // the thumbnail files are written off the frame
         Assert.Equal(File.ReadAllBytes(s.FileIn("leaf.svg.png")), File.ReadAllBytes(s.FileIn("leaf.svg_freestyle.png")));
         // A PNG is kept as it was served, not decoded and encoded again.
         Assert.Equal(File.ReadAllBytes(Path.Combine(content.Root, "previews", "leaf.png")), File.ReadAllBytes(s.FileIn("leaf.svg.png")));

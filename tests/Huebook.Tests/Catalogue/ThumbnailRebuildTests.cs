@@ -124,6 +124,41 @@ public sealed class ThumbnailRebuildTests : IDisposable
     }
 
     [Fact]
+    public void ARedrawAfterThePictureChangedDrawsTheNewTextNotTheKeptTriangles()
+    {
+        var w = Saved("changed.svg", Pictures.Build(Three), null);
+        RedrawAndRead(w, "changed.svg.png");
+        Assert.True(Store.GetCatchedSprite("changed.svg")!.GetPixel(20, 130).r < 0.6f, "the third square's outline");
+        announced.Clear();
+        File.WriteAllText(s.FileIn("changed.svg"), Pictures.Build([Three[0]]));
+        var file = RedrawAndRead(w, "changed.svg.png");
+        Assert.True(file.GetPixel(20, 130).r > 0.95f, "the third square is gone with the text that had it");
+    }
+
+    [Fact]
+    public void AColouredGradientRegionShowsItsGradient()
+    {
+        const string gradient = "<defs><linearGradient id=\"sunset\" x1=\"0\" y1=\"0\" x2=\"1\" y2=\"0\">" +
+            "<stop offset=\"0\" stop-color=\"#FF0000\"/><stop offset=\"1\" stop-color=\"#0000FF\"/></linearGradient></defs>" +
+            "<g><rect x=\"300\" y=\"300\" width=\"200\" height=\"200\" fill=\"url(#sunset)\"/></g>";
+        // The gradient square is id 0, the three squares 1 to 3.
+        var w = Saved("sunset.svg", Pictures.Build(Three, gradient), new PlayerArtworkData { coloredShapes = [0, 1] });
+        var file = RedrawAndRead(w, "sunset.svg.png");
+        var left = file.GetPixel(155, 200);
+        var right = file.GetPixel(245, 200);
+        Assert.True(left.r > 0.6f && left.b < 0.4f, $"red at the gradient's left, got {left}");
+        Assert.True(right.b > 0.6f && right.r < 0.4f, $"blue at its right, got {right}");
+        Near(Red, At(file, Three[0]), "id 1");
+        Near(Color.white, At(file, Three[1]), "id 2, not coloured");
+
+        // Uncoloured, the gradient square is white like any other region.
+        Utils.SerializeAndSave(new PlayerArtworkData { coloredShapes = [1] }, "sunset.svg.hue");
+        WriteBehind.Flush();
+        announced.Clear();
+        Near(Color.white, RedrawAndRead(w, "sunset.svg.png").GetPixel(200, 200), "uncoloured gradient");
+    }
+
+    [Fact]
     public void RequestsForOnePictureWhileADrawingWaitsFoldIntoOneWithTheNewestText()
     {
         var first = Saved("a.svg", Pictures.Build(Three), new PlayerArtworkData { coloredShapes = [0] });

@@ -52,8 +52,9 @@ public sealed class StartUpFlowTests : IAsyncLifetime
 
         // The first latest thumbnails were downloaded, stored for both variants, with the SVG text beside them.
         Assert.True(app.Host.RunUntil(() => Store.GetCatchedSprite("flower.svg") is not null));
-        Assert.True(File.Exists(Path.Combine(app.DataFolder, "flower.svg.png")));
-        Assert.True(File.Exists(Path.Combine(app.DataFolder, "flower.svg_freestyle.png")));
+        // The files are written off the frame, a moment after the thumbnail is cached.
+        Assert.True(app.Host.RunUntil(() => File.Exists(Path.Combine(app.DataFolder, "flower.svg.png"))
+            && File.Exists(Path.Combine(app.DataFolder, "flower.svg_freestyle.png"))));
         Assert.True(app.Host.RunUntil(() => File.Exists(Path.Combine(app.DataFolder, "flower.svg"))));
 
         // First run: no interstitial on leaving the splash, the counter goes to 1.

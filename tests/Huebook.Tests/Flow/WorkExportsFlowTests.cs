@@ -114,8 +114,11 @@ public sealed class WorkExportsFlowTests : IAsyncLifetime
         Assert.StartsWith(Path.Combine(app.DataFolder, "Pictures", "Huebook", "Leaf replay "), replay, StringComparison.Ordinal);
         var bytes = File.ReadAllBytes(replay);
         var chunks = Chunks(bytes);
-        Assert.Equal(["IHDR", "acTL"], chunks.Take(2).Select(c => c.type));
-        var frames = BinaryPrimitives.ReadInt32BigEndian(chunks[1].data);
+        Assert.Equal("IHDR", chunks[0].type);
+        // The animation is announced before its first frame (after the palette, when there is one).
+        var actl = chunks.FindIndex(c => c.type == "acTL");
+        Assert.InRange(actl, 1, chunks.FindIndex(c => c.type == "fcTL") - 1);
+        var frames = BinaryPrimitives.ReadInt32BigEndian(chunks[actl].data);
         Assert.Equal(5, frames); // the line art, then a region a frame
         Assert.Equal(frames, chunks.Count(c => c.type == "fcTL"));
         Assert.Equal(frames - 1, chunks.Count(c => c.type == "fdAT"));
