@@ -29,7 +29,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         {
             LoopbackHttpsServer.Text(app, "/ok", "hello");
             LoopbackHttpsServer.Text(app, "/missing", "not here", 404);
-            app.MapGet("/big", () => Results.Bytes(new byte[6 * 1024 * 1024], "application/octet-stream"));
+            app.MapGet("/big", () => Results.Bytes(new byte[WebRequestLimits.List + 1], "application/octet-stream"));
             app.MapGet("/slow", async (HttpContext c) => { await Task.Delay(3000, c.RequestAborted); return "late"; });
             app.MapGet("/image.png", () => Results.Bytes(Png, "image/png"));
         });
