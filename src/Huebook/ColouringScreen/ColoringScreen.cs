@@ -205,7 +205,12 @@ public sealed class ColoringScreen : AScreen
     protected override void Update()
     {
         if (AdManager.AdvertHoldsTheKeys) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) OnBack();
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            // Escape closes what lies on top first: the hint shop, then the picture.
+            if (shop is not null && shop.sceneObject.activeSelf) shop.Deactivate();
+            else OnBack();
+        }
         if (Input.GetKeyDown(KeyCode.H)) OnHintPress();
         // The camera glides on its own key; the button it replaces goes away as after a press.
         if (Input.GetKeyDown(KeyCode.Alpha0)) snapCenterBtn?.sceneObject.SetActive(false);

@@ -51,6 +51,15 @@ public sealed class HintShopTests : IDisposable
     }
 
     [Fact]
+    public void EscapeClosesAnOpenShopBeforeItLeavesThePicture()
+    {
+        app.Screen.OpenShop();
+        app.Host.Key(Huebook.Platform.Input.KeyCode.Escape);
+        Assert.False(Shop.sceneObject.activeSelf);
+        Assert.True(app.Screen.isActiveAndEnabled, "Escape on the open shop left the picture");
+    }
+
+    [Fact]
     public void WithoutAVideoTheShopAsksForOneAndItsCheckShowsTheOfferOnceLoaded()
     {
         var loads = net.Video.Loads;
