@@ -34,7 +34,7 @@ public sealed class HarbourGenerator : IPictureGenerator
         double X(double x) => pointLeft ? x : 512 - x;
         var sunAt = new Vec2(X(layout.Range(330, 420)), dusk ? layout.Range(250, 280) : layout.Range(70, 110));
         art.Fill(Shapes.Circle(sunAt, dusk ? 40 : 30), dusk ? Palettes.FromLch(0.82, 0.14, 60) : Scenery.Yellow, LineWeight.Bold);
-        var clouds = Draw.By(difficulty, 1, 2, 3);
+        var clouds = Draw.By(difficulty, 2, 2, 3, 3);
         for (var i = 0; i < clouds; i++)
             art.Fill(Draw.Cloud(new Vec2(X(layout.Range(220, 470)), 50 + i * 55 + layout.Range(0, 20)), layout.Range(90, 130)),
                 dusk ? Palettes.FromLch(0.84, 0.06, 340) : Scenery.Cloud, LineWeight.Normal, Shapes.Rect(0, 0, 512, Sea));
@@ -43,7 +43,7 @@ public sealed class HarbourGenerator : IPictureGenerator
         var water = dusk ? Palettes.FromLch(0.48, 0.09, 260) : Palettes.FromLch(0.62, 0.11, 225);
         var waterLight = dusk ? Palettes.FromLch(0.62, 0.09, 300) : Palettes.FromLch(0.72, 0.09, 210);
         art.Fill(Shapes.Rect(0, Sea, 512, 192), water, LineWeight.Bold);
-        var crests = Draw.By(difficulty, 3, 5, 7);
+        var crests = Draw.By(difficulty, 4, 5, 10, 14);
         var crestGroup = art.NewGroup();
         for (var i = 0; i < crests; i++)
             art.Fill(Draw.Stroke(Draw.Wave(Sea + 30 + i * 170.0 / crests, 5, 22, phase + i * 1.7, 0, 512, 30), 4.5), waterLight, LineWeight.Fine, group: crestGroup);
@@ -56,7 +56,7 @@ public sealed class HarbourGenerator : IPictureGenerator
         var pointTop = Sea - 40;
         art.Fill(Draw.Smooth(new(X(-40), Sea + 200), new(X(-30), pointTop), new(X(80), pointTop - 14), new(X(170), pointTop + 10), new(X(230), Sea + 40), new(X(200), Sea + 200)),
             rock, LineWeight.Bold, group: pointGroup);
-        var boulders = Draw.By(difficulty, 2, 4, 6);
+        var boulders = Draw.By(difficulty, 3, 4, 8, 10);
         for (var i = 0; i < boulders; i++)
             art.Fill(Draw.Blob(new Vec2(X(layout.Range(20, 200)), Sea + layout.Range(40, 150)), layout.Range(22, 34), layout.Range(16, 24), layout, 0.15), rockLight,
                 LineWeight.Normal, group: pointGroup);
@@ -69,7 +69,7 @@ public sealed class HarbourGenerator : IPictureGenerator
         var red = Palettes.FromLch(0.58, 0.17, colours.Pick(new double[] { 25, 250, 150 }));
         var white = Scenery.Cream;
         var tower = Shapes.Polygon([new(towerX - 36, baseY), new(towerX - 22, topY), new(towerX + 22, topY), new(towerX + 36, baseY)]);
-        var stripes = Draw.By(difficulty, 4, 6, 8);
+        var stripes = Draw.By(difficulty, 4, 6, 8, 10);
         var houseGroup = art.NewGroup();
         if (dusk)
         {
@@ -92,7 +92,7 @@ public sealed class HarbourGenerator : IPictureGenerator
         art.Fill(Shapes.Rect(cottageX - 10, baseY - 30, 20, 18), Palettes.FromLch(0.7, 0.06, 230), LineWeight.Fine, group: houseGroup);
 
         // Boats out on the water.
-        var boats = Draw.By(difficulty, 2, 3, 4);
+        var boats = Draw.By(difficulty, 2, 3, 4, 5);
         var hulls = new[] { Palettes.FromLch(0.56, 0.12, 30), Palettes.FromLch(0.5, 0.1, 250), Palettes.FromLch(0.7, 0.12, 80) };
         var sail = Palettes.FromLch(0.96, 0.02, 90);
         for (var i = 0; i < boats; i++)
@@ -111,7 +111,7 @@ public sealed class HarbourGenerator : IPictureGenerator
         }
         // Gulls.
         var gull = Palettes.FromLch(0.96, 0.01, 250);
-        var gulls = Draw.By(difficulty, 2, 3, 5);
+        var gulls = Draw.By(difficulty, 3, 3, 6, 8);
         var gullGroup = art.NewGroup();
         for (var i = 0; i < gulls; i++)
         {
