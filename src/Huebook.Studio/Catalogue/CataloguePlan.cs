@@ -259,6 +259,12 @@ public sealed class CataloguePlan
             ["A crowded reef over a floor of pebbles, for experts.", "A great shoal over a pebbled reef, for a long evening."], [x, x], 13);
         Series("8", 1141, "town", new TownGenerator(),
             ["A street of brick houses and tiled roofs.", "Brick by brick: a long street for experts."], [h, x], 13);
+        Series("5", 846, "owl", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Owl },
+            ["An owl and its owlet on a leafy branch."], [h], 7);
+        Series("6", 943, "fish", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Fish },
+            ["A scaly fish and a school of little ones over the pebbles."], [h], 7);
+        Series("8", 1143, "harbour", new HarbourGenerator(),
+            ["A lighthouse on a heap of stones above a stone quay."], [h], 9);
         Series("10", 1341, "still_life", new StillLifeGenerator(),
             ["A still life on a finely checked cloth."], [h], 15);
         Series("11", 1441, "forest", new ForestGenerator(),

@@ -46,7 +46,7 @@ public sealed class AnimalGenerator : IPictureGenerator
                     var kx = x > 256 ? pose.Range(60, 80) : pose.Range(432, 452);
                     Cat(new Figure(art, new Vec2(kx, ground + 24), 0.5, !mirror), coat, looks.Fork("kitten"), Difficulty.Medium, CatPose.Sitting, pose.Range(-0.2, 0.2));
                 }
-                else if (pose.Chance(0.6) && stance != CatPose.Walking)
+                else if (pose.Chance(0.6) && stance == CatPose.Sitting)
                     Yarn(art, new Vec2(x < 256 ? pose.Range(400, 440) : pose.Range(72, 112), ground - 10), looks, difficulty);
                 break;
             }
@@ -71,7 +71,16 @@ public sealed class AnimalGenerator : IPictureGenerator
                 var branchY = pose.Range(390, 420);
                 var tilt = pose.Range(-0.08, 0.08);
                 Branch(art, branchY, tilt, looks, difficulty, blossoms: !night);
-                Owl(new Figure(art, new Vec2(256 + pose.Range(-40, 40), branchY - 4 + Math.Tan(tilt) * 0), pose.Range(1.0, 1.15), mirror), looks, difficulty);
+                var owlX = 256 + pose.Range(-40, 40);
+                if (Draw.Dense(difficulty)) owlX = 256 + (owlX < 256 ? -1 : 1) * 50;
+                Owl(new Figure(art, new Vec2(owlX, branchY - 4), pose.Range(1.0, 1.15), mirror), looks, difficulty);
+                if (Draw.Dense(difficulty))
+                {
+                    // An owlet huddled on the branch beside its parent.
+                    var chickX = owlX < 256 ? 420.0 : 92;
+                    Owl(new Figure(art, new Vec2(chickX, branchY - 4 + Math.Tan(tilt) * (chickX - 256) + 6 * Math.Sin(chickX / 60)), 0.55, !mirror),
+                        looks.Fork("owlet"), Difficulty.Medium);
+                }
                 break;
             }
             case Kind.Fish:
@@ -79,11 +88,11 @@ public sealed class AnimalGenerator : IPictureGenerator
                 Scenery.Paint(art, Scenery.Kind.Water, scene, difficulty);
                 var main = new Figure(art, new Vec2(256 + pose.Range(-25, 25), pose.Range(230, 280)), pose.Range(1.2, 1.4), mirror, pose.Range(-0.15, 0.15));
                 Fish(main, looks, difficulty);
-                var small = Draw.By(difficulty, 3, 3, 6, 8);
+                var small = Draw.By(difficulty, 3, 4, 6, 6);
                 for (var i = 0; i < small; i++)
                 {
                     var at = new Vec2(70 + (i / 2 + pose.Range(0.1, 0.9)) * 372.0 / ((small + 1) / 2), i % 2 == 0 ? pose.Range(60, 100) : pose.Range(400, 430));
-                    Fish(new Figure(art, at, pose.Range(0.35, 0.45), pose.Chance(0.5)), looks.Fork($"small {i}"), Difficulty.Easy);
+                    Fish(new Figure(art, at, small > 4 ? pose.Range(0.3, 0.34) : pose.Range(0.35, 0.45), pose.Chance(0.5)), looks.Fork($"small {i}"), Difficulty.Easy);
                 }
                 break;
             }
@@ -414,7 +423,7 @@ public sealed class AnimalGenerator : IPictureGenerator
         var heart = Scenery.Yellow;
         Vec2 At(double x) => new(x, y + Math.Tan(tilt) * (x - 256) + 6 * Math.Sin(x / 60));
         art.Fill(Draw.Taper([At(-10), At(130), At(260), At(400), At(530)], t => 16 - 6 * t), bark, LineWeight.Bold);
-        var count = Draw.By(difficulty, 9, 12, 18, 22);
+        var count = Draw.By(difficulty, 12, 14, 18, 22);
         for (var i = 0; i < count; i++)
         {
             var x = 20 + i * 472.0 / (count - 1);
@@ -452,7 +461,15 @@ public sealed class AnimalGenerator : IPictureGenerator
         f.Fill(Draw.Smooth(new(-30, 50), new(0, 92), new(30, 58)), fin, LineWeight.Normal);
         var outline = Draw.Smooth(new(120, 6), new(85, -50), new(10, -72), new(-70, -52), new(-115, -8), new(-115, 10), new(-70, 54), new(10, 74), new(85, 50));
         f.Fill(outline, body, LineWeight.Bold);
-        var bands = Draw.By(difficulty, 2, 3, 4, 5);
+        if (difficulty != Difficulty.Easy)
+        {
+            // Scales in rows of little arcs, under the stripes so the stripes cut them cleanly.
+            var scaleRows = Draw.By(difficulty, 0, 1, 3, 4);
+            for (var r = 0; r < scaleRows; r++)
+                for (var x = -60.0 + r % 2 * 11; x < 40 + r * 12; x += 22)
+                    f.Fill(Shapes.Circle(new Vec2(x, -36 + r * 20), 10), body.Lighten(0.08), LineWeight.Fine, outline);
+        }
+        var bands = Draw.By(difficulty, 3, 3, 4, 5);
         var wave = looks.Range(0, 6.3);
         f.FillCells(outline, p =>
         {
@@ -460,14 +477,6 @@ public sealed class AnimalGenerator : IPictureGenerator
             var k = (int)Math.Floor((x + 110) / (170.0 / (bands * 2)));
             return k % 2 == 1 && k < bands * 2 ? 1 : -1;
         }, _ => stripe, LineWeight.Normal);
-        if (difficulty != Difficulty.Easy)
-        {
-            // Scales on the back: rows of little arcs.
-            var scaleRows = Draw.By(difficulty, 0, 1, 3, 4);
-            for (var r = 0; r < scaleRows; r++)
-                for (var x = -60.0 + r % 2 * 11; x < 40 + r * 12; x += 22)
-                    f.Fill(Shapes.Circle(new Vec2(x, -36 + r * 20), 10), body.Lighten(0.08), LineWeight.Fine, outline);
-        }
         f.Fill(Draw.Stroke([new(62, -48), new(48, 0), new(62, 48)], 5), fin, LineWeight.Fine, outline);
         f.Fill(Shapes.Circle(new Vec2(82, -12), 15), eye, LineWeight.Normal);
         f.Fill(Shapes.Circle(new Vec2(86, -12), 8), pupil, LineWeight.Fine);
@@ -537,8 +546,8 @@ public sealed class AnimalGenerator : IPictureGenerator
         f.Fill(Shapes.RoundedRect(-132, -56, 264, 26, 13), rim, LineWeight.Bold);
         f.Fill(dome, shellA, LineWeight.Bold);
         // Plates: the nearest of a row of centre plates and a ring of side plates, like a real shell.
-        var inner = Draw.By(difficulty, 3, 4, 5, 6);
-        var outer = Draw.By(difficulty, 6, 7, 10, 12);
+        var inner = Draw.By(difficulty, 4, 5, 5, 6);
+        var outer = Draw.By(difficulty, 7, 8, 10, 12);
         var sites = new List<Vec2>();
         for (var i = 0; i < inner; i++)
         {

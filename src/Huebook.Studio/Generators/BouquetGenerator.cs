@@ -85,7 +85,7 @@ public sealed class BouquetGenerator : IPictureGenerator
         var vaseLight = Palettes.FromLch(0.82, 0.07, vaseHue + 20);
 
         // Stems fan out from the neck to the heads on a dome above it.
-        var count = Draw.By(difficulty, 6, 8, 13, 16);
+        var count = Draw.By(difficulty, 7, 9, 13, 16);
         var heads = new List<Vec2>();
         for (var i = 0; i < count; i++)
         {

@@ -30,7 +30,7 @@ public sealed class ForestGenerator : IPictureGenerator
         art.Fill(Shapes.Circle(sun, 30), Scenery.Yellow, LineWeight.Bold);
 
         // Ranks of firs, far to near: each rank darker, larger and lower.
-        var ranks = Draw.By(difficulty, 2, 3, 4, 5);
+        var ranks = Draw.By(difficulty, 3, 3, 4, 5);
         var firHue = autumn ? 150.0 : 155;
         for (var r = 0; r < ranks; r++)
         {
@@ -113,7 +113,7 @@ public sealed class ForestGenerator : IPictureGenerator
             ? [Palettes.FromLch(0.66, 0.15, 45), Palettes.FromLch(0.78, 0.14, 80), Palettes.FromLch(0.58, 0.15, 30)]
             : [Palettes.FromLch(0.6, 0.13, 140), Palettes.FromLch(0.7, 0.14, 125), Palettes.FromLch(0.54, 0.11, 155)];
         var bark = Palettes.FromLch(0.46, 0.06, 50);
-        var trees = Draw.By(difficulty, 2, 4, 6, 6);
+        var trees = Draw.By(difficulty, 4, 4, 6, 6);
         for (var i = 0; i < trees; i++)
         {
             var onLeft = i % 2 == 0;
@@ -133,7 +133,7 @@ public sealed class ForestGenerator : IPictureGenerator
         // Mushrooms, ferns and flowers in the front.
         var cap = Palettes.FromLch(0.6, 0.18, 28);
         var stalk = Scenery.Cream;
-        var things = Draw.By(difficulty, 4, 5, 9, 12);
+        var things = Draw.By(difficulty, 5, 6, 9, 12);
         for (var i = 0; i < things; i++)
         {
             var x = i % 2 == 0 ? layout.Range(20, 170) : layout.Range(342, 492);

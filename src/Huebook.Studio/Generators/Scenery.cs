@@ -19,6 +19,8 @@ public static class Scenery
     /// <summary>Paints the background; returns where the ground line is (the figure's feet go there).</summary>
     public static double Paint(Artwork art, Kind kind, SeededRandom random, Difficulty difficulty, double ground = 440)
     {
+        // An easy picture keeps its figure simple but not its background, so it is not bare.
+        if (difficulty == Difficulty.Easy) difficulty = Difficulty.Medium;
         switch (kind)
         {
             case Kind.Room: Room(art, random, difficulty, ground); break;
@@ -195,7 +197,7 @@ public static class Scenery
         if (Draw.Dense(difficulty))
         {
             Rgb[] fields = [hillFar, Palettes.FromLch(0.86, 0.1, 105), Palettes.FromLch(0.74, 0.1, 150)];
-            var cells = Draw.Fields(random.Fork("fields"), Draw.By(difficulty, 0, 0, 26.0, 19), Draw.By(difficulty, 0, 0, 90.0, 64), random.Range(-0.12, 0.12));
+            var cells = Draw.Fields(random.Fork("fields"), Draw.By(difficulty, 0, 0, 30.0, 24), Draw.By(difficulty, 0, 0, 120.0, 96), Slant(random));
             art.FillCells(far, cells, c => fields[Draw.Hash(c, 3)], LineWeight.Bold, LineWeight.Fine);
         }
         else
@@ -218,6 +220,9 @@ public static class Scenery
                 art.Fill(Shapes.Circle(at, 7), centre, LineWeight.Fine, group: group);
             }
     }
+
+    /// <summary>Fields follow the slope of the hill one way or the other, so they never line up like bricks.</summary>
+    static double Slant(SeededRandom random) => (random.Chance(0.5) ? 1 : -1) * random.Range(0.12, 0.24);
 
     /// <summary>A deep blue night: moon, stars and dark hills, with fields on the far hill when it is hard.</summary>
     static void Night(Artwork art, SeededRandom random, Difficulty difficulty, double ground)
@@ -251,7 +256,7 @@ public static class Scenery
         if (Draw.Dense(difficulty))
         {
             Rgb[] fields = [hillFar, Palettes.FromLch(0.47, 0.07, 175), Palettes.FromLch(0.38, 0.06, 215)];
-            var cells = Draw.Fields(random.Fork("fields"), Draw.By(difficulty, 0, 0, 24.0, 18), Draw.By(difficulty, 0, 0, 90.0, 64), random.Range(-0.12, 0.12));
+            var cells = Draw.Fields(random.Fork("fields"), Draw.By(difficulty, 0, 0, 30.0, 24), Draw.By(difficulty, 0, 0, 120.0, 96), Slant(random));
             art.FillCells(far, cells, c => fields[Draw.Hash(c, 3)], LineWeight.Bold, LineWeight.Fine);
         }
         else
@@ -328,12 +333,12 @@ public static class Scenery
         var sand = Palettes.FromLch(0.86, 0.08, 80);
         var beach = Shapes.Under(Draw.Wave(ground - 80, 12, 60, phase, steps: 12), 520);
         art.Fill(beach, sand, LineWeight.Bold);
-        if (Draw.Dense(difficulty))
+        if (difficulty != Difficulty.Easy)
         {
-            // Pebbles along the waterline, thinning out up the beach.
+            // Pebbles along the waterline.
             Rgb[] stones = [Palettes.FromLch(0.78, 0.05, 70), Palettes.FromLch(0.7, 0.03, 250), Palettes.FromLch(0.82, 0.06, 40)];
             var shore = Shapes.Between(Draw.Wave(ground - 80, 12, 60, phase, steps: 12), Draw.Wave(ground - 50, 8, 50, phase + 1, steps: 12));
-            var cobbles = Draw.Cobbles(random.Fork("pebbles"), Draw.By(difficulty, 0, 0, 20.0, 16));
+            var cobbles = Draw.Cobbles(random.Fork("pebbles"), Draw.By(difficulty, 0, 26, 20.0, 16));
             art.FillCells(shore, cobbles, c => stones[Draw.Hash(c, 3)], LineWeight.Normal, LineWeight.Fine);
         }
         var shell = Palettes.FromLch(0.78, 0.1, 30);

@@ -51,7 +51,7 @@ public sealed class TownGenerator : IPictureGenerator
         var frame = Scenery.Cream;
         var glass = evening ? Palettes.FromLch(0.88, 0.12, 85) : Palettes.FromLch(0.7, 0.06, 230);
         var door = Palettes.FromLch(0.48, 0.08, 40);
-        var houses = Draw.By(difficulty, 4, 5, 6, 7);
+        var houses = Draw.By(difficulty, 5, 5, 6, 7);
         var widths = Enumerable.Range(0, houses).Select(_ => layout.Range(0.8, 1.2)).ToArray();
         var scale = 512 / widths.Sum();
         var left = 0.0;
@@ -142,7 +142,7 @@ public sealed class TownGenerator : IPictureGenerator
         var stone = Palettes.FromLch(0.78, 0.02, 80);
         var road = Palettes.FromLch(0.66, 0.02, 260);
         art.Fill(Shapes.Rect(0, Pavement, 512, 32), stone, LineWeight.Bold);
-        var cobble = Draw.By(difficulty, 56.0, 40, 30, 19);
+        var cobble = Draw.By(difficulty, 44.0, 36, 30, 19);
         art.FillCells(Shapes.Rect(0, Pavement + 32, 512, 512 - Pavement - 32), p =>
         {
             var row = (int)((p.Y - Pavement - 32) / (cobble * 0.6));

@@ -118,7 +118,20 @@ public sealed class UnderwaterGenerator : IPictureGenerator
                 break;
             }
         }
-        Scenery.Bubbles(art, layout, Draw.By(difficulty, 4, 7, 24, 30), Palettes.FromLch(0.93, 0.04, hue));
+        // Bubbles rise in the open water between the fish, never across one.
+        var bubbleColour = Palettes.FromLch(0.93, 0.04, hue);
+        var bubbleGroup = art.NewGroup();
+        var bubbles = new List<Vec2>();
+        var wantedBubbles = Draw.By(difficulty, 4, 7, 20, 24);
+        for (var attempt = 0; bubbles.Count < wantedBubbles && attempt < 600; attempt++)
+        {
+            var p = new Vec2(layout.Range(16, 496), layout.Range(16, floor - 40));
+            var clear = bubbles.All(q => (q - p).Length > 34) && (p - jellyAt).Length > 60
+                && placed.Select((q, k) => k == 0 ? Math.Abs(q.X - p.X) > 150 || Math.Abs(q.Y - p.Y) > 100 : Math.Abs(q.X - p.X) > 70 || Math.Abs(q.Y - p.Y) > 42).All(ok => ok);
+            if (!clear) continue;
+            bubbles.Add(p);
+            art.Fill(Shapes.Circle(p, layout.Range(6, 12)), bubbleColour, LineWeight.Fine, group: bubbleGroup);
+        }
         art.GlowCentre = new Vec2(256, 80);
         return PaletteLimit.Apply(art, 16);
     }
