@@ -52,7 +52,7 @@ public static class Scenery
         if (pattern == 0 && dense)
         {
             // Harlequin: diamonds in two shades, every other one with a dot.
-            var w = Draw.By(difficulty, 0, 0, 46.0, 30);
+            var w = Draw.By(difficulty, 0, 0, 46.0, 26);
             var h = w * 1.3;
             art.FillCells(wall, p => ((int)Math.Floor(p.X / w + p.Y / h) + 200) * 1000 + (int)Math.Floor(p.X / w - p.Y / h) + 200,
                 c => (c / 1000 + c % 1000) % 2 == 0 ? wallA : wallB, LineWeight.Bold, LineWeight.Fine);
@@ -145,7 +145,7 @@ public static class Scenery
         var boardHeight = (512 - floorTop) / boards;
         if (dense)
         {
-            var bricks = Draw.Bricks(floorTop, boardHeight, Draw.By(difficulty, 0, 0, 128.0, 96), 0.37);
+            var bricks = Draw.Bricks(floorTop, boardHeight, Draw.By(difficulty, 0, 0, 128.0, 76), 0.37);
             art.FillCells(Shapes.Rect(0, floorTop, 512, 512 - floorTop), bricks, c => Draw.Hash(c, 2) == 0 ? floorA : floorB, LineWeight.Bold, LineWeight.Fine);
         }
         else
@@ -158,7 +158,7 @@ public static class Scenery
         var rugCentre = new Vec2(256, ground + 4);
         if (dense)
         {
-            var blocks = Draw.By(difficulty, 0, 0, 28, 40);
+            var blocks = Draw.By(difficulty, 0, 0, 28, 48);
             art.FillSectors(Shapes.Ellipse(rugCentre, 200, 44), rugCentre, blocks, 0, k => k % 2 == 0 ? rugEdge : curtain, LineWeight.Bold, LineWeight.Fine,
                 group: rugGroup);
             art.Fill(Shapes.Ellipse(rugCentre, 170, 31), rug, LineWeight.Normal, group: rugGroup);

@@ -103,7 +103,7 @@ public sealed class TownGenerator : IPictureGenerator
             }
             if (Draw.Dense(difficulty) && (difficulty == Difficulty.Expert || i % 2 == 0))
                 // Brick fronts on harder pictures: every other house, or every house for experts.
-                art.FillCells(Shapes.Rect(left, top, w, h), Draw.Bricks(top, Draw.By(difficulty, 0, 0, 20.0, 11), Draw.By(difficulty, 0, 0, 44.0, 24)),
+                art.FillCells(Shapes.Rect(left, top, w, h), Draw.Bricks(top, Draw.By(difficulty, 0, 0, 20.0, 9), Draw.By(difficulty, 0, 0, 44.0, 19)),
                     _ => wall, LineWeight.Bold, LineWeight.Fine, group: group);
             else
                 art.Fill(Shapes.Rect(left, top, w, h), wall, LineWeight.Bold, group: group);
@@ -122,7 +122,9 @@ public sealed class TownGenerator : IPictureGenerator
                     if (difficulty == Difficulty.Easy)
                         art.Fill(Shapes.Rect(cx - ww / 2, cy, ww, wh), glass, LineWeight.Fine, group: group);
                     else
-                        art.FillCells(Shapes.Rect(cx - ww / 2, cy, ww, wh), p => p.Y < cy + wh * 0.45 ? 0 : 1, _ => glass, LineWeight.Fine, LineWeight.Fine, group: group);
+                        // Sash windows; an expert's have four panes.
+                        art.FillCells(Shapes.Rect(cx - ww / 2, cy, ww, wh), p => (p.Y < cy + wh * 0.45 ? 0 : 1) + (difficulty == Difficulty.Expert && p.X > cx ? 2 : 0),
+                            _ => glass, LineWeight.Fine, LineWeight.Fine, group: group);
                 }
             var doorX = left + w * layout.Range(0.3, 0.7);
             var shop = layout.Chance(0.35) && w > 80;
@@ -142,7 +144,7 @@ public sealed class TownGenerator : IPictureGenerator
         var stone = Palettes.FromLch(0.78, 0.02, 80);
         var road = Palettes.FromLch(0.66, 0.02, 260);
         art.Fill(Shapes.Rect(0, Pavement, 512, 32), stone, LineWeight.Bold);
-        var cobble = Draw.By(difficulty, 44.0, 36, 30, 19);
+        var cobble = Draw.By(difficulty, 44.0, 36, 30, 17);
         art.FillCells(Shapes.Rect(0, Pavement + 32, 512, 512 - Pavement - 32), p =>
         {
             var row = (int)((p.Y - Pavement - 32) / (cobble * 0.6));

@@ -42,7 +42,7 @@ public sealed class UnderwaterGenerator : IPictureGenerator
         {
             // A floor of pebbles for experts.
             Rgb[] stones = [sand, sandDark, Palettes.FromLch(0.7, 0.03, 250)];
-            art.FillCells(sandShape, Draw.Cobbles(layout.Fork("pebbles"), 12), c => stones[Draw.Hash(c, 3)], LineWeight.Bold, LineWeight.Fine);
+            art.FillCells(sandShape, Draw.Cobbles(layout.Fork("pebbles"), 10.5), c => stones[Draw.Hash(c, 3)], LineWeight.Bold, LineWeight.Fine);
         }
         else
             art.Fill(sandShape, sand, LineWeight.Bold);
