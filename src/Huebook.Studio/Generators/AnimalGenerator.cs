@@ -271,7 +271,7 @@ public sealed class AnimalGenerator : IPictureGenerator
         var needles = night ? Palettes.FromLch(0.42, 0.08, 170) : Palettes.FromLch(0.5, 0.09, 160);
         var trunk = Palettes.FromLch(0.46, 0.06, 50);
         var birches = !night && random.Chance(0.45);
-        var count = Draw.By(difficulty, 4, 4, 8, 10);
+        var count = Draw.By(difficulty, 6, 6, 8, 10);
         var crown = Palettes.FromLch(0.7, 0.13, random.Pick(new double[] { 125, 95, 60 }));
         for (var i = 0; i < count; i++)
         {

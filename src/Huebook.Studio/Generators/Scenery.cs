@@ -321,13 +321,13 @@ public static class Scenery
             art.Fill(Shapes.Star(sun, 50, 40, 14).WithHoles(Shapes.Circle(sun, 34)), Palettes.FromLch(0.95, 0.07, 90), LineWeight.Normal);
         var cloudX = sun.X < 256 ? random.Range(300, 400) : random.Range(110, 210);
         art.Fill(Draw.Cloud(new Vec2(cloudX, random.Range(80, 120)), 120), Cloud);
-        if (Draw.Dense(difficulty))
+        if (difficulty != Difficulty.Easy)
             art.Fill(Draw.Cloud(new Vec2(cloudX < 256 ? cloudX + 170 : cloudX - 170, random.Range(40, 60)), 80), Cloud);
         var sea = Palettes.FromLch(0.64, 0.11, 220);
         var seaLight = Palettes.FromLch(0.74, 0.09, 205);
         var phase = random.Range(0, 6.3);
         art.Fill(Shapes.Under(Draw.Wave(ground - 200, 4, 40, phase, steps: 16), 520), sea, LineWeight.Bold);
-        var waves = Draw.By(difficulty, 2, 2, 4, 5);
+        var waves = Draw.By(difficulty, 3, 3, 4, 5);
         for (var i = 0; i < waves; i++)
             art.Fill(Draw.Stroke(Draw.Wave(ground - 180 + i * 100.0 / waves, 6, 30, phase + i, 0, 512, 24), 4.5), seaLight, LineWeight.Fine);
         var sand = Palettes.FromLch(0.86, 0.08, 80);
@@ -342,7 +342,7 @@ public static class Scenery
             art.FillCells(shore, cobbles, c => stones[Draw.Hash(c, 3)], LineWeight.Normal, LineWeight.Fine);
         }
         var shell = Palettes.FromLch(0.78, 0.1, 30);
-        var shells = Draw.By(difficulty, 6, 8, 12, 16);
+        var shells = Draw.By(difficulty, 8, 10, 12, 16);
         var placed = new List<Vec2>();
         for (var i = 0; i < shells * 4 && placed.Count < shells; i++)
         {
