@@ -114,7 +114,7 @@ public static class StudioCommandLine
             Required = true,
         };
         var seed = new Option<ulong>("--seed") { Description = "Seed of the picture.", DefaultValueFactory = _ => 1 };
-        var difficulty = new Option<Difficulty>("--difficulty") { Description = "Easy, Medium, Hard or Expert (glass, stars and mandala draw finer detail; other families treat the last two as Medium).", DefaultValueFactory = _ => Difficulty.Easy };
+        var difficulty = new Option<Difficulty>("--difficulty") { Description = "Easy, Medium, Hard or Expert (most families draw finer detail at each step; landscapes and gardens treat the last two as Medium).", DefaultValueFactory = _ => Difficulty.Easy };
         var output = new Option<DirectoryInfo>("--out") { Description = "Folder to write NAME.svg, NAME.png and NAME_coloured.png into.", Required = true };
         var regions = new Option<int?>("--regions")
         {

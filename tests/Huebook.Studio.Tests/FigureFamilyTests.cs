@@ -24,6 +24,20 @@ public sealed class FigureFamilyTests
         { "space", 37, Difficulty.Easy, 40, 120 },
         { "stilllife", 41, Difficulty.Medium, 40, 400 },
         { "forest", 43, Difficulty.Easy, 40, 120 },
+        // The dense levels: patterned rooms, fields, pebbles, bricks and tiles, extra figures.
+        { "cat", 1, Difficulty.Hard, 200, 600 },
+        { "cat", 2, Difficulty.Expert, 400, 900 },
+        { "fox", 3, Difficulty.Expert, 100, 400 },
+        { "owl", 5, Difficulty.Expert, 150, 400 },
+        { "fish", 1, Difficulty.Hard, 120, 400 },
+        { "bird", 7, Difficulty.Expert, 120, 400 },
+        { "turtle", 3, Difficulty.Expert, 120, 400 },
+        { "bouquet", 1, Difficulty.Hard, 120, 400 },
+        { "underwater", 1, Difficulty.Expert, 450, 900 },
+        { "town", 1, Difficulty.Hard, 200, 600 },
+        { "town", 2, Difficulty.Expert, 450, 900 },
+        { "stilllife", 4, Difficulty.Hard, 200, 600 },
+        { "forest", 3, Difficulty.Expert, 120, 400 },
     };
 
     [Theory]
@@ -44,6 +58,8 @@ public sealed class FigureFamilyTests
     [InlineData("town")]
     [InlineData("harbour")]
     [InlineData("space")]
+    [InlineData("fox")]
+    [InlineData("forest")]
     public void TwoSeedsOfAFamilyAreNotNearCopies(string family)
     {
         var generator = GeneratorRegistry.Find(family)!;

@@ -19,7 +19,7 @@ public static class CatalogueBuilder
         Difficulty.Easy => (40, 120),
         Difficulty.Medium => (40, 400),
         Difficulty.Hard => (200, 900),
-        _ => (700, 1600),
+        _ => (450, 1600),
     };
 
     /// <summary>The files of one picture, as they are written.</summary>

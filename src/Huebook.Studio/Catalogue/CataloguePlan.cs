@@ -180,7 +180,7 @@ public sealed class CataloguePlan
                 new("31", "story", "A Garden Grows", "One flower bed from seeds to full bloom.", "grow"),
             ],
             Pictures = pictures,
-            Latest = ["801", "901", "1001", "1101", "1201", "1301", "1401", "807", "1111", "111", "214", "704", "310", "215", "108", "213", "706", "307", "212", "110", "701", "311", "206", "303", "104", "204", "302", "103"],
+            Latest = ["842", "941", "1142", "801", "901", "1001", "1101", "1201", "1301", "1401", "807", "1111", "111", "214", "704", "310", "215", "108", "213", "706", "307", "212", "110", "701", "311", "206", "303", "104", "204", "302", "103"],
             LatestFreestyle = ["421", "431", "422", "432", "414", "405", "413", "404", "412", "411", "401", "402", "403"],
             // Entry 0 is tomorrow's picture, entry 1 today's, then one a day back.
             Daily = ["702", "209", "309", "107", "705", "210", "306", "109", "105", "207", "304", "208", "106", "305", "205", "708",
@@ -192,10 +192,10 @@ public sealed class CataloguePlan
     static void AddFigurePictures(List<PlannedPicture> pictures,
         Func<string, string, string, string, Difficulty, IPictureGenerator, int, string?, PlannedPicture> picture)
     {
-        void Series(string cid, int firstId, string stem, IPictureGenerator generator, string[] descriptions, Difficulty[] difficulties)
+        void Series(string cid, int firstId, string stem, IPictureGenerator generator, string[] descriptions, Difficulty[] difficulties, int firstNumber = 1)
         {
             for (var i = 0; i < difficulties.Length; i++)
-                pictures.Add(picture((firstId + i).ToString(System.Globalization.CultureInfo.InvariantCulture), $"{stem}_{i + 1:00}", cid,
+                pictures.Add(picture((firstId + i).ToString(System.Globalization.CultureInfo.InvariantCulture), $"{stem}_{i + firstNumber:00}", cid,
                     descriptions[i % descriptions.Length], difficulties[i], generator, 0, null));
         }
         var e = Difficulty.Easy;
@@ -248,6 +248,28 @@ public sealed class CataloguePlan
         Series("11", 1401, "forest", new ForestGenerator(),
             ["A path winding into the forest.", "A stream through the woods.", "Autumn trees and red mushrooms.", "Fir trees in rows on the hills."],
             [e, e, m, e, m, e, m, e, m, e, e, m, e, m]);
+
+        // Harder pictures of the figure families: patterned rooms and streets, pebbled sea floors, kittens.
+        var x = Difficulty.Expert;
+        Series("5", 841, "cat", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Cat },
+            ["A cat at home among patterned paper and a bordered rug.", "A cat and her kitten in a papered room.", "A cat stretching its legs across the room."],
+            [h, x, h], 7);
+        Series("5", 844, "fox", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Fox },
+            ["A fox resting among the trees.", "A fox and her cub under the sky."], [m, m], 7);
+        Series("6", 941, "sea", new UnderwaterGenerator(),
+            ["A crowded reef over a floor of pebbles, for experts.", "A great shoal over a pebbled reef, for a long evening."], [x, x], 13);
+        Series("8", 1141, "town", new TownGenerator(),
+            ["A street of brick houses and tiled roofs.", "Brick by brick: a long street for experts."], [h, x], 13);
+        Series("5", 846, "owl", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Owl },
+            ["An owl and its owlet on a leafy branch."], [h], 7);
+        Series("6", 943, "fish", new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Fish },
+            ["A scaly fish and a school of little ones over the pebbles."], [h], 7);
+        Series("8", 1143, "harbour", new HarbourGenerator(),
+            ["A lighthouse on a heap of stones above a stone quay."], [h], 9);
+        Series("10", 1341, "still_life", new StillLifeGenerator(),
+            ["A still life on a finely checked cloth."], [h], 15);
+        Series("11", 1441, "forest", new ForestGenerator(),
+            ["Deep ranks of firs and a winding way.", "A forest in many rows of trees."], [m, m], 15);
 
         // Special pictures of the new subjects.
         pictures.Add(picture("831", "owl_special", "5", "An owl at night: colour it to reveal the painting.", e, new AnimalGenerator { FixedKind = AnimalGenerator.Kind.Owl }, 0, null));

@@ -38,7 +38,7 @@ public sealed class BouquetGenerator : IPictureGenerator
         var wallA = Palettes.FromLch(0.9, 0.035, hue);
         var wallB = Palettes.FromLch(0.84, 0.05, hue + 10);
         var pattern = colours.Next(3);
-        var stripes = Draw.By(difficulty, 6, 10, 16);
+        var stripes = Draw.By(difficulty, 8, 10, 20, 28);
         if (pattern == 0)
             art.FillCells(Shapes.Rect(0, 0, 512, table), p => (int)(p.X / (512.0 / stripes)) % 2, i => i == 0 ? wallA : wallB, LineWeight.Bold, LineWeight.Fine);
         else if (pattern == 1)
@@ -47,18 +47,18 @@ public sealed class BouquetGenerator : IPictureGenerator
             art.Fill(Shapes.Rect(0, 0, 512, table), wallA, LineWeight.Bold);
             var group = art.NewGroup();
             art.Fill(Shapes.Rect(0, table - 130, 512, 14), wallB, LineWeight.Normal, group: group);
-            var panels = Draw.By(difficulty, 3, 5, 7);
+            var panels = Draw.By(difficulty, 4, 5, 8, 10);
             for (var i = 0; i < panels; i++)
                 art.Fill(Shapes.RoundedRect(12 + i * 500.0 / panels, table - 104, 500.0 / panels - 24, 88, 6), wallB, LineWeight.Fine, group: group);
         }
         else
         {
             art.Fill(Shapes.Rect(0, 0, 512, table), wallA, LineWeight.Bold);
-            var pitch = Draw.By(difficulty, 96.0, 70, 52);
+            var pitch = Draw.By(difficulty, 80.0, 70, 44, 36);
             var group = art.NewGroup();
             for (var y = pitch / 2; y < table - 20; y += pitch)
                 for (var x = pitch / 2 + (int)(y / pitch) % 2 * pitch / 2; x < 512; x += pitch)
-                    art.Fill(Shapes.Star(new Vec2(x, y), pitch * 0.22, pitch * 0.09, 4), wallB, LineWeight.Fine, group: group);
+                    art.Fill(Shapes.Star(new Vec2(x, y), pitch * 0.26, pitch * 0.12, 4), wallB, LineWeight.Fine, group: group);
         }
         var wood = Palettes.FromLch(0.64, 0.08, 55);
         var edge = Palettes.FromLch(0.56, 0.08, 50);
@@ -86,7 +86,7 @@ public sealed class BouquetGenerator : IPictureGenerator
         var vaseLight = Palettes.FromLch(0.82, 0.07, vaseHue + 20);
 
         // Stems fan out from the neck to the heads on a dome above it.
-        var count = Draw.By(difficulty, 5, 8, 11);
+        var count = Draw.By(difficulty, 7, 9, 13, 16);
         var heads = new List<Vec2>();
         for (var i = 0; i < count; i++)
         {
@@ -101,7 +101,7 @@ public sealed class BouquetGenerator : IPictureGenerator
         foreach (var head in heads)
             art.Fill(Draw.Stroke([new(x, neckY + 20), Vec2.Lerp(new Vec2(x, neckY), head, 0.5) + new Vec2(layout.Range(-8, 8), 0), head], 4.5), stem,
                 LineWeight.Fine, group: stems);
-        var leaves = Draw.By(difficulty, 4, 6, 8);
+        var leaves = Draw.By(difficulty, 5, 6, 10, 12);
         for (var i = 0; i < leaves; i++)
         {
             var side = i % 2 == 0 ? -1 : 1;
@@ -150,7 +150,7 @@ public sealed class BouquetGenerator : IPictureGenerator
         switch (kind)
         {
             case 0:
-                var n = Draw.By(difficulty, 10, 12, 14);
+                var n = Draw.By(difficulty, 10, 12, 14, 16);
                 for (var k = 0; k < n; k++)
                     art.Fill(Shapes.Petal(at, turn + k * 2 * Math.PI / n, radius * 0.3, radius, radius * 0.2, roundTip: true), petal, LineWeight.Normal, group: group);
                 art.Fill(Shapes.Circle(at, radius * 0.36), yellow, LineWeight.Normal, group: group);
@@ -181,7 +181,7 @@ public sealed class BouquetGenerator : IPictureGenerator
 
     static void PottedPlants(Artwork art, SeededRandom layout, SeededRandom colours, Difficulty difficulty, double shelf)
     {
-        var count = Draw.By(difficulty, 2, 3, 3);
+        var count = Draw.By(difficulty, 3, 3, 4, 4);
         var kinds = new List<int> { 0, 1, 2, 3 };
         layout.Shuffle(kinds);
         var potHue = colours.Range(0, 60);
@@ -232,7 +232,7 @@ public sealed class BouquetGenerator : IPictureGenerator
                 case 2:
                 {
                     // Snake plant: tall upright blades with a yellow edge band.
-                    var blades = Draw.By(difficulty, 4, 5, 6);
+                    var blades = Draw.By(difficulty, 4, 5, 6, 7);
                     for (var k = 0; k < blades; k++)
                     {
                         var dx = (k - (blades - 1) / 2.0) * 16;

@@ -133,11 +133,86 @@ public static class Draw
             return new Vec2(x, y + amplitude * Math.Sin(x / length + phase));
         }).ToList();
 
-    /// <summary>Picks the value for a difficulty.</summary>
+    /// <summary>Picks the value for a difficulty (expert as hard).</summary>
     public static T By<T>(Difficulty difficulty, T easy, T medium, T hard) => difficulty switch
     {
         Difficulty.Easy => easy,
         Difficulty.Medium => medium,
         _ => hard,
     };
+
+    /// <summary>Picks the value for a difficulty.</summary>
+    public static T By<T>(Difficulty difficulty, T easy, T medium, T hard, T expert) => difficulty switch
+    {
+        Difficulty.Easy => easy,
+        Difficulty.Medium => medium,
+        Difficulty.Hard => hard,
+        _ => expert,
+    };
+
+    /// <summary>Hard and expert pictures: the ones that get patterned fills and extra figures.</summary>
+    public static bool Dense(Difficulty difficulty) => difficulty is Difficulty.Hard or Difficulty.Expert;
+
+    /// <summary>
+    /// Cells of a jittered grid, each point going to its nearest site: cobbles, pebbles, stones. Only the
+    /// nine grid cells round a point are searched, so a large area stays cheap to paint.
+    /// </summary>
+    public static Func<Vec2, int> Cobbles(SeededRandom random, double pitch, double jitter = 0.32)
+    {
+        var columns = (int)Math.Ceiling(560 / pitch) + 3;
+        var rows = columns;
+        var sites = new Vec2[columns * rows];
+        for (var j = 0; j < rows; j++)
+            for (var i = 0; i < columns; i++)
+                sites[j * columns + i] = new Vec2((i - 1 + 0.5 + random.Range(-jitter, jitter)) * pitch, (j - 1 + 0.5 + random.Range(-jitter, jitter)) * pitch);
+        return p =>
+        {
+            var ci = Math.Clamp((int)Math.Floor(p.X / pitch) + 1, 1, columns - 2);
+            var cj = Math.Clamp((int)Math.Floor(p.Y / pitch) + 1, 1, rows - 2);
+            var best = 0;
+            var bestDistance = double.MaxValue;
+            for (var dj = -1; dj <= 1; dj++)
+                for (var di = -1; di <= 1; di++)
+                {
+                    var k = (cj + dj) * columns + ci + di;
+                    var d = (sites[k] - p).LengthSquared;
+                    if (d < bestDistance) { bestDistance = d; best = k; }
+                }
+            return best;
+        };
+    }
+
+    /// <summary>
+    /// Bricks or planks: rows of <paramref name="height"/>, each row cut every <paramref name="length"/> and
+    /// shifted half a length from the one above. Cell numbers alternate along a row and between rows.
+    /// </summary>
+    public static Func<Vec2, int> Bricks(double top, double height, double length, double shift = 0.5) => p =>
+    {
+        var row = (int)Math.Floor((p.Y - top) / height);
+        var column = (int)Math.Floor(p.X / length + row * shift + 100);
+        return (row + 1000) * 1000 + column;
+    };
+
+    /// <summary>
+    /// Fields in a patchwork, as seen on a far hillside: rows of strips of uneven length, slightly slanted.
+    /// </summary>
+    public static Func<Vec2, int> Fields(SeededRandom random, double rowHeight, double length, double slant)
+    {
+        var offsets = Enumerable.Range(0, 64).Select(_ => random.Range(0, length)).ToArray();
+        var lengths = Enumerable.Range(0, 64).Select(_ => length * random.Range(0.7, 1.3)).ToArray();
+        return p =>
+        {
+            var row = Math.Clamp((int)Math.Floor((p.Y + p.X * slant) / rowHeight), 0, 63);
+            var column = (int)Math.Floor((p.X + offsets[row]) / lengths[row]);
+            return row * 100 + column;
+        };
+    }
+
+    /// <summary>A stable small number from a cell number, to colour cells without a pattern showing.</summary>
+    public static int Hash(int cell, int count)
+    {
+        var h = (uint)cell * 2654435761u;
+        h ^= h >> 15;
+        return (int)(h % (uint)count);
+    }
 }

@@ -20,25 +20,28 @@ public sealed class ForestGenerator : IPictureGenerator
         var layout = random.Fork("layout");
         var colours = random.Fork("colours");
         var autumn = colours.Chance(0.4);
-        var skyTop = autumn ? Palettes.FromLch(0.8, 0.07, 60) : Palettes.FromLch(0.8, 0.08, 230);
-        var skyLow = autumn ? Palettes.FromLch(0.9, 0.06, 80) : Palettes.FromLch(0.9, 0.05, 205);
+        // Some forests are in snow: pale sky, snowy floor, and snow on every tree.
+        var winter = !autumn && colours.Chance(0.35);
+        var skyTop = autumn ? Palettes.FromLch(0.8, 0.07, 60) : winter ? Palettes.FromLch(0.78, 0.04, 250) : Palettes.FromLch(0.8, 0.08, 230);
+        var skyLow = autumn ? Palettes.FromLch(0.9, 0.06, 80) : winter ? Palettes.FromLch(0.88, 0.03, 240) : Palettes.FromLch(0.9, 0.05, 205);
+        var snow = Palettes.FromLch(0.96, 0.015, 250);
         var phase = layout.Range(0, 6.3);
         art.FillCells(Shapes.Canvas(), p => p.Y < 110 + 10 * Math.Sin(p.X / 60 + phase) ? 0 : 1, k => k == 0 ? skyTop : skyLow, LineWeight.Bold);
         var sun = new Vec2(layout.Range(80, 432), layout.Range(50, 80));
         art.Fill(Shapes.Circle(sun, 30), Scenery.Yellow, LineWeight.Bold);
 
         // Ranks of firs, far to near: each rank darker, larger and lower.
-        var ranks = Draw.By(difficulty, 2, 3, 3);
+        var ranks = Draw.By(difficulty, 3, 3, 4, 5);
         var firHue = autumn ? 150.0 : 155;
         for (var r = 0; r < ranks; r++)
         {
             var depth = (double)r / Math.Max(1, ranks - 1);
             var colour = Palettes.FromLch(0.78 - 0.18 * depth, 0.06 + 0.04 * depth, firHue + 10 * depth);
-            var ground = 230 + 50 * depth;
-            var size = 60 + 30 * depth;
+            var ground = 230 + 50 * depth + layout.Range(-12, 12);
+            var size = (60 + 30 * depth) * layout.Range(0.85, 1.15);
             var group = art.NewGroup();
             art.Fill(Shapes.Under(Draw.Wave(ground, 8, 50, layout.Range(0, 6.3), steps: 10), 520), colour, LineWeight.Normal, group: group);
-            var spacing = size * Draw.By(difficulty, 1.1, 0.9, 0.75);
+            var spacing = size * Draw.By(difficulty, 1.1, 0.9, 0.75, 0.62);
             for (var x = layout.Range(-10, spacing / 2); x < 530; x += spacing * layout.Range(0.8, 1.2))
             {
                 var h = size * layout.Range(1.6, 2.3);
@@ -47,17 +50,21 @@ public sealed class ForestGenerator : IPictureGenerator
                 {
                     var bottom = ground + 4 - k * h * 0.35;
                     var half = size * 0.42 * (1 - k * 0.22);
-                    art.Fill(Shapes.Polygon([new(x - half, bottom), new(x, bottom - h * (1 - k * 0.3)), new(x + half, bottom)]), colour, LineWeight.Normal, group: group);
+                    var tier = Shapes.Polygon([new(x - half, bottom), new(x, bottom - h * (1 - k * 0.3)), new(x + half, bottom)]);
+                    art.Fill(tier, colour, LineWeight.Normal, group: group);
+                    if (winter && r > 0 && k == tiers - 1)
+                        art.Fill(Shapes.Polygon([new(x - half * 0.36, bottom - h * (1 - k * 0.3) * 0.64), new(x, bottom - h * (1 - k * 0.3)),
+                            new(x + half * 0.36, bottom - h * (1 - k * 0.3) * 0.64)]), snow, LineWeight.Fine, tier, group);
                 }
             }
         }
 
         // The forest floor with a winding path or stream.
         var floorTop = 300.0;
-        var floor = autumn ? Palettes.FromLch(0.7, 0.1, 100) : Palettes.FromLch(0.72, 0.13, 135);
+        var floor = autumn ? Palettes.FromLch(0.7, 0.1, 100) : winter ? snow : Palettes.FromLch(0.72, 0.13, 135);
         art.Fill(Shapes.Under(Draw.Wave(floorTop, 6, 60, layout.Range(0, 6.3), steps: 10), 520), floor, LineWeight.Bold);
         var stream = layout.Chance(0.4);
-        var pathColour = stream ? Palettes.FromLch(0.72, 0.09, 225) : Palettes.FromLch(0.82, 0.06, 75);
+        var pathColour = stream ? Palettes.FromLch(0.72, 0.09, 225) : winter ? Palettes.FromLch(0.86, 0.03, 240) : Palettes.FromLch(0.82, 0.06, 75);
         var start = layout.Range(200, 310);
         var bend = layout.Range(-90, 90);
         var centre = new List<Vec2> { new(start, floorTop + 4), new(start + bend * 0.5, 380), new(start - bend * 0.3, 450), new(256 + bend * 0.4, 530) };
@@ -87,12 +94,27 @@ public sealed class ForestGenerator : IPictureGenerator
             }
         }
 
+        // Now and then a log cabin in a clearing beside the path.
+        if (layout.Chance(0.4))
+        {
+            var cabinLeft = start > 256;
+            var cx = cabinLeft ? layout.Range(120, 170) : layout.Range(342, 392);
+            var cy = floorTop + 46;
+            var logs = Palettes.FromLch(0.56, 0.08, 55);
+            var cabin = art.NewGroup();
+            var roofShape = Shapes.Polygon([new(cx - 62, cy - 50), new(cx, cy - 96), new(cx + 62, cy - 50)]);
+            art.Fill(roofShape, winter ? snow : Palettes.FromLch(0.48, 0.1, 30), LineWeight.Bold, group: cabin);
+            art.FillCells(Shapes.Rect(cx - 50, cy - 52, 100, 56), p => (int)((p.Y - cy + 52) / Draw.By(difficulty, 14.0, 11, 9, 8)), _ => logs, LineWeight.Bold, LineWeight.Fine, group: cabin);
+            art.Fill(Shapes.Rect(cx - 30, cy - 40, 22, 20), Scenery.Yellow, LineWeight.Normal, group: cabin);
+            art.Fill(Shapes.RoundedRect(cx + 8, cy - 36, 22, 40, 6), logs.Lighten(-0.12), LineWeight.Normal, group: cabin);
+        }
+
         // Leafy trees each side of the path, near and large.
         Rgb[] crowns = autumn
             ? [Palettes.FromLch(0.66, 0.15, 45), Palettes.FromLch(0.78, 0.14, 80), Palettes.FromLch(0.58, 0.15, 30)]
             : [Palettes.FromLch(0.6, 0.13, 140), Palettes.FromLch(0.7, 0.14, 125), Palettes.FromLch(0.54, 0.11, 155)];
         var bark = Palettes.FromLch(0.46, 0.06, 50);
-        var trees = Draw.By(difficulty, 2, 4, 4);
+        var trees = Draw.By(difficulty, 4, 4, 6, 6);
         for (var i = 0; i < trees; i++)
         {
             var onLeft = i % 2 == 0;
@@ -101,18 +123,18 @@ public sealed class ForestGenerator : IPictureGenerator
             var group = art.NewGroup();
             art.Fill(Draw.Taper([new Vec2(x, foot), new Vec2(x + layout.Range(-8, 8), foot - 110), new Vec2(x, foot - 170)], t => 16 - 8 * t), bark, LineWeight.Bold, group: group);
             var crown = new Vec2(x, foot - 190);
-            var colour = crowns[i % crowns.Length];
-            var puffs = Draw.By(difficulty, 1, 3, 4);
+            var colour = winter ? snow : crowns[i % crowns.Length];
+            var puffs = Draw.By(difficulty, 2, 3, 5, 7);
             art.Fill(Draw.Blob(crown, 72, 62, layout, 0.1), colour, LineWeight.Bold, group: group);
             for (var k = 0; k < puffs - 1; k++)
-                art.Fill(Draw.Blob(crown + Vec2.Polar(34, layout.Range(0, 6.3)), 30, 26, layout, 0.1), crowns[(i + k + 1) % crowns.Length], LineWeight.Normal,
+                art.Fill(Draw.Blob(crown + Vec2.Polar(34, layout.Range(0, 6.3)), 30, 26, layout, 0.1), winter ? Scenery.Cloud : crowns[(i + k + 1) % crowns.Length], LineWeight.Normal,
                     Draw.Blob(crown, 72, 62, new SeededRandom(0), 0), group);
         }
 
         // Mushrooms, ferns and flowers in the front.
         var cap = Palettes.FromLch(0.6, 0.18, 28);
         var stalk = Scenery.Cream;
-        var things = Draw.By(difficulty, 3, 5, 7);
+        var things = Draw.By(difficulty, 5, 6, 9, 12);
         for (var i = 0; i < things; i++)
         {
             var x = i % 2 == 0 ? layout.Range(20, 170) : layout.Range(342, 492);

@@ -34,7 +34,7 @@ public sealed class SpaceGenerator : IPictureGenerator
         var big = new Vec2(layout.Range(190, 320), layout.Range(200, 310));
         var bigRadius = layout.Range(88, 108);
         var others = new List<(Vec2 At, double R)>();
-        var wanted = Draw.By(difficulty, 3, 4, 5);
+        var wanted = Draw.By(difficulty, 4, 4, 5, 6);
         for (var attempt = 0; others.Count < wanted && attempt < 300; attempt++)
         {
             var r = layout.Range(30, 52);
@@ -45,12 +45,12 @@ public sealed class SpaceGenerator : IPictureGenerator
 
         var starColour = Palettes.FromLch(0.93, 0.09, 95);
         var starGroup = art.NewGroup();
-        var stars = Draw.By(difficulty, 26, 40, 70);
+        var stars = Draw.By(difficulty, 44, 54, 90, 130);
         var placed = new List<Vec2>();
-        for (var attempt = 0; placed.Count < stars && attempt < 800; attempt++)
+        for (var attempt = 0; placed.Count < stars && attempt < Draw.By(difficulty, 800, 800, 3000, 4000); attempt++)
         {
             var p = new Vec2(layout.Range(14, 498), layout.Range(14, 498));
-            if ((p - big).Length < bigRadius * 2.1 || others.Any(o => (o.At - p).Length < o.R + 18) || placed.Any(q => (q - p).Length < Draw.By(difficulty, 44, 36, 28))) continue;
+            if ((p - big).Length < bigRadius * 2.1 || others.Any(o => (o.At - p).Length < o.R + 18) || placed.Any(q => (q - p).Length < Draw.By(difficulty, 34, 32, 26, 22))) continue;
             placed.Add(p);
             var size = layout.Range(8, 15);
             art.Fill(layout.Chance(0.6) ? Shapes.Star(p, size, size * 0.42, 5, layout.Range(-0.3, 0.3) - Math.PI / 2) : Shapes.Star(p, size, size * 0.3, 4),
@@ -68,7 +68,7 @@ public sealed class SpaceGenerator : IPictureGenerator
         var nearHalf = Shapes.Rect(big.X - 400, big.Y, 800, 400).Rotate(big, tilt);
         art.Fill(ring, ringColour, LineWeight.Bold, farHalf, group);
         var planet = Shapes.Circle(big, bigRadius);
-        var stripeCount = Draw.By(difficulty, 4, 6, 9);
+        var stripeCount = Draw.By(difficulty, 6, 7, 10, 12);
         art.FillCells(planet, p =>
         {
             var q = (p - big).RotateAbout(default, -tilt);
@@ -99,7 +99,7 @@ public sealed class SpaceGenerator : IPictureGenerator
                     break;
                 case 1:
                     art.Fill(disc, colour, LineWeight.Bold, group: g);
-                    for (var k = 0; k < Draw.By(difficulty, 2, 3, 4); k++)
+                    for (var k = 0; k < Draw.By(difficulty, 2, 3, 5, 6); k++)
                         art.Fill(Shapes.Circle(at + Vec2.Polar(r * layout.Range(0.2, 0.55), layout.Range(0, 6.3)), r * layout.Range(0.16, 0.26)), colour.Lighten(-0.1),
                             LineWeight.Fine, disc, g);
                     break;

@@ -26,12 +26,12 @@ public sealed class StillLifeGenerator : IPictureGenerator
         var wall = Palettes.FromLch(0.88, 0.04, wallHue);
         var wallB = Palettes.FromLch(0.82, 0.05, wallHue + 15);
         if (colours.Chance(0.5))
-            art.FillCells(Shapes.Rect(0, 0, 512, table), p => (int)(p.X / (512.0 / Draw.By(difficulty, 6, 10, 14))) % 2, k => k == 0 ? wall : wallB, LineWeight.Bold, LineWeight.Fine);
+            art.FillCells(Shapes.Rect(0, 0, 512, table), p => (int)(p.X / (512.0 / Draw.By(difficulty, 10, 12, 16, 24))) % 2, k => k == 0 ? wall : wallB, LineWeight.Bold, LineWeight.Fine);
         else
         {
             art.Fill(Shapes.Rect(0, 0, 512, table), wall, LineWeight.Bold);
             var g = art.NewGroup();
-            var pitch = Draw.By(difficulty, 100.0, 72, 56);
+            var pitch = Draw.By(difficulty, 72.0, 60, 44, 34);
             for (var y = pitch / 2; y < table - 20; y += pitch)
                 for (var x = pitch / 2 + (int)(y / pitch) % 2 * pitch / 2; x < 512; x += pitch)
                     art.Fill(Shapes.Circle(new Vec2(x, y), pitch * 0.14), wallB, LineWeight.Fine, group: g);
@@ -40,18 +40,19 @@ public sealed class StillLifeGenerator : IPictureGenerator
         var clothHue = colours.Range(0, 360);
         var clothA = Palettes.FromLch(0.74, 0.1, clothHue);
         var clothB = Scenery.Cream;
-        var check = Draw.By(difficulty, 64.0, 44, 34);
+        var check = Draw.By(difficulty, 44.0, 36, 28, 22);
         var checks = colours.Chance(0.5);
         art.FillCells(Shapes.Rect(0, table, 512, 512 - table), p =>
         {
             var cx = (int)Math.Floor(p.X / check);
             var cy = (int)Math.Floor((p.Y - table) / (check * 0.6));
-            return checks ? (cx + cy) % 2 : cx % 2;
-        }, k => k == 0 ? clothA : clothB, LineWeight.Bold, LineWeight.Fine);
+            // Harder stripes are woven: each stripe is cut into lengths too.
+            return checks || Draw.Dense(difficulty) ? (cx + 100) * 1000 + cy : cx;
+        }, k => (checks ? (k / 1000 + k % 1000) % 2 : Draw.Dense(difficulty) ? k / 1000 % 2 : k % 2) == 0 ? clothA : clothB, LineWeight.Bold, LineWeight.Fine);
 
         var things = Enum.GetValues<Thing>().ToList();
         layout.Shuffle(things);
-        var count = Draw.By(difficulty, 4, 4, 5);
+        var count = Draw.By(difficulty, 4, 4, 5, 5);
         var chosen = things.Take(count).ToList();
         var widths = chosen.Select(Width).ToList();
         var gap = (480 - widths.Sum()) / (count + 1);

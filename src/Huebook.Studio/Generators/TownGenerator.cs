@@ -52,7 +52,7 @@ public sealed class TownGenerator : IPictureGenerator
         var frame = Scenery.Cream;
         var glass = evening ? Palettes.FromLch(0.88, 0.12, 85) : Palettes.FromLch(0.7, 0.06, 230);
         var door = Palettes.FromLch(0.48, 0.08, 40);
-        var houses = Draw.By(difficulty, 4, 5, 7);
+        var houses = Draw.By(difficulty, 5, 5, 6, 7);
         var widths = Enumerable.Range(0, houses).Select(_ => layout.Range(0.8, 1.2)).ToArray();
         var scale = 512 / widths.Sum();
         var left = 0.0;
@@ -69,7 +69,13 @@ public sealed class TownGenerator : IPictureGenerator
             switch (roof)
             {
                 case 0:
-                    art.Fill(Shapes.Polygon([new(left - 6, top + 2), new(left + w / 2, top - w * 0.45), new(left + w + 6, top + 2)]), roofColour, LineWeight.Bold, group: group);
+                    var gable = Shapes.Polygon([new(left - 6, top + 2), new(left + w / 2, top - w * 0.45), new(left + w + 6, top + 2)]);
+                    if (Draw.Dense(difficulty))
+                        // Tiles in courses.
+                        art.FillCells(gable, Draw.Bricks(top - w * 0.45, Draw.By(difficulty, 0, 0, 14.0, 11), Draw.By(difficulty, 0, 0, 26.0, 20)),
+                            c => Draw.Hash(c, 3) == 0 ? roofColour.Lighten(-0.06) : roofColour, LineWeight.Bold, LineWeight.Fine, group: group);
+                    else
+                        art.Fill(gable, roofColour, LineWeight.Bold, group: group);
                     if (layout.Chance(0.6))
                         art.Fill(Shapes.Rect(left + w * 0.68, top - w * 0.4, 16, w * 0.3), roofColour.Lighten(-0.08), LineWeight.Normal, group: group);
                     break;
@@ -96,11 +102,16 @@ public sealed class TownGenerator : IPictureGenerator
                     art.Fill(Shapes.Circle(new Vec2(left + w / 2, top - w * 0.1), Math.Min(14, w * 0.12)), glass, LineWeight.Normal, group: group);
                     break;
             }
-            art.Fill(Shapes.Rect(left, top, w, h), wall, LineWeight.Bold, group: group);
+            if (Draw.Dense(difficulty) && (difficulty == Difficulty.Expert || i % 2 == 0))
+                // Brick fronts on harder pictures: every other house, or every house for experts.
+                art.FillCells(Shapes.Rect(left, top, w, h), Draw.Bricks(top, Draw.By(difficulty, 0, 0, 20.0, 9), Draw.By(difficulty, 0, 0, 44.0, 19)),
+                    _ => wall, LineWeight.Bold, LineWeight.Fine, group: group);
+            else
+                art.Fill(Shapes.Rect(left, top, w, h), wall, LineWeight.Bold, group: group);
 
             // Windows in rows, a door at the bottom and perhaps a shop awning.
             var columns = w > 95 ? 3 : 2;
-            var rows = Math.Max(1, (int)((h - 90) / Draw.By(difficulty, 70.0, 58, 40)));
+            var rows = Math.Max(1, (int)((h - 90) / Draw.By(difficulty, 70.0, 58, 48, 44)));
             var ww = w / columns * 0.5;
             var wh = Math.Min(42, (h - 100) / rows * 0.7);
             for (var r = 0; r < rows; r++)
@@ -112,7 +123,9 @@ public sealed class TownGenerator : IPictureGenerator
                     if (difficulty == Difficulty.Easy)
                         art.Fill(Shapes.Rect(cx - ww / 2, cy, ww, wh), glass, LineWeight.Fine, group: group);
                     else
-                        art.FillCells(Shapes.Rect(cx - ww / 2, cy, ww, wh), p => p.Y < cy + wh * 0.45 ? 0 : 1, _ => glass, LineWeight.Fine, LineWeight.Fine, group: group);
+                        // Sash windows; an expert's have four panes.
+                        art.FillCells(Shapes.Rect(cx - ww / 2, cy, ww, wh), p => (p.Y < cy + wh * 0.45 ? 0 : 1) + (difficulty == Difficulty.Expert && p.X > cx ? 2 : 0),
+                            _ => glass, LineWeight.Fine, LineWeight.Fine, group: group);
                 }
             var doorX = left + w * layout.Range(0.3, 0.7);
             var shop = layout.Chance(0.35) && w > 80;
@@ -132,14 +145,14 @@ public sealed class TownGenerator : IPictureGenerator
         var stone = Palettes.FromLch(0.78, 0.02, 80);
         var road = Palettes.FromLch(0.66, 0.02, 260);
         art.Fill(Shapes.Rect(0, Pavement, 512, 32), stone, LineWeight.Bold);
-        var cobble = Draw.By(difficulty, 64.0, 40, 26);
+        var cobble = Draw.By(difficulty, 44.0, 36, 30, 17);
         art.FillCells(Shapes.Rect(0, Pavement + 32, 512, 512 - Pavement - 32), p =>
         {
             var row = (int)((p.Y - Pavement - 32) / (cobble * 0.6));
             return row * 1000 + (int)((p.X + row % 2 * cobble / 2) / cobble);
         }, k => (k + k / 1000) % 2 == 0 ? road : road.Lighten(0.06), LineWeight.Bold, LineWeight.Fine);
         var lamp = Palettes.FromLch(0.36, 0.02, 260);
-        var trees = Draw.By(difficulty, 2, 3, 3);
+        var trees = Draw.By(difficulty, 2, 3, 4, 4);
         for (var i = 0; i < trees; i++)
         {
             var x = 512.0 * (i + 0.5) / trees + layout.Range(-20, 20);

@@ -29,7 +29,7 @@ public sealed class UnderwaterGenerator : IPictureGenerator
         }, i => water[i], LineWeight.Bold);
         var rays = art.NewGroup();
         var light = Palettes.FromLch(0.9, 0.05, hue - 10);
-        for (var i = 0; i < Draw.By(difficulty, 2, 3, 4); i++)
+        for (var i = 0; i < Draw.By(difficulty, 2, 3, 4, 5); i++)
         {
             var x = layout.Range(40, 470);
             art.Fill(Shapes.Polygon([new(x - 18, -2), new(x + 18, -2), new(x + 70, 330), new(x + 30, 330)]), light, LineWeight.Fine, group: rays);
@@ -38,14 +38,23 @@ public sealed class UnderwaterGenerator : IPictureGenerator
         var sand = Palettes.FromLch(0.86, 0.07, 80);
         var sandDark = Palettes.FromLch(0.78, 0.08, 70);
         var floor = 420 + layout.Range(-15, 15);
-        art.Fill(Shapes.Under(Draw.Wave(floor, 14, 70, layout.Range(0, 6.3), steps: 12), 520), sand, LineWeight.Bold);
-        art.Fill(Shapes.Under(Draw.Wave(floor + 50, 8, 50, layout.Range(0, 6.3), steps: 12), 520), sandDark, LineWeight.Normal);
+        var sandShape = Shapes.Under(Draw.Wave(floor, 14, 70, layout.Range(0, 6.3), steps: 12), 520);
+        if (difficulty == Difficulty.Expert)
+        {
+            // A floor of pebbles for experts.
+            Rgb[] stones = [sand, sandDark, Palettes.FromLch(0.7, 0.03, 250)];
+            art.FillCells(sandShape, Draw.Cobbles(layout.Fork("pebbles"), 10.5), c => stones[Draw.Hash(c, 3)], LineWeight.Bold, LineWeight.Fine);
+        }
+        else
+            art.Fill(sandShape, sand, LineWeight.Bold);
+        var under = Shapes.Under(Draw.Wave(floor + 50, 8, 50, layout.Range(0, 6.3), steps: 12), 520);
+        if (difficulty != Difficulty.Expert) art.Fill(under, sandDark, LineWeight.Normal);
 
         // Rocks and corals on the floor, kept to the sides and the back.
         var rock = Palettes.FromLch(0.56, 0.04, 250);
         var coralHues = new[] { 20.0, 350, 320, 40 };
         colours.Shuffle(coralHues);
-        var growths = Draw.By(difficulty, 4, 6, 11);
+        var growths = Draw.By(difficulty, 4, 6, 11, 14);
         for (var i = 0; i < growths; i++)
         {
             var x = 30 + i * 452.0 / (growths - 1) + layout.Range(-15, 15);
@@ -96,7 +105,7 @@ public sealed class UnderwaterGenerator : IPictureGenerator
         var looks = colours.Fork("fish");
         var big = new Figure(art, new Vec2(256 + layout.Range(-40, 40), layout.Range(240, 290)), layout.Range(0.62, 0.75), facing, layout.Range(-0.1, 0.1));
         AnimalGenerator.Fish(big, looks.Fork("big"), difficulty);
-        var small = Draw.By(difficulty, 3, 5, 12);
+        var small = Draw.By(difficulty, 3, 5, 12, 18);
         var placed = new List<Vec2> { big.Map(default) };
         for (var i = 0; i < small && placed.Count < small + 1; i++)
         {
@@ -110,7 +119,20 @@ public sealed class UnderwaterGenerator : IPictureGenerator
                 break;
             }
         }
-        Scenery.Bubbles(art, layout, Draw.By(difficulty, 4, 7, 24), Palettes.FromLch(0.93, 0.04, hue));
+        // Bubbles rise in the open water between the fish, never across one.
+        var bubbleColour = Palettes.FromLch(0.93, 0.04, hue);
+        var bubbleGroup = art.NewGroup();
+        var bubbles = new List<Vec2>();
+        var wantedBubbles = Draw.By(difficulty, 4, 7, 20, 24);
+        for (var attempt = 0; bubbles.Count < wantedBubbles && attempt < 600; attempt++)
+        {
+            var p = new Vec2(layout.Range(16, 496), layout.Range(16, floor - 40));
+            var clear = bubbles.All(q => (q - p).Length > 34) && (p - jellyAt).Length > 60
+                && placed.Select((q, k) => k == 0 ? Math.Abs(q.X - p.X) > 150 || Math.Abs(q.Y - p.Y) > 100 : Math.Abs(q.X - p.X) > 70 || Math.Abs(q.Y - p.Y) > 42).All(ok => ok);
+            if (!clear) continue;
+            bubbles.Add(p);
+            art.Fill(Shapes.Circle(p, layout.Range(6, 12)), bubbleColour, LineWeight.Fine, group: bubbleGroup);
+        }
         art.GlowCentre = new Vec2(256, 80);
         return PaletteLimit.Apply(art, 16);
     }

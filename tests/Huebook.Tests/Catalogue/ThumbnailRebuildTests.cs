@@ -74,9 +74,10 @@ public sealed class ThumbnailRebuildTests : IDisposable
     [Fact]
     public void AColouredRegionInsideAnUncolouredEvenOddRegionIsNotCoveredByIt()
     {
-        // In the bundled cat the sky is one even-odd shape with the sun and the cloud cut out of it. The palette order
-        // puts the cloud's group first (id 0) and the sky after it: white, the sky must keep its holes.
-        var svg = File.ReadAllText(Path.Combine(Checkout(), "catalogue", "pictures", "cat_01.svg"));
+        // In this cat (kept as a fixture, since the bundled one is redrawn as the generators change) the sky is one
+        // even-odd shape with the sun and the cloud cut out of it. The palette order puts the cloud's group first
+        // (id 0) and the sky after it: white, the sky must keep its holes.
+        var svg = File.ReadAllText(Path.Combine(Checkout(), "tests", "Huebook.Tests", "Catalogue", "Fixtures", "cat_sky_with_holes.svg"));
         var w = Saved("cat_01.svg", svg, new PlayerArtworkData { coloredShapes = [0], randomizedOrderList = [2, 0, 1, 3, 4, 5, 6, 7, 8, 9] });
         var file = RedrawAndRead(w, "cat_01.svg.png");
         Near(new Color(0xEE / 255f, 0xF6 / 255f, 0xFE / 255f), file.GetPixel(312 / 2, 100 / 2), "the coloured cloud");
