@@ -133,10 +133,11 @@ public sealed class StartUpFlowTests : IAsyncLifetime
         content.SetLatest("101", "102");
         await app.StartServerAsync();
         var restarted = app.Host.Clock.Seconds;
+        Assert.True(app.Host.RunUntil(() => app.State.Lists["recentBasicArts"] == 2, 30), "the latest list was not asked for again");
+        // At most one 5-second wait and the answer's way back. The preloading and fade after it are left out: they
+        // wait on workers, whose real time the manual clock turns into frames on a loaded machine.
+        Assert.InRange(app.Host.Clock.Seconds - restarted, 0, 8.0);
         Assert.True(app.RunUntilPart(SceneNames.MAIN, 30), "the splash did not end once the latest list had pictures");
-        Assert.Equal(2, app.State.Lists["recentBasicArts"]);
-        // At most one 5-second wait, then the preloading (about 1.5 s) and the fade.
-        Assert.InRange(app.Host.Clock.Seconds - restarted, 1.5, 8.0);
     }
 
     [Fact]
