@@ -20,9 +20,10 @@ internal sealed class PicturePreparation
 
     public VectorScene? scene;
     public Rect viewBox;
-    /// <summary>The line layer's shapes and their triangles, in the same order.</summary>
+    /// <summary>The line layer's shapes.</summary>
     public List<Shape> lines = [];
-    public List<VectorUtils.Geometry>[] lineGeometry = [];
+    /// <summary>Their triangles merged into the few drawn objects of <see cref="SVGUtils.MergeLines"/>.</summary>
+    public List<List<VectorUtils.Geometry>> lineCells = [];
     /// <summary>The triangles of every colourable shape of the colour layer, by shape.</summary>
     public readonly Dictionary<Shape, List<VectorUtils.Geometry>> fills = new(ReferenceEqualityComparer.Instance);
     /// <summary>A special picture's bitmap as RGBA, or null with <see cref="bitmapProblem"/> saying why.</summary>
@@ -124,12 +125,12 @@ internal sealed class PicturePreparation
         try
         {
             var made = early.Finish();
-            result.lineGeometry = new List<VectorUtils.Geometry>[result.lines.Count];
+            var lineGeometry = new List<VectorUtils.Geometry>[result.lines.Count];
             for (var i = 0; i < result.lines.Count; i++)
             {
                 if (made.TryGetValue(result.lines[i], out var ahead) && TessellationQueue.PlaceAt(ahead, lineTransform))
                 {
-                    result.lineGeometry[i] = ahead;
+                    lineGeometry[i] = ahead;
                     continue;
                 }
                 // Also a transform out of range: the tessellator tells so and leaves the line out.
@@ -153,12 +154,12 @@ internal sealed class PicturePreparation
                 colourShapes.Add(shape);
             }
             var geometry = ShapeMeshes.TessellateMany(scenes, options, result.budget);
-            for (var i = 0; i < lateLines.Count; i++) result.lineGeometry[lateLines[i]] = geometry[i];
+            for (var i = 0; i < lateLines.Count; i++) lineGeometry[lateLines[i]] = geometry[i];
+            result.lineCells = SVGUtils.MergeLines(lineGeometry);
             for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
         }
         catch (TessellationBudgetException e)
         {
-            result.lineGeometry = [];
             result.failure = "it is beyond what can be drawn: " + e.Message + ".";
         }
         return result;

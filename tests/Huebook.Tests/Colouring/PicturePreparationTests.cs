@@ -65,9 +65,10 @@ public sealed class PicturePreparationTests : IDisposable
         var layer = scene.root.children[1];
         SVGUtils.GetLines(layer, lines, SVGManager.LineThickness);
         if (layer.children.Count == 0) layer.children.Add(new SceneNode());
-        var expectedLines = SVGUtils.TessellateLines(layer, lines, SVGUtils.GetHighTesselationOptions());
-        Assert.Equal(expectedLines.Length, prepared.lineGeometry.Length);
-        for (var i = 0; i < expectedLines.Length; i++) AssertSame(expectedLines[i], prepared.lineGeometry[i]);
+        var expectedLines = SVGUtils.MergeLines(SVGUtils.TessellateLines(layer, lines, SVGUtils.GetHighTesselationOptions()));
+        Assert.NotEmpty(expectedLines);
+        Assert.Equal(expectedLines.Count, prepared.lineCells.Count);
+        for (var i = 0; i < expectedLines.Count; i++) AssertSame(expectedLines[i], prepared.lineCells[i]);
 
         var colour = SVGManager.ColourableShapes(scene.root.children[0]).ToList();
         var preparedColour = SVGManager.ColourableShapes(prepared.scene!.root.children[0]).ToList();
