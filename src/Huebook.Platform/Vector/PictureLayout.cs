@@ -20,10 +20,13 @@ public static class PictureLayout
     /// 0 0 512 512 view box), one picture unit per scene unit, no window size, no clipping. Throws
     /// <see cref="SvgImportException"/> for text the importer cannot use.
     /// </summary>
-    public static SVGParser.SceneInfo Import(string text)
+    public static SVGParser.SceneInfo Import(string text) => Import(text, null);
+
+    /// <summary>As <see cref="Import(string)"/>, telling <paramref name="shapeRead"/> of each shape as it is read.</summary>
+    public static SVGParser.SceneInfo Import(string text, SVGParser.ShapeRead? shapeRead)
     {
         using var reader = new StringReader(text);
-        return SVGParser.ImportSVG(reader, ViewportOptions.DontPreserve, 0, 1, 0, 0, false);
+        return SVGParser.ImportSVG(reader, ViewportOptions.DontPreserve, 0, 1, 0, 0, false, shapeRead: shapeRead);
     }
 
     /// <summary>

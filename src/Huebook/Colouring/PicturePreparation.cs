@@ -20,9 +20,10 @@ internal sealed class PicturePreparation
 
     public VectorScene? scene;
     public Rect viewBox;
-    /// <summary>The line layer's shapes and their triangles, in the same order.</summary>
+    /// <summary>The line layer's shapes.</summary>
     public List<Shape> lines = [];
-    public List<VectorUtils.Geometry>[] lineGeometry = [];
+    /// <summary>Their triangles merged into the few drawn objects of <see cref="SVGUtils.MergeLines"/>.</summary>
+    public List<List<VectorUtils.Geometry>> lineCells = [];
     /// <summary>The triangles of every colourable shape of the colour layer, by shape.</summary>
     public readonly Dictionary<Shape, List<VectorUtils.Geometry>> fills = new(ReferenceEqualityComparer.Instance);
     /// <summary>A special picture's bitmap as RGBA, or null with <see cref="bitmapProblem"/> saying why.</summary>
@@ -64,10 +65,28 @@ internal sealed class PicturePreparation
         }
         cancel.ThrowIfCancellationRequested();
 
+        // Regions and lines are triangulated on the thread pool while the rest of the file is read. A line's transform
+        // is the layer's (known once the layer is read), so its triangles are placed after the import.
+        var options = SVGUtils.GetHighTesselationOptions();
+        using var early = new TessellationQueue(options, result.budget);
+        var earlyLines = new HashSet<Shape>(ReferenceEqualityComparer.Instance);
+        void Read(Shape shape, SceneNode node, int layer)
+        {
+            if (layer == request.ColourIndex)
+            {
+                if (PictureLayout.Classify(shape) is PictureShapeKind.Solid) early.Add(shape, node.transform);
+            }
+            else if (layer == request.LineIndex)
+            {
+                if (shape.pathProps.stroke is { } stroke) stroke.halfThickness *= SVGManager.LineThickness;
+                earlyLines.Add(shape);
+                early.Add(shape, Matrix2D.identity);
+            }
+        }
         VectorScene scene;
         try
         {
-            scene = PictureLayout.Import(text).scene;
+            scene = PictureLayout.Import(text, Read).scene;
         }
         catch (SvgImportException e)
         {
@@ -85,31 +104,59 @@ internal sealed class PicturePreparation
         cancel.ThrowIfCancellationRequested();
 
         var scenes = new List<VectorScene>();
+        // The lines still to triangulate, by their place in the layer.
+        var lateLines = new List<int>();
+        var lineTransform = Matrix2D.identity;
         if (scene.root.children.Count > request.LineIndex)
         {
             var layer = scene.root.children[request.LineIndex];
-            SVGUtils.GetLines(layer, result.lines, SVGManager.LineThickness);
+            // The lines read early were widened as they were read.
+            SVGUtils.GetLines(layer, result.lines, 1f);
+            foreach (var line in result.lines)
+                if (!earlyLines.Contains(line) && line.pathProps.stroke is { } stroke) stroke.halfThickness *= SVGManager.LineThickness;
             if (layer.children.Count == 0)
             {
                 Debug.LogWarning("The line layer of " + request.Name + " has no group; drawing it without one.");
                 layer.children.Add(new SceneNode());
             }
-            scenes.AddRange(SVGUtils.LineScenes(layer, result.lines));
+            lineTransform = PictureLayout.LineTransform(layer);
         }
         var colourShapes = new List<Shape>();
-        foreach (var (shape, node) in SVGManager.ColourableShapes(scene.root.children[request.ColourIndex]))
-        {
-            var one = new VectorScene();
-            one.root.transform = node.transform;
-            one.root.shapes.Add(shape);
-            scenes.Add(one);
-            colourShapes.Add(shape);
-        }
         try
         {
-            var geometry = ShapeMeshes.TessellateMany(scenes, SVGUtils.GetHighTesselationOptions(), result.budget);
-            result.lineGeometry = geometry[..result.lines.Count];
-            for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[result.lines.Count + i];
+            var made = early.Finish();
+            var lineGeometry = new List<VectorUtils.Geometry>[result.lines.Count];
+            for (var i = 0; i < result.lines.Count; i++)
+            {
+                if (made.TryGetValue(result.lines[i], out var ahead) && TessellationQueue.PlaceAt(ahead, lineTransform))
+                {
+                    lineGeometry[i] = ahead;
+                    continue;
+                }
+                // Also a transform out of range: the tessellator tells so and leaves the line out.
+                var one = new VectorScene();
+                one.root.transform = lineTransform;
+                one.root.shapes.Add(result.lines[i]);
+                scenes.Add(one);
+                lateLines.Add(i);
+            }
+            foreach (var (shape, node) in SVGManager.ColourableShapes(scene.root.children[request.ColourIndex]))
+            {
+                if (made.TryGetValue(shape, out var ahead))
+                {
+                    result.fills[shape] = ahead;
+                    continue;
+                }
+                var one = new VectorScene();
+                one.root.transform = node.transform;
+                one.root.shapes.Add(shape);
+                scenes.Add(one);
+                colourShapes.Add(shape);
+            }
+            var geometry = ShapeMeshes.TessellateMany(scenes, options, result.budget);
+            for (var i = 0; i < lateLines.Count; i++) lineGeometry[lateLines[i]] = geometry[i];
+            result.lineCells = SVGUtils.MergeLines(lineGeometry);
+            for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
         }
         catch (TessellationBudgetException e)
         {

@@ -31,8 +31,10 @@ public sealed partial class SVGManager
     public const float LineThickness = 0.8f;
 
     /// <summary>
-    /// Shapes built between two frames. A region costs about 35 µs to build (object, mesh, collider), so a 5,000-region
-    /// picture (and its 5,000 markers) appears over some 25 frames of about 15 ms and the overlay keeps moving meanwhile.
+    /// Regions built between two frames. A region costs about 35 µs to build (object, mesh, collider), so a
+    /// 5,000-region picture appears over some 13 frames of about 15 ms and the overlay keeps moving meanwhile. A number
+    /// marker makes no object and costs a few µs, so markers do not count: a frame more per few hundred of them would
+    /// cost more than building them.
     /// </summary>
     public const int ShapesPerFrame = 400;
 
@@ -151,9 +153,9 @@ public sealed partial class SVGManager
         if (root.children.Count > lineIndex)
         {
             // The lines are never tapped and share one material: one mesh draws them however the file groups them.
-            SVGUtils.AttachMergedLines(picture.lineGeometry, shapesContainer!, new Vector3(0, 0, -0.05f), LineMaterial());
+            SVGUtils.AttachLineCells(picture.lineCells, shapesContainer!, new Vector3(0, 0, -0.05f), LineMaterial());
             // The meshes hold the lines now; the triangles need not live through the build.
-            picture.lineGeometry = [];
+            picture.lineCells = [];
         }
         yield return new WaitForSeconds(0.05f);
 
@@ -265,12 +267,13 @@ public sealed partial class SVGManager
     {
         foreach (var shape in node.shapes)
         {
+            var regions = shapes.Count;
             if (!BuildShape(shape, owner))
             {
                 buildBroken = true;
                 yield break;
             }
-            if (++builtSinceFrame < ShapesPerFrame) continue;
+            if (shapes.Count == regions || ++builtSinceFrame < ShapesPerFrame) continue;
             builtSinceFrame = 0;
             yield return null;
         }

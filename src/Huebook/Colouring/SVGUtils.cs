@@ -133,14 +133,30 @@ public static class SVGUtils
     /// the depth are the lines' own.
     /// </summary>
     public static List<SceneObject> AttachMergedLines(List<VectorUtils.Geometry>[] geometry, SceneObject imageParent,
-        System.Numerics.Vector3 pos, Material? material = null)
+        System.Numerics.Vector3 pos, Material? material = null) =>
+        AttachLineCells(MergeLines(geometry), imageParent, pos, material);
+
+    /// <summary>
+    /// The triangles of <see cref="AttachMergedLines"/>, one list per drawn object, in scene coordinates; touches no
+    /// scene object, so it may run on a worker.
+    /// </summary>
+    public static List<List<VectorUtils.Geometry>> MergeLines(List<VectorUtils.Geometry>[] geometry)
     {
+        ArgumentNullException.ThrowIfNull(geometry);
         var all = new List<VectorUtils.Geometry>();
         foreach (var lines in geometry) all.AddRange(lines);
+        return all.Count == 0 ? [] : LineCellsOf(all);
+    }
+
+    /// <summary>The drawn objects of <see cref="AttachMergedLines"/> from lines merged ahead (<see cref="MergeLines"/>).</summary>
+    public static List<SceneObject> AttachLineCells(List<List<VectorUtils.Geometry>> cells, SceneObject imageParent,
+        System.Numerics.Vector3 pos, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
         var made = new List<SceneObject>();
-        if (all.Count == 0) return made;
+        if (cells.Count == 0) return made;
         var lineMaterial = material ?? new Material(ShaderKind.Solid);
-        foreach (var cell in LineCellsOf(all))
+        foreach (var cell in cells)
         {
             var o = new SceneObject("lines", imageParent) { localScale = System.Numerics.Vector3.One, localPosition = pos };
             ShapeMeshes.AttachGeometry(o, cell, lineMaterial);

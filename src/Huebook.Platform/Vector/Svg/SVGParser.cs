@@ -23,18 +23,28 @@ public static class SVGParser
     }
 
     /// <summary>
+    /// Told of a shape as soon as it is read, while the rest of the document is still being read: the group it takes
+    /// its transform from (<paramref name="node"/>, never a shape run) and the index of the root child (layer) that
+    /// holds it, -1 for none. Only shapes whose paint is settled as read are told (not those naming a gradient, which
+    /// is known only at the end). The shape is complete and the import does not change it later, so it may be handed
+    /// to another thread; the node's transform is final too.
+    /// </summary>
+    public delegate void ShapeRead(Shape shape, SceneNode node, int layer);
+
+    /// <summary>
     /// Reads an SVG document. <paramref name="dpi"/> 0 means 90 for physical units; <paramref name="pixelsPerUnit"/>
     /// SVG units make one scene unit; the window size stands in for a root without a size; viewport clipping is
     /// not applied (the picture is drawn whole). Throws <see cref="SvgImportException"/> with a message naming
     /// the fault for text that is malformed, exceeds <paramref name="limits"/> or holds unusable numbers.
+    /// <paramref name="shapeRead"/>, when given, is called on the reading thread for each shape as it is read.
     /// </summary>
     public static SceneInfo ImportSVG(TextReader textReader, ViewportOptions viewportOptions, float dpi = 0,
         float pixelsPerUnit = 1, int windowWidth = 0, int windowHeight = 0, bool clipViewport = false,
-        SvgImportLimits? limits = null)
+        SvgImportLimits? limits = null, ShapeRead? shapeRead = null)
     {
         ArgumentNullException.ThrowIfNull(textReader);
         var reader = new SvgReader(limits ?? SvgImportLimits.Default, viewportOptions, dpi,
-            pixelsPerUnit <= 0 || !float.IsFinite(pixelsPerUnit) ? 1 : pixelsPerUnit, windowWidth, windowHeight);
+            pixelsPerUnit <= 0 || !float.IsFinite(pixelsPerUnit) ? 1 : pixelsPerUnit, windowWidth, windowHeight, shapeRead);
         return reader.Read(textReader);
     }
 

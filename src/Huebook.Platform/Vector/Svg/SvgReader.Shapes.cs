@@ -72,6 +72,19 @@ internal sealed partial class SvgReader
         }
         if (shape.fill is null && shape.pathProps.stroke is null && !gradient) return;
         ShapeTarget(node).shapes.Add(shape);
+        // Paint that names a gradient is settled only at the end of the document; such a shape is not handed out early.
+        if (shapeRead is not null && !gradient && style.stroke.reference is null) shapeRead(shape, node, LayerOf());
+    }
+
+    /// <summary>Which child of the root holds the element being read; -1 outside every layer.</summary>
+    int LayerOf()
+    {
+        if (stack.Count < 2) return -1;
+        var root = stack[0].node;
+        var layer = stack[1].node;
+        for (var i = root.children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(root.children[i], layer)) return i;
+        return -1;
     }
 
     /// <summary>

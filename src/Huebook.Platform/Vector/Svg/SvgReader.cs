@@ -18,6 +18,7 @@ internal sealed partial class SvgReader
     }
 
     readonly SvgImportLimits limits;
+    readonly SVGParser.ShapeRead? shapeRead;
     readonly ViewportOptions viewportOptions;
     readonly float dpi;
     readonly float pixelsPerUnit;
@@ -31,8 +32,10 @@ internal sealed partial class SvgReader
     Rect viewport;
     int elementCount;
 
-    public SvgReader(SvgImportLimits limits, ViewportOptions viewportOptions, float dpi, float pixelsPerUnit, int windowWidth, int windowHeight)
+    public SvgReader(SvgImportLimits limits, ViewportOptions viewportOptions, float dpi, float pixelsPerUnit, int windowWidth, int windowHeight,
+        SVGParser.ShapeRead? shapeRead = null)
     {
+        this.shapeRead = shapeRead;
         this.limits = limits;
         this.viewportOptions = viewportOptions;
         this.dpi = dpi;

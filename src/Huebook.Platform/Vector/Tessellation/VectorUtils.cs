@@ -113,19 +113,37 @@ public static partial class VectorUtils
             var made = TessellateShape(jobs[i].shape, jobs[i].world, options, outlines[i]);
             outlines[i] = null;
             results[i] = made;
-            long t = 0, v = 0;
-            foreach (var g in made)
-            {
-                t += g.indices.Length / 3;
-                v += g.vertices.Length;
-            }
-            if (!budget.AddMade(t, v)) state?.Stop();
+            if (!CountMade(made, budget)) state?.Stop();
         });
         var all = new List<Geometry>[scenes.Count];
         for (var i = 0; i < all.Length; i++) all[i] = [];
         for (var i = 0; i < jobs.Count; i++)
             if (results[i] is { } r) all[jobs[i].scene].AddRange(r);
         return all;
+    }
+
+    /// <summary>
+    /// One shape checked and then made, counted against <paramref name="budget"/>: the triangles of what it draws
+    /// (empty once a limit is passed). For shapes tessellated one by one as they arrive (<see cref="TessellationQueue"/>).
+    /// </summary>
+    internal static List<Geometry> TessellateOne(Shape shape, Matrix2D world, TessellationOptions options, TessellationBudget budget)
+    {
+        var outlines = Plan(shape, options, budget);
+        if (budget.IsExceeded) return [];
+        var made = TessellateShape(shape, world, options, outlines);
+        CountMade(made, budget);
+        return made;
+    }
+
+    static bool CountMade(List<Geometry> made, TessellationBudget budget)
+    {
+        long t = 0, v = 0;
+        foreach (var g in made)
+        {
+            t += g.indices.Length / 3;
+            v += g.vertices.Length;
+        }
+        return budget.AddMade(t, v);
     }
 
     /// <summary>
