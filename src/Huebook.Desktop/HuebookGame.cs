@@ -45,6 +45,7 @@ internal sealed class HuebookGame : Game, IScriptHost
     int wakePending;
     // For the debug log: frames run since the last line, and why.
     int framesCounted;
+    int framesDrawn;
     FrameReasons reasonsCounted;
     double countedSince;
     double frameStartedAt;
@@ -54,6 +55,8 @@ internal sealed class HuebookGame : Game, IScriptHost
     GlWorldBackend? world;
     string? screenshotPath;
     bool quitSent;
+    // The window is new or was exposed since the last frame drawn: its image must be drawn even if nothing changed.
+    bool exposed = true;
     bool resizing;
 
     /// <summary>Frames per second when the display does not say its rate.</summary>
@@ -200,7 +203,11 @@ internal sealed class HuebookGame : Game, IScriptHost
         Volatile.Write(ref wakePending, 0);
         SyncScreen();
         mouseKeyboard.Poll(engine.Input, Mouse.GetState(), Keyboard.GetState(), engine.Screen.width, engine.Screen.height, IsActive);
-        if (sdl?.TakeRedraw() == true) engine.MarkDirty();
+        if (sdl?.TakeRedraw() == true)
+        {
+            engine.MarkDirty();
+            exposed = true;
+        }
         // Steps that only wait are looked at whenever the window wakes (one that ends starts the next wait at once, so
         // the sleep knows its end); every other step takes frames.
         while (script is { Waiting: true })
@@ -227,14 +234,50 @@ internal sealed class HuebookGame : Game, IScriptHost
         if (scriptActs && TickScript()) return;
         (drawList, lastDrawList) = (lastDrawList, drawList);
         engine.RunFrame();
-        if (!drawList.SameAs(lastDrawList)) engine.MarkDirty();
+        var unchanged = drawList.SameAs(lastDrawList);
+        if (!unchanged) engine.MarkDirty();
         if (engine.QuitRequested) End();
         base.Update(gameTime);
+        if (unchanged && !MustDraw())
+        {
+            SuppressDraw();
+            busySeconds += watch.Elapsed.TotalSeconds - frameStartedAt;
+        }
+        else
+        {
+            exposed = false;
+            framesDrawn++;
+        }
+    }
+
+    /// <summary>
+    /// Whether a frame whose interface is the one already on screen is drawn all the same: after the window was
+    /// exposed, for a screenshot, or while a window camera draws the world, whose picture the draw list does not
+    /// describe. Otherwise the window keeps the image it shows, which is the same (a resize changes the list's size);
+    /// a frame that only advances a wait, a routine or a follow-up costs no drawing, which with software GL is most of
+    /// a frame.
+    /// </summary>
+    bool MustDraw()
+    {
+        if (exposed || screenshotPath is not null) return true;
+        foreach (var camera in GraphicsContext.Of(engine).Cameras)
+        {
+            if (camera.targetTexture is null) return true;
+        }
+        return false;
     }
 
     /// <summary>Logs, at debug level, how many frames ran in each second that had any, and what asked for them.</summary>
     void CountFrame(double now, FrameReasons reasons)
     {
+        // The line covers the frames run before this one, so each is counted whole, drawn or not.
+        if (framesCounted > 0 && now - countedSince >= 1.0)
+        {
+            PlatformDebug.Sink.Write(Platform.Diagnostics.LogLevel.Debug, $"Frames: {framesCounted} in {now - countedSince:0.00} s, {framesDrawn} drawn, {busySeconds:0.00} s of it updating and drawing ({(reasonsCounted == FrameReasons.None ? "script or screenshot" : reasonsCounted)})");
+            framesCounted = 0;
+            framesDrawn = 0;
+            reasonsCounted = FrameReasons.None;
+        }
         if (framesCounted == 0)
         {
             countedSince = now;
@@ -243,10 +286,6 @@ internal sealed class HuebookGame : Game, IScriptHost
         frameStartedAt = now;
         framesCounted++;
         reasonsCounted |= reasons;
-        if (now - countedSince < 1.0) return;
-        PlatformDebug.Sink.Write(Platform.Diagnostics.LogLevel.Debug, $"Frames: {framesCounted} in {now - countedSince:0.00} s, {busySeconds:0.00} s of it updating and drawing ({(reasonsCounted == FrameReasons.None ? "script or screenshot" : reasonsCounted)})");
-        framesCounted = 0;
-        reasonsCounted = FrameReasons.None;
     }
 
     /// <summary>Advances the script; true when it has ended (and the run with it).</summary>
