@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Huebook.AppShell;
 using Huebook.AppShell.Views;
 using Huebook.Desktop.Devices;
 using Huebook.Desktop.Rendering;
@@ -41,6 +42,10 @@ internal sealed class HuebookGame : Game, IScriptHost
     DrawList drawList = new();
     DrawList lastDrawList = new();
     FramePacer pacer = new(FallbackRefreshRate);
+    int displayRate = FallbackRefreshRate;
+    // Used while the app asks for fewer frames than the display shows (FrameRateLimit).
+    FramePacer? limitedPacer;
+    int limitedRate;
     SdlWait? sdl;
     int wakePending;
     // For the debug log: frames run since the last line, and why.
@@ -162,6 +167,7 @@ internal sealed class HuebookGame : Game, IScriptHost
         var known = rate is > 0 and <= 1000;
         if (!known) rate = FallbackRefreshRate;
         pacer = new FramePacer(rate);
+        displayRate = rate;
         PlatformDebug.Log($"Frames: drawn when something changes, at most {rate} a second ({(known ? "the display's rate" : "the display does not say its rate")})");
         world = new GlWorldBackend(GraphicsDevice);
         var graphicsContext = GraphicsContext.Of(engine);
@@ -223,13 +229,14 @@ internal sealed class HuebookGame : Game, IScriptHost
             return;
         }
         var now = watch.Elapsed.TotalSeconds;
-        var early = pacer.WaitBefore(now);
+        var early = Pacer(demand.Reasons).WaitBefore(now);
         if (early > 0.0005)
         {
             Sleep(early);
             return;
         }
         pacer.Started(now);
+        limitedPacer?.Started(now);
         CountFrame(now, demand.Reasons);
         if (scriptActs && TickScript()) return;
         (drawList, lastDrawList) = (lastDrawList, drawList);
@@ -265,6 +272,22 @@ internal sealed class HuebookGame : Game, IScriptHost
             if (camera.targetTexture is null) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The display's pacing, or a slower one while the app asks for fewer frames; a frame that ends a wait, brings
+    /// posted work or input keeps the display's pacing, so a lower rate does not hold those back.
+    /// </summary>
+    FramePacer Pacer(FrameReasons reasons)
+    {
+        if ((reasons & (FrameReasons.Timer | FrameReasons.MainThreadWork | FrameReasons.Input)) != 0) return pacer;
+        if (FrameRateLimit.Of(engine).FramesPerSecond is not { } limit || limit <= 0 || limit >= displayRate) return pacer;
+        if (limitedPacer is null || limitedRate != limit)
+        {
+            limitedPacer = new FramePacer(limit);
+            limitedRate = limit;
+        }
+        return limitedPacer;
     }
 
     /// <summary>Logs, at debug level, how many frames ran in each second that had any, and what asked for them.</summary>

@@ -108,7 +108,7 @@ public sealed class FramesOnDemandTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheSplashDrawsOnlyTheFramesThatChangeWhatItShows()
+    public void TheSplashDrawsOnlyTheFramesThatChangeWhatItShowsAndAtItsOwnRate()
     {
         Display.Require();
         var result = app.Run("wait-scene Main 30\nquit\n", "--log-level", "debug");
@@ -117,12 +117,18 @@ public sealed class FramesOnDemandTests : IDisposable
         // The splash's preloading waits in a routine that asks for every frame while the picture stands still.
         var run = 0;
         var drawn = 0;
-        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(result.Output, @"Frames: (\d+) in [\d.]+ s, (\d+) drawn"))
+        var fastest = 0.0;
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(result.Output, @"Frames: (\d+) in ([\d.]+) s, (\d+) drawn"))
         {
-            run += int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-            drawn += int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            var frames = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            run += frames;
+            drawn += int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+            fastest = Math.Max(fastest, frames / double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
         }
         Assert.True(run > 0, $"no frame counts in the log:\n{result.Output}");
         Assert.True(drawn < run, $"{drawn} of {run} frames drawn");
+        // The lines are written while the splash shows (the run ends right after the galleries appear); a few frames
+        // that end waits or bring answers come between the slower ones.
+        Assert.True(fastest < Huebook.AppShell.SplashLoader.FramesPerSecond + 10, $"{fastest:0} frames a second during the splash");
     }
 }
