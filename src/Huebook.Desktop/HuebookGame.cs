@@ -43,9 +43,9 @@ internal sealed class HuebookGame : Game, IScriptHost
     DrawList lastDrawList = new();
     FramePacer pacer = new(FallbackRefreshRate);
     int displayRate = FallbackRefreshRate;
-    // Used while the app asks for fewer frames than the display shows (FrameRateLimit).
-    FramePacer? limitedPacer;
-    int limitedRate;
+    // A change was run but not yet drawn (held back by FrameRateLimit), and when the last frame was drawn.
+    bool undrawnChange;
+    double lastDrawnAt = double.NegativeInfinity;
     SdlWait? sdl;
     int wakePending;
     // For the debug log: frames run since the last line, and why.
@@ -229,14 +229,13 @@ internal sealed class HuebookGame : Game, IScriptHost
             return;
         }
         var now = watch.Elapsed.TotalSeconds;
-        var early = Pacer(demand.Reasons).WaitBefore(now);
+        var early = pacer.WaitBefore(now);
         if (early > 0.0005)
         {
             Sleep(early);
             return;
         }
         pacer.Started(now);
-        limitedPacer?.Started(now);
         CountFrame(now, demand.Reasons);
         if (scriptActs && TickScript()) return;
         (drawList, lastDrawList) = (lastDrawList, drawList);
@@ -245,24 +244,31 @@ internal sealed class HuebookGame : Game, IScriptHost
         if (!unchanged) engine.MarkDirty();
         if (engine.QuitRequested) End();
         base.Update(gameTime);
-        if (unchanged && !MustDraw())
+        var forced = MustDraw();
+        var changed = !unchanged || undrawnChange;
+        if (forced || (changed && !HeldBack(now)))
         {
-            SuppressDraw();
-            busySeconds += watch.Elapsed.TotalSeconds - frameStartedAt;
-        }
-        else
-        {
+            undrawnChange = false;
             exposed = false;
+            lastDrawnAt = now;
             framesDrawn++;
+            return;
+        }
+        SuppressDraw();
+        busySeconds += watch.Elapsed.TotalSeconds - frameStartedAt;
+        if (changed)
+        {
+            // Drawn by a later frame, once the app's rate allows.
+            undrawnChange = true;
+            engine.MarkDirty();
         }
     }
 
     /// <summary>
-    /// Whether a frame whose interface is the one already on screen is drawn all the same: after the window was
-    /// exposed, for a screenshot, or while a window camera draws the world, whose picture the draw list does not
-    /// describe. Otherwise the window keeps the image it shows, which is the same (a resize changes the list's size);
-    /// a frame that only advances a wait, a routine or a follow-up costs no drawing, which with software GL is most of
-    /// a frame.
+    /// Whether a frame is drawn even though its interface is the one on screen: the window is new or was exposed, a
+    /// screenshot is due, or a window camera draws the world, whose picture the draw list does not describe.
+    /// Otherwise the window keeps the image it shows, which is the same (a resize changes the list's size); a frame
+    /// that only advances a wait, a routine or a follow-up costs no drawing, which with software GL is most of a frame.
     /// </summary>
     bool MustDraw()
     {
@@ -275,19 +281,15 @@ internal sealed class HuebookGame : Game, IScriptHost
     }
 
     /// <summary>
-    /// The display's pacing, or a slower one while the app asks for fewer frames; a frame that ends a wait, brings
-    /// posted work or input keeps the display's pacing, so a lower rate does not hold those back.
+    /// Whether a changed frame waits for a later one because the app asks for fewer drawn frames than the display
+    /// shows (<see cref="FrameRateLimit"/>). Frames still run at the display's pace, so waits and answers are not held
+    /// up; only the drawing is thinned out, and the last change is always drawn.
     /// </summary>
-    FramePacer Pacer(FrameReasons reasons)
+    bool HeldBack(double now)
     {
-        if ((reasons & (FrameReasons.Timer | FrameReasons.MainThreadWork | FrameReasons.Input)) != 0) return pacer;
-        if (FrameRateLimit.Of(engine).FramesPerSecond is not { } limit || limit <= 0 || limit >= displayRate) return pacer;
-        if (limitedPacer is null || limitedRate != limit)
-        {
-            limitedPacer = new FramePacer(limit);
-            limitedRate = limit;
-        }
-        return limitedPacer;
+        if (FrameRateLimit.Of(engine).FramesPerSecond is not { } limit || limit <= 0 || limit >= displayRate) return false;
+        // A quarter period early still counts, so frames at the display's rate are drawn every so many, evenly.
+        return now - lastDrawnAt < 0.75 / limit;
     }
 
     /// <summary>Logs, at debug level, how many frames ran in each second that had any, and what asked for them.</summary>

@@ -120,15 +120,15 @@ public sealed class FramesOnDemandTests : IDisposable
         var fastest = 0.0;
         foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(result.Output, @"Frames: (\d+) in ([\d.]+) s, (\d+) drawn"))
         {
-            var frames = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-            run += frames;
-            drawn += int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+            run += int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            var frames = int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+            drawn += frames;
             fastest = Math.Max(fastest, frames / double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
         }
         Assert.True(run > 0, $"no frame counts in the log:\n{result.Output}");
         Assert.True(drawn < run, $"{drawn} of {run} frames drawn");
-        // The lines are written while the splash shows (the run ends right after the galleries appear); a few frames
-        // that end waits or bring answers come between the slower ones.
-        Assert.True(fastest < Huebook.AppShell.SplashLoader.FramesPerSecond + 10, $"{fastest:0} frames a second during the splash");
+        // The lines are written while the splash shows (the run ends right after the galleries appear); the first
+        // frames of the window are drawn whatever the rate.
+        Assert.True(fastest < Huebook.AppShell.SplashLoader.FramesPerSecond + 10, $"{fastest:0} frames a second drawn during the splash");
     }
 }

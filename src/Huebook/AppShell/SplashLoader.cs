@@ -18,7 +18,7 @@ public sealed class SplashLoader : Component
     public Text textProgress = null!;
     public Animator? animator;
 
-    /// <summary>The splash's frame rate: its movements are slow fades and a count-up.</summary>
+    /// <summary>Frames a second the splash is drawn at: its movements are slow fades and a count-up.</summary>
     public const int FramesPerSecond = 30;
 
     protected override void Awake()
