@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Huebook.AppShell;
 using Huebook.AppShell.Views;
 using Huebook.Desktop.Devices;
 using Huebook.Desktop.Rendering;
@@ -41,10 +42,15 @@ internal sealed class HuebookGame : Game, IScriptHost
     DrawList drawList = new();
     DrawList lastDrawList = new();
     FramePacer pacer = new(FallbackRefreshRate);
+    int displayRate = FallbackRefreshRate;
+    // A change was run but not yet drawn (held back by FrameRateLimit), and when the last frame was drawn.
+    bool undrawnChange;
+    double lastDrawnAt = double.NegativeInfinity;
     SdlWait? sdl;
     int wakePending;
     // For the debug log: frames run since the last line, and why.
     int framesCounted;
+    int framesDrawn;
     FrameReasons reasonsCounted;
     double countedSince;
     double frameStartedAt;
@@ -54,6 +60,8 @@ internal sealed class HuebookGame : Game, IScriptHost
     GlWorldBackend? world;
     string? screenshotPath;
     bool quitSent;
+    // The window is new or was exposed since the last frame drawn: its image must be drawn even if nothing changed.
+    bool exposed = true;
     bool resizing;
 
     /// <summary>Frames per second when the display does not say its rate.</summary>
@@ -159,6 +167,7 @@ internal sealed class HuebookGame : Game, IScriptHost
         var known = rate is > 0 and <= 1000;
         if (!known) rate = FallbackRefreshRate;
         pacer = new FramePacer(rate);
+        displayRate = rate;
         PlatformDebug.Log($"Frames: drawn when something changes, at most {rate} a second ({(known ? "the display's rate" : "the display does not say its rate")})");
         world = new GlWorldBackend(GraphicsDevice);
         var graphicsContext = GraphicsContext.Of(engine);
@@ -200,7 +209,11 @@ internal sealed class HuebookGame : Game, IScriptHost
         Volatile.Write(ref wakePending, 0);
         SyncScreen();
         mouseKeyboard.Poll(engine.Input, Mouse.GetState(), Keyboard.GetState(), engine.Screen.width, engine.Screen.height, IsActive);
-        if (sdl?.TakeRedraw() == true) engine.MarkDirty();
+        if (sdl?.TakeRedraw() == true)
+        {
+            engine.MarkDirty();
+            exposed = true;
+        }
         // Steps that only wait are looked at whenever the window wakes (one that ends starts the next wait at once, so
         // the sleep knows its end); every other step takes frames.
         while (script is { Waiting: true })
@@ -227,14 +240,69 @@ internal sealed class HuebookGame : Game, IScriptHost
         if (scriptActs && TickScript()) return;
         (drawList, lastDrawList) = (lastDrawList, drawList);
         engine.RunFrame();
-        if (!drawList.SameAs(lastDrawList)) engine.MarkDirty();
+        var unchanged = drawList.SameAs(lastDrawList);
+        if (!unchanged) engine.MarkDirty();
         if (engine.QuitRequested) End();
         base.Update(gameTime);
+        var forced = MustDraw();
+        var changed = !unchanged || undrawnChange;
+        if (forced || (changed && !HeldBack(now)))
+        {
+            undrawnChange = false;
+            exposed = false;
+            lastDrawnAt = now;
+            framesDrawn++;
+            return;
+        }
+        SuppressDraw();
+        busySeconds += watch.Elapsed.TotalSeconds - frameStartedAt;
+        if (changed)
+        {
+            // Drawn by a later frame, once the app's rate allows.
+            undrawnChange = true;
+            engine.MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// Whether a frame is drawn even though its interface is the one on screen: the window is new or was exposed, a
+    /// screenshot is due, or a window camera draws the world, whose picture the draw list does not describe.
+    /// Otherwise the window keeps the image it shows, which is the same (a resize changes the list's size); a frame
+    /// that only advances a wait, a routine or a follow-up costs no drawing, which with software GL is most of a frame.
+    /// </summary>
+    bool MustDraw()
+    {
+        if (exposed || screenshotPath is not null) return true;
+        foreach (var camera in GraphicsContext.Of(engine).Cameras)
+        {
+            if (camera.targetTexture is null) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a changed frame waits for a later one because the app asks for fewer drawn frames than the display
+    /// shows (<see cref="FrameRateLimit"/>). Frames still run at the display's pace, so waits and answers are not held
+    /// up; only the drawing is thinned out, and the last change is always drawn.
+    /// </summary>
+    bool HeldBack(double now)
+    {
+        if (FrameRateLimit.Of(engine).FramesPerSecond is not { } limit || limit <= 0 || limit >= displayRate) return false;
+        // A quarter period early still counts, so frames at the display's rate are drawn every so many, evenly.
+        return now - lastDrawnAt < 0.75 / limit;
     }
 
     /// <summary>Logs, at debug level, how many frames ran in each second that had any, and what asked for them.</summary>
     void CountFrame(double now, FrameReasons reasons)
     {
+        // The line covers the frames run before this one, so each is counted whole, drawn or not.
+        if (framesCounted > 0 && now - countedSince >= 1.0)
+        {
+            PlatformDebug.Sink.Write(Platform.Diagnostics.LogLevel.Debug, $"Frames: {framesCounted} in {now - countedSince:0.00} s, {framesDrawn} drawn, {busySeconds:0.00} s of it updating and drawing ({(reasonsCounted == FrameReasons.None ? "script or screenshot" : reasonsCounted)})");
+            framesCounted = 0;
+            framesDrawn = 0;
+            reasonsCounted = FrameReasons.None;
+        }
         if (framesCounted == 0)
         {
             countedSince = now;
@@ -243,10 +311,6 @@ internal sealed class HuebookGame : Game, IScriptHost
         frameStartedAt = now;
         framesCounted++;
         reasonsCounted |= reasons;
-        if (now - countedSince < 1.0) return;
-        PlatformDebug.Sink.Write(Platform.Diagnostics.LogLevel.Debug, $"Frames: {framesCounted} in {now - countedSince:0.00} s, {busySeconds:0.00} s of it updating and drawing ({(reasonsCounted == FrameReasons.None ? "script or screenshot" : reasonsCounted)})");
-        framesCounted = 0;
-        reasonsCounted = FrameReasons.None;
     }
 
     /// <summary>Advances the script; true when it has ended (and the run with it).</summary>

@@ -106,4 +106,29 @@ public sealed class FramesOnDemandTests : IDisposable
         for (var i = 0; i < image.Pixels.Length; i += 4 * 7) colours.Add(image.Pixels[i] << 16 | image.Pixels[i + 1] << 8 | image.Pixels[i + 2]);
         Assert.True(colours.Count > 20, $"the screenshot is (nearly) one colour ({colours.Count})");
     }
+
+    [SkippableFact]
+    public void TheSplashDrawsOnlyTheFramesThatChangeWhatItShowsAndAtItsOwnRate()
+    {
+        Display.Require();
+        var result = app.Run("wait-scene Main 30\nquit\n", "--log-level", "debug");
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        // The splash's preloading waits in a routine that asks for every frame while the picture stands still.
+        var run = 0;
+        var drawn = 0;
+        var fastest = 0.0;
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(result.Output, @"Frames: (\d+) in ([\d.]+) s, (\d+) drawn"))
+        {
+            run += int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            var frames = int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+            drawn += frames;
+            fastest = Math.Max(fastest, frames / double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.True(run > 0, $"no frame counts in the log:\n{result.Output}");
+        Assert.True(drawn < run, $"{drawn} of {run} frames drawn");
+        // The lines are written while the splash shows (the run ends right after the galleries appear); the first
+        // frames of the window are drawn whatever the rate.
+        Assert.True(fastest < Huebook.AppShell.SplashLoader.FramesPerSecond + 10, $"{fastest:0} frames a second drawn during the splash");
+    }
 }

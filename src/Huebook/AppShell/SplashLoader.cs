@@ -18,13 +18,21 @@ public sealed class SplashLoader : Component
     public Text textProgress = null!;
     public Animator? animator;
 
+    /// <summary>Frames a second the splash is drawn at: its movements are slow fades and a count-up.</summary>
+    public const int FramesPerSecond = 30;
+
     protected override void Awake()
     {
         panelInternet.SetActive(false);
         TryAgainBt.onClick += OnTryAgain;
+        FrameRateLimit.Of(sceneObject.Engine).FramesPerSecond = FramesPerSecond;
     }
 
-    protected override void OnDestroy() => TryAgainBt.onClick -= OnTryAgain;
+    protected override void OnDestroy()
+    {
+        TryAgainBt.onClick -= OnTryAgain;
+        FrameRateLimit.Of(sceneObject.Engine).FramesPerSecond = null;
+    }
 
     public void SetMaxProgressValue(float value)
     {

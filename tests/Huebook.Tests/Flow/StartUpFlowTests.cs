@@ -64,6 +64,17 @@ public sealed class StartUpFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheSplashAsksForFewerFramesUntilTheGalleriesShow()
+    {
+        app.Boot();
+        var limit = FrameRateLimit.Of(app.Host.Engine);
+        Assert.True(app.Host.RunUntil(() => app.Host.Engine.FindObjectOfType<SplashLoader>() is not null));
+        Assert.Equal(SplashLoader.FramesPerSecond, limit.FramesPerSecond);
+        Assert.True(app.RunUntilPart(SceneNames.MAIN), "the app did not reach Main");
+        Assert.Null(limit.FramesPerSecond);
+    }
+
+    [Fact]
     public void SplashCountsToOneHundredPercent()
     {
         app.Boot();
