@@ -102,6 +102,8 @@ public sealed class CatalogueManifestTests
         Assert.Contains(svgs, p => p.EndsWith("_special.svg", StringComparison.Ordinal));
         Assert.Contains(svgs, p => File.ReadAllText(p).Contains("<linearGradient", StringComparison.Ordinal));
         var total = Directory.EnumerateFiles(Repository.Catalogue, "*", SearchOption.AllDirectories).Sum(p => new FileInfo(p).Length);
-        Assert.True(total < 18_000_000, $"The catalogue takes {total / 1024} KB.");
+        // An expert picture of about 900 regions takes some 250 KB of path data; the bound catches a build that
+        // writes previews or pictures far larger than that, not the next few pictures.
+        Assert.True(total < 20_000_000, $"The catalogue takes {total / 1024} KB.");
     }
 }

@@ -15,6 +15,9 @@ public sealed class QuiltGenerator : IPictureGenerator
 
     public string Family => "quilt";
 
+    /// <summary>Blocks along each side; unset, easy quilts have three and the others four.</summary>
+    public int? Blocks { get; init; }
+
     public Artwork Generate(SeededRandom random, Difficulty difficulty)
     {
         var easy = difficulty == Difficulty.Easy;
@@ -22,7 +25,7 @@ public sealed class QuiltGenerator : IPictureGenerator
         var colours = random.Fork("palette");
         var palette = Palettes.Harmonious(colours, easy ? 7 : 9, colours.Range(0, 360),
             colours.Pick([ColourScheme.Complementary, ColourScheme.SplitComplementary, ColourScheme.Triadic]), 0.55, 0.93, 0.12);
-        var grid = easy ? 3 : 4;
+        var grid = Blocks ?? (easy ? 3 : 4);
         var size = 512.0 / grid;
         Block[] designs = easy
             ? [Pinwheel, SquareInSquare, Hourglass, FlyingGeese, OhioStar]

@@ -20,6 +20,9 @@ public sealed class StainedGlassGenerator : IPictureGenerator
     /// <summary>When set, every picture uses this motif instead of a random one.</summary>
     public Motif? FixedMotif { get; init; }
 
+    /// <summary>Scales every pane spacing: below 1 cuts the window into more, smaller panes.</summary>
+    public double PaneScale { get; init; } = 1;
+
     public Artwork Generate(SeededRandom random, Difficulty difficulty)
     {
         var easy = difficulty == Difficulty.Easy;
@@ -115,7 +118,7 @@ public sealed class StainedGlassGenerator : IPictureGenerator
     }
 
     /// <summary>Pane spacing by difficulty: finer panes, more regions.</summary>
-    static double Spacing(Difficulty difficulty, double easy, double medium, double hard, double expert) => difficulty switch
+    double Spacing(Difficulty difficulty, double easy, double medium, double hard, double expert) => PaneScale * difficulty switch
     {
         Difficulty.Easy => easy,
         Difficulty.Medium => medium,
