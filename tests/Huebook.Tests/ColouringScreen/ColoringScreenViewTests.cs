@@ -107,4 +107,18 @@ public sealed class ColoringScreenViewTests : IDisposable
         Assert.Equal(y + 135f, app.Screen.paletteReference!.anchoredPosition.Y, 3);
         Assert.Equal(y + 145f, Huebook.ColouringScreen.ColoringScreen.Ypos, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PaletteBarSpansAWideWindow(bool freestyle)
+    {
+        app.Open("p.svg", Regions(), freestyle: freestyle);
+        app.Host.Engine.Screen.width = 1280;
+        app.Host.Engine.Screen.height = 800;
+        app.Host.Frame();
+        var wide = 1280f * 1920f / 800f;
+        Assert.Equal(wide, app.Screen.paletteReference!.GetCanvasRect().width, 1);
+        if (freestyle) Assert.Equal(wide, app.Screen.freestylePallet!.GetComponent<Platform.UI.RectTransform>()!.GetCanvasRect().width, 1);
+    }
 }
