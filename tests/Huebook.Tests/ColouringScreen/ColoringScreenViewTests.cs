@@ -108,6 +108,17 @@ public sealed class ColoringScreenViewTests : IDisposable
         Assert.Equal(y + 145f, Huebook.ColouringScreen.ColoringScreen.Ypos, 3);
     }
 
+    [Fact]
+    public void FreestyleToolBarRisesWithThePaletteBarUnderABanner()
+    {
+        app.Open("p.svg", Regions(), freestyle: true);
+        AdManager.Instance.SimulateBannerLoaded(75f);
+        app.Host.Frame();
+        var bar = app.Screen.paletteReference!.GetCanvasRect();
+        var undo = app.Screen.freestyleScreen!.GetComponent<FreestyleColoringScreen>()!.undo!.GetComponent<Platform.UI.RectTransform>()!.GetCanvasRect();
+        Assert.True(undo.y >= bar.y + bar.height, $"undo at {undo.y} sits under the palette bar's top {bar.y + bar.height}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
