@@ -56,11 +56,12 @@ public static class MyFeedsScreenView
         track.shadowSoftness = 16f;
         var group = rt.sceneObject.AddComponent<ToggleGroup>();
         var made = new Toggle[2];
+        var split = ControlKit.SplitOf(left, right);
         for (var i = 0; i < 2; i++)
         {
             var half = ViewKit.Node(i == 0 ? "Left" : "Right", rt.sceneObject);
-            half.anchorMin = new Vector2(i * 0.5f, 0);
-            half.anchorMax = new Vector2(i * 0.5f + 0.5f, 1);
+            half.anchorMin = new Vector2(i == 0 ? 0 : split, 0);
+            half.anchorMax = new Vector2(i == 0 ? split : 1, 1);
             half.sizeDelta = Vector2.Zero;
             ViewKit.Fill(half, Color.clear, raycast: true);
             var lit = ViewKit.Fill(ViewKit.Node("Face", half.sceneObject).Stretch(8, 8, 8, 8), MyFeedsScreen.OffLabel, (PairHeight - 16) / 2f);
