@@ -119,19 +119,20 @@ public static class StoryScreenView
         head.sceneObject.SetAsLastSibling();
         ViewKit.Fill(head, Theme.AccentSoft, Theme.CardRadius);
 
-        back = ControlKit.IconButton(head.sceneObject, "AllStories", AppIcons.Back, 96f, new Vector2(0, 1), new Vector2(68, -68), Theme.Surface, Theme.Accent);
+        // Back, the icon and the words in one row, each centred on the header's height.
+        back = ControlKit.IconButton(head.sceneObject, "AllStories", AppIcons.Back, 96f, new Vector2(0, 0.5f), new Vector2(76, 0), Theme.Surface, Theme.Accent);
         TapTarget.Mark(back, "button:all-stories");
-        var disc = ViewKit.Placed("IconDisc", head.sceneObject, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(130, -34), new Vector2(0, 0.5f));
+        var disc = ViewKit.Placed("IconDisc", head.sceneObject, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(148, 0), new Vector2(0, 0.5f));
         ViewKit.Fill(disc, Theme.Surface, 32f);
         initial = ViewKit.Label(ViewKit.Node("Initial", disc.sceneObject), "", Theme.HeadingSize, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         icon = ViewKit.Fill(ViewKit.Node("Icon", disc.sceneObject), Color.white, 32f);
 
-        var titleRect = ViewKit.Node("Title", head.sceneObject).Stretch(310, 150, 36, 30);
+        var titleRect = ViewKit.Node("Title", head.sceneObject).Stretch(330, 150, 36, 30);
         title = ViewKit.Label(titleRect, "", Theme.HeadingSize - 4, Theme.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         title.bestFit = true;
         title.minFontSize = Theme.LabelSize;
         title.maxFontSize = Theme.HeadingSize - 4;
-        var descriptionRect = ViewKit.Node("Description", head.sceneObject).Stretch(310, 24, 36, 140);
+        var descriptionRect = ViewKit.Node("Description", head.sceneObject).Stretch(330, 24, 36, 140);
         description = ViewKit.Label(descriptionRect, "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.UpperLeft);
         description.horizontalOverflow = HorizontalWrapMode.Wrap;
         description.bestFit = true;
