@@ -31,7 +31,7 @@ public sealed class StoryScreenViewTests : IDisposable
     static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     [Fact]
-    public void TheSeriesHeaderKeepsBackAndIconInOneRow()
+    public void TheSeriesHeaderAndTheUnlockOfferKeepTheirPartsApart()
     {
         var root = ViewKit.CanvasRoot("Home", null).sceneObject;
         var screen = StoryScreenView.Build(root, 190f, 176f);
@@ -45,5 +45,10 @@ public sealed class StoryScreenViewTests : IDisposable
         var disc = RectOf(panel, "ArtworksScreen/Header/IconDisc");
         Assert.False(Overlap(back, disc), $"back {back} overlaps the icon {disc}");
         Assert.Equal(disc.center.Y, back.center.Y, 1);
+
+        var watch = RectOf(panel, "LockImagePanel/Card/WatchVideo");
+        var notNow = RectOf(panel, "LockImagePanel/Card/NotNow");
+        Assert.True(notNow.yMax + 24f <= watch.yMin, $"\"Not now\" {notNow} crowds the pill {watch}");
+        Assert.True(notNow.yMin >= RectOf(panel, "LockImagePanel/Card").yMin, "\"Not now\" leaves the card");
     }
 }

@@ -155,7 +155,7 @@ public static class StoryScreenView
         // The scrim takes every tap the card does not, so nothing under the offer reacts.
         ViewKit.Fill(layer, Theme.Scrim, raycast: true);
 
-        var card = ViewKit.Placed("Card", layer.sceneObject, ViewKit.Centre, new Vector2(Theme.PopupWidth, 820));
+        var card = ViewKit.Placed("Card", layer.sceneObject, ViewKit.Centre, new Vector2(Theme.PopupWidth, 860));
         var face = ViewKit.Fill(card, Theme.Surface, Theme.PopupRadius, raycast: true);
         face.shadowColor = Theme.Shadow.WithAlpha(0.3f);
         face.shadowOffset = new Vector2(0, -10f);
@@ -168,9 +168,10 @@ public static class StoryScreenView
         var message = ViewKit.Placed("Message", card.sceneObject, new Vector2(0.5f, 1), new Vector2(Theme.PopupWidth - 140, 150), new Vector2(0, -370), new Vector2(0.5f, 1));
         ViewKit.Label(message, "Watch a short video and the picture is yours to colour, for good.", Theme.BodySize, Theme.TextSecondary).horizontalOverflow = HorizontalWrapMode.Wrap;
 
-        watch = ControlKit.Pill(card.sceneObject, "WatchVideo", "Watch video", AppIcons.Play, Theme.Accent, Theme.AccentText, new Vector2(0.5f, 0), new Vector2(560, Theme.ButtonHeight), new Vector2(0, 220));
+        watch = ControlKit.Pill(card.sceneObject, "WatchVideo", "Watch video", AppIcons.Play, Theme.Accent, Theme.AccentText, new Vector2(0.5f, 0), new Vector2(560, Theme.ButtonHeight), new Vector2(0, 260));
         TapTarget.Mark(watch, "button:watch-video");
-        var notNow = ViewKit.Placed("NotNow", card.sceneObject, new Vector2(0.5f, 0), new Vector2(400, 100), new Vector2(0, 84));
+        // "Not now" keeps a clear gap under the pill rather than tucking into its shadow.
+        var notNow = ViewKit.Placed("NotNow", card.sceneObject, new Vector2(0.5f, 0), new Vector2(400, 100), new Vector2(0, 110), ViewKit.Centre);
         var notNowFace = ViewKit.Fill(notNow, Color.clear, 50f, raycast: true);
         ViewKit.Label(ViewKit.Node("Label", notNow.sceneObject), "Not now", Theme.ButtonTextSize * 0.85f, Theme.TextSecondary, TextAnchor.MiddleCenter, FontStyle.Bold);
         close = notNow.sceneObject.AddComponent<Button>();
