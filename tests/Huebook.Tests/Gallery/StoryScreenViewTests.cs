@@ -51,4 +51,19 @@ public sealed class StoryScreenViewTests : IDisposable
         Assert.True(notNow.yMax + 24f <= watch.yMin, $"\"Not now\" {notNow} crowds the pill {watch}");
         Assert.True(notNow.yMin >= RectOf(panel, "LockImagePanel/Card").yMin, "\"Not now\" leaves the card");
     }
+
+    [Fact]
+    public void OnAWideWindowTheSeriesHeaderSpansThePictureColumns()
+    {
+        host.Engine.Screen.width = 1280;
+        host.Engine.Screen.height = 800;
+        var root = ViewKit.CanvasRoot("Home", null).sceneObject;
+        var screen = StoryScreenView.Build(root, 190f, 176f);
+        screen.sceneObject.SetActive(true);
+        screen.ArtworksScreen!.SetActive(true);
+        host.Frame();
+        host.Frame();
+        var header = RectOf(screen.sceneObject, "ArtworksScreen/Header");
+        Assert.Equal(5 * Huebook.Gallery.GalleryCellView.CellWidth + 4 * Theme.Gap, header.width, 1);
+    }
 }

@@ -115,7 +115,7 @@ public static class StoryScreenView
         head.anchorMax = new Vector2(1, 1);
         head.sizeDelta = new Vector2(-2 * Theme.Margin, HeaderHeight - 40);
         head.anchoredPosition = new Vector2(0, -24);
-        ViewKit.Shadow(sub, "HeaderShadow", head, Theme.CardRadius);
+        var headShadow = ViewKit.Shadow(sub, "HeaderShadow", head, Theme.CardRadius);
         head.sceneObject.SetAsLastSibling();
         ViewKit.Fill(head, Theme.AccentSoft, Theme.CardRadius);
 
@@ -141,6 +141,10 @@ public static class StoryScreenView
 
         var listRect = ViewKit.Node("List", sub).Stretch(0, 0, 0, HeaderHeight);
         list = GalleryCellView.PictureList(listRect, withLocks: true);
+        // On a wide window the header spans the grid's columns, as the pictures under it do.
+        var grid = listRect.sceneObject.GetComponent<PictureGrid>();
+        head.sceneObject.AddComponent<AlignWithGrid>().grid = grid;
+        headShadow.sceneObject.AddComponent<AlignWithGrid>().grid = grid;
         sub.SetActive(false);
         return sub;
     }
