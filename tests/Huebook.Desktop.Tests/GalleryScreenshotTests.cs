@@ -70,9 +70,9 @@ public sealed class GalleryScreenshotTests : IDisposable
         Assert.False(Near(At(unlock, 1000, 30), Theme.Surface), "the top bar is not dimmed under the offer");
         Assert.False(Near(At(unlock, 1000, 1880), Theme.Surface), "the tab bar is not dimmed under the offer");
         Assert.True(Near(At(unlock, 130, 700), Theme.Surface), $"no offer card: {At(unlock, 130, 700)}");
-        // My works: the pairs with the on halves in the accent.
+        // My works: the pairs with the on halves in the accent (probed above the caption, which spans most of its half).
         var works = Load("my-works");
-        Assert.True(Near(At(works, 90, 265), Huebook.Gallery.MyFeedsScreen.OffLabel), $"the numbered half is not on: {At(works, 90, 265)}");
+        Assert.True(Near(At(works, 100, 234), Huebook.Gallery.MyFeedsScreen.OffLabel), $"the numbered half is not on: {At(works, 100, 234)}");
     }
 
     /// <summary>

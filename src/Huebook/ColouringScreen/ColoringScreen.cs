@@ -109,6 +109,9 @@ public sealed class ColoringScreen : AScreen
         animator ??= GetComponent<Animator>();
         paletteY = paletteReference?.anchoredPosition.Y ?? 0;
         foreach (var rt in aboveBar) aboveBarHome[rt] = rt.anchoredPosition;
+        // The freestyle undo/redo/done bar comes from its own template, so it joins the risers here.
+        var toolBar = freestyleScreen?.GetComponent<FreestyleColoringScreen>()?.undo?.sceneObject.parent?.GetComponent<RectTransform>();
+        if (toolBar is not null) aboveBarHome[toolBar] = toolBar.anchoredPosition;
     }
 
     protected override void OnEnable()

@@ -84,7 +84,7 @@ public static class ColoringScreenView
 
         // Palette bar: the numbered row, and the place the freestyle swatches move into.
         // Pivot at the top edge: the bar's anchored y is where the picture stops taking taps.
-        var bar = ViewKit.Placed("PaletteBar", o, ViewKit.Bottom, new Vector2(1080, PaletteHeight), new Vector2(0, PaletteHeight), new Vector2(0.5f, 1));
+        var bar = SpanWidth(ViewKit.Placed("PaletteBar", o, ViewKit.Bottom, new Vector2(1080, PaletteHeight), new Vector2(0, PaletteHeight), new Vector2(0.5f, 1)));
         var barFace = ViewKit.Fill(bar, Theme.Surface, 48f, raycast: true);
         barFace.shadowColor = Theme.Shadow;
         barFace.shadowOffset = new Vector2(0, 8);
@@ -136,6 +136,18 @@ public static class ColoringScreenView
     }
 
     static RectTransform Rect(Component c) => c.GetComponent<RectTransform>()!;
+
+    /// <summary>
+    /// Keeps a bottom-anchored bar's height and stretches it across the window's width, so a wide window shows
+    /// more swatches instead of a portrait-sized island in the middle.
+    /// </summary>
+    internal static RectTransform SpanWidth(RectTransform rt)
+    {
+        rt.anchorMin = new Vector2(0, rt.anchorMin.Y);
+        rt.anchorMax = new Vector2(1, rt.anchorMax.Y);
+        rt.sizeDelta = new Vector2(0, rt.sizeDelta.Y);
+        return rt;
+    }
 
     /// <summary>A horizontal scroll row filling <paramref name="parent"/>, with a row layout on its content.</summary>
     internal static (ScrollRect Scroll, RectTransform Content) Row(SceneObject parent, string name)

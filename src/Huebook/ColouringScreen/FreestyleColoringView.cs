@@ -18,7 +18,7 @@ public static class FreestyleColoringView
     {
         var root = ViewKit.Node("FreestyleColoringUI", parent);
         var o = root.sceneObject;
-        var bar = ViewKit.Placed("ToolBar", o, ViewKit.Bottom, new Vector2(1080, 150), new Vector2(0, ColoringScreenView.PaletteHeight + 20), new Vector2(0.5f, 0));
+        var bar = ColoringScreenView.SpanWidth(ViewKit.Placed("ToolBar", o, ViewKit.Bottom, new Vector2(1080, 150), new Vector2(0, ColoringScreenView.PaletteHeight + 20), new Vector2(0.5f, 0)));
         var tools = o.AddComponent<FreestyleColoringScreen>();
         tools.undo = ControlKit.IconButton(bar.sceneObject, "Undo", AppIcons.Undo, 110, new Vector2(0, 0.5f), new Vector2(110, 0), Theme.Surface, Theme.TextPrimary);
         tools.redo = ControlKit.IconButton(bar.sceneObject, "Redo", AppIcons.Redo, 110, new Vector2(0, 0.5f), new Vector2(250, 0), Theme.Surface, Theme.TextPrimary);
@@ -27,7 +27,7 @@ public static class FreestyleColoringView
         TapTarget.Mark(tools.redo, "button:redo");
         TapTarget.Mark(tools.ready, "button:done");
 
-        var palette = ViewKit.Placed("FreestylePalette", o, ViewKit.Bottom, new Vector2(1080, ColoringScreenView.PaletteHeight), Vector2.Zero, new Vector2(0.5f, 0));
+        var palette = ColoringScreenView.SpanWidth(ViewKit.Placed("FreestylePalette", o, ViewKit.Bottom, new Vector2(1080, ColoringScreenView.PaletteHeight), Vector2.Zero, new Vector2(0.5f, 0)));
         var (_, content) = ColoringScreenView.Row(palette.sceneObject, "Swatches");
         var layout = content.sceneObject.GetComponent<PaletteRowLayout>()!;
         layout.itemWidth = SwatchDiameter;

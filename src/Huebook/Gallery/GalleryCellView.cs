@@ -33,7 +33,8 @@ public static class GalleryCellView
     {
         var list = ScrollingList(view);
         list.AddItemTemplate(RowTemplate, parent => Row(parent, withLocks));
-        list.paddingStart = Theme.Margin;
+        // The first row keeps the same gap to whatever sits above the list as the rows keep between them.
+        list.paddingStart = RowGap;
         list.paddingEnd = Theme.Margin;
         list.itemSize = RowHeight;
         view.sceneObject.AddComponent<PictureGrid>();

@@ -256,6 +256,7 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
         content.sizeDelta = new System.Numerics.Vector2(x + 4f, 0);
         if (categories.Count > 0 && !categories.Exists(c => c.cid == Store.currentCategory)) cells[0].OnPress();
         else if (categories.Count == 0) ActivateCategories();
+        BringChosenCategoryIntoView();
         SyncBars();
     }
 
@@ -290,7 +291,33 @@ public sealed class GalleryScreen : AScreen, ICategoryGrid
         {
             foreach (var cell in categoryStrip.sceneObject.Children.Select(c => c.GetComponent<CategoryCell>()).OfType<CategoryCell>()) cell.ShowChosen();
         }
+        BringChosenCategoryIntoView();
         SyncBars();
+    }
+
+    /// <summary>
+    /// Scrolls the strip just far enough that the chosen category's cell shows whole: a category chosen from the
+    /// drawer or made by an import may sit far along the strip.
+    /// </summary>
+    void BringChosenCategoryIntoView()
+    {
+        var scroll = categoryStrip.sceneObject.parent?.GetComponent<ScrollRect>();
+        var view = scroll?.viewport;
+        if (scroll is null || view is null) return;
+        var chosen = categoryStrip.sceneObject.Children.Select(c => c.GetComponent<CategoryCell>()).OfType<CategoryCell>()
+            .FirstOrDefault(c => c.sceneObject.activeSelf && c.category?.cid == Store.currentCategory);
+        if (chosen?.GetComponent<RectTransform>() is not { } rt) return;
+        var c = categoryStrip.GetCanvasRect();
+        var v = view.GetCanvasRect();
+        var cell = rt.GetCanvasRect();
+        if (c.width <= v.width) return;
+        const float margin = 24f;
+        var shift = 0f;
+        if (cell.xMin < v.xMin) shift = v.xMin - cell.xMin + margin;
+        else if (cell.xMax > v.xMax) shift = v.xMax - cell.xMax - margin;
+        if (shift == 0f) return;
+        scroll.StopMovement();
+        scroll.horizontalNormalizedPosition = (v.xMin - (c.xMin + shift)) / (c.width - v.width);
     }
 
     public void SetItemTotal(int count) => mListItemTotalCount = count;

@@ -233,6 +233,10 @@ public static class CategoryCellView
         face.shadowSoftness = 14f;
         var cell = o.AddComponent<CategoryCell>();
         cell.backGroundImg = face;
+        // A category without an icon (or whose icon is still on its way) shows its initial in the icon's place.
+        var disc = ViewKit.Placed("IconDisc", o, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(18, 0), new Vector2(0, 0.5f));
+        ViewKit.Fill(disc, Theme.AccentSoft, 36f);
+        cell.txtInitial = ViewKit.Label(ViewKit.Node("Initial", disc.sceneObject), "", Theme.LabelSize, CategoryCell.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         var icon = ViewKit.Placed("Icon", o, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(18, 0), new Vector2(0, 0.5f));
         cell.imgIcon = ViewKit.Fill(icon, Color.white, 36f);
         var title = ViewKit.Node("Title", o).Stretch(100, 0, 28, 0);

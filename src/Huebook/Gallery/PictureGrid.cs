@@ -1,3 +1,4 @@
+using Huebook.AppShell.Views;
 using Huebook.Platform.Scenes;
 using Huebook.Platform.UI;
 using Huebook.Platform.UI.Scrolling;
@@ -69,5 +70,26 @@ public sealed class PictureGrid : Component
             list.RefreshAllShownItem();
             rowsWhenCounted = rows;
         }
+    }
+}
+
+/// <summary>
+/// Keeps a stretched bar above a picture grid (the search's count, my works' switches) as wide as the grid's
+/// columns, so on a wide window its ends line up with the first and last column instead of the window's edges.
+/// </summary>
+public sealed class AlignWithGrid : Component
+{
+    public PictureGrid? grid;
+
+    protected override void LateUpdate()
+    {
+        if (grid is null || GetComponent<RectTransform>() is not { } rt || rt.parentRect is not { } parent) return;
+        var width = grid.GetComponent<RectTransform>()?.GetCanvasRect().width ?? 0f;
+        if (width <= 0f) return;
+        var columns = GalleryCellView.ColumnsFor(width);
+        var span = columns * GalleryCellView.CellWidth + (columns - 1) * Theme.Gap;
+        var inset = Math.Max(Theme.Margin, (parent.GetCanvasRect().width - span) / 2f);
+        var size = new System.Numerics.Vector2(-2f * inset, rt.sizeDelta.Y);
+        if (rt.sizeDelta != size) rt.sizeDelta = size;
     }
 }

@@ -107,4 +107,29 @@ public sealed class ColoringScreenViewTests : IDisposable
         Assert.Equal(y + 135f, app.Screen.paletteReference!.anchoredPosition.Y, 3);
         Assert.Equal(y + 145f, Huebook.ColouringScreen.ColoringScreen.Ypos, 3);
     }
+
+    [Fact]
+    public void FreestyleToolBarRisesWithThePaletteBarUnderABanner()
+    {
+        app.Open("p.svg", Regions(), freestyle: true);
+        AdManager.Instance.SimulateBannerLoaded(75f);
+        app.Host.Frame();
+        var bar = app.Screen.paletteReference!.GetCanvasRect();
+        var undo = app.Screen.freestyleScreen!.GetComponent<FreestyleColoringScreen>()!.undo!.GetComponent<Platform.UI.RectTransform>()!.GetCanvasRect();
+        Assert.True(undo.y >= bar.y + bar.height, $"undo at {undo.y} sits under the palette bar's top {bar.y + bar.height}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PaletteBarSpansAWideWindow(bool freestyle)
+    {
+        app.Open("p.svg", Regions(), freestyle: freestyle);
+        app.Host.Engine.Screen.width = 1280;
+        app.Host.Engine.Screen.height = 800;
+        app.Host.Frame();
+        var wide = 1280f * 1920f / 800f;
+        Assert.Equal(wide, app.Screen.paletteReference!.GetCanvasRect().width, 1);
+        if (freestyle) Assert.Equal(wide, app.Screen.freestylePallet!.GetComponent<Platform.UI.RectTransform>()!.GetCanvasRect().width, 1);
+    }
 }

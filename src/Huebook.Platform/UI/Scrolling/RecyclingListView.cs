@@ -123,8 +123,8 @@ public sealed class RecyclingListView : Component
         UpdateShown();
     }
 
-    /// <summary>Back to the first row.</summary>
-    public void ResetListView() => MovePanelToItemIndex(0, 0);
+    /// <summary>Back to the very start, the leading padding above the first row included.</summary>
+    public void ResetListView() => MovePanelToItemIndex(0, paddingStart);
 
     /// <summary>The row showing <paramref name="index"/>, or null when it is out of view.</summary>
     public RecyclingListItem? GetShownItemByItemIndex(int index) => shown.GetValueOrDefault(index);

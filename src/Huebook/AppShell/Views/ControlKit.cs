@@ -92,17 +92,28 @@ internal static class ControlKit
     }
 
     /// <summary>Two toggles in one pill (a toggle pair); the one that is on is a raised white half.</summary>
+    /// <summary>
+    /// Where a two-part pill splits: each side's share follows its caption's length plus a padding's worth, so
+    /// "Numbered" beside "Free" is not squeezed against its face's rim while the short side has room to spare.
+    /// </summary>
+    public static float SplitOf(string left, string right)
+    {
+        const float pad = 4f;
+        return (left.Length + pad) / (left.Length + right.Length + 2 * pad);
+    }
+
     public static ToggleGroup Segmented(SceneObject parent, string name, string left, string right, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var rt = ViewKit.Placed(name, parent, anchor, size, position, ViewKit.Centre);
         ViewKit.Fill(rt, Theme.Track, size.Y / 2f);
         var group = rt.sceneObject.AddComponent<ToggleGroup>();
         var i = 0;
+        var split = SplitOf(left, right);
         foreach (var caption in new[] { left, right })
         {
             var half = ViewKit.Node(i == 0 ? "Left" : "Right", rt.sceneObject);
-            half.anchorMin = new Vector2(i * 0.5f, 0);
-            half.anchorMax = new Vector2(i * 0.5f + 0.5f, 1);
+            half.anchorMin = new Vector2(i == 0 ? 0 : split, 0);
+            half.anchorMax = new Vector2(i == 0 ? split : 1, 1);
             half.sizeDelta = Vector2.Zero;
             ViewKit.Fill(half, Color.clear, raycast: true);
             var face = ViewKit.Node("Face", half.sceneObject).Stretch(8, 8, 8, 8);

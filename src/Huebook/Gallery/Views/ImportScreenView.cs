@@ -68,7 +68,9 @@ public static class ImportScreenView
         ViewKit.Fill(foot, Theme.Surface);
         var hint = ViewKit.Placed("Hint", foot.sceneObject, new Vector2(0.5f, 1), new Vector2(980, 70), new Vector2(0, -50));
         ViewKit.Label(hint, "SVG drawings and PNG or JPEG photos. Your pictures stay on this computer.", Theme.CaptionSize - 6, Theme.TextSecondary).horizontalOverflow = HorizontalWrapMode.Wrap;
-        var fewer = ControlKit.Pill(foot.sceneObject, "Fewer", "−", null, Theme.AccentSoft, Theme.Accent, new Vector2(0, 1), new Vector2(110, 90), new Vector2(Theme.Margin + 55, -150));
+        // The steppers flank the choice they change, at the portrait width's edges on every window.
+        var stepperX = 540f - Theme.Margin - 55f;
+        var fewer = ControlKit.Pill(foot.sceneObject, "Fewer", "−", null, Theme.AccentSoft, Theme.Accent, new Vector2(0.5f, 1), new Vector2(110, 90), new Vector2(-stepperX, -150));
         fewer.onClick += screen.OnFewerColours;
         TapTarget.Mark(fewer, "button:fewer-colours");
         var choice = ViewKit.Placed("Choice", foot.sceneObject, new Vector2(0.5f, 1), new Vector2(620, 90), new Vector2(0, -150), ViewKit.Centre);
@@ -78,7 +80,7 @@ public static class ImportScreenView
         choiceButton.tintTransition = false;
         choiceButton.onClick += screen.OnMethodPress;
         TapTarget.Mark(choiceButton, "button:method");
-        var more = ControlKit.Pill(foot.sceneObject, "More", "+", null, Theme.AccentSoft, Theme.Accent, new Vector2(1, 1), new Vector2(110, 90), new Vector2(-Theme.Margin - 55, -150));
+        var more = ControlKit.Pill(foot.sceneObject, "More", "+", null, Theme.AccentSoft, Theme.Accent, new Vector2(0.5f, 1), new Vector2(110, 90), new Vector2(stepperX, -150));
         more.onClick += screen.OnMoreColours;
         TapTarget.Mark(more, "button:more-colours");
         var framing = ControlKit.Pill(foot.sceneObject, "Framing", "", null, Theme.AccentSoft, Theme.Accent, new Vector2(0.5f, 1), new Vector2(700, 90), new Vector2(0, -265));

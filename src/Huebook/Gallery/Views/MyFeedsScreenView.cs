@@ -24,16 +24,17 @@ public static class MyFeedsScreenView
         var bar = ViewKit.Placed("Pairs", container, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
         bar.anchorMin = new Vector2(0, 1);
         bar.anchorMax = new Vector2(1, 1);
-        bar.sizeDelta = new Vector2(0, BarHeight);
-        var (numbered, free) = Pair(bar.sceneObject, "States", "Numbered", "Free", new Vector2(0, 0.5f), new Vector2(Theme.Margin + PairWidth / 2, 0));
+        bar.sizeDelta = new Vector2(-2 * Theme.Margin, BarHeight);
+        var (numbered, free) = Pair(bar.sceneObject, "States", "Numbered", "Free", new Vector2(0, 0.5f), new Vector2(PairWidth / 2, 0));
         TapTarget.Mark(numbered, "button:numbered");
         TapTarget.Mark(free, "button:free");
-        var (current, finished) = Pair(bar.sceneObject, "Works", "Current", "Finished", new Vector2(1, 0.5f), new Vector2(-Theme.Margin - PairWidth / 2, 0));
+        var (current, finished) = Pair(bar.sceneObject, "Works", "Current", "Finished", new Vector2(1, 0.5f), new Vector2(-PairWidth / 2, 0));
         TapTarget.Mark(current, "button:current");
         TapTarget.Mark(finished, "button:finished");
 
         var listRect = ViewKit.Node("List", container).Stretch(0, 0, 0, BarHeight);
         var list = GalleryCellView.PictureList(listRect);
+        bar.sceneObject.AddComponent<AlignWithGrid>().grid = listRect.sceneObject.GetComponent<PictureGrid>();
         var empty = GalleryScreenView.Notice(container, "Empty", "");
 
         var screen = panel.AddComponent<MyFeedsScreen>();
@@ -56,11 +57,12 @@ public static class MyFeedsScreenView
         track.shadowSoftness = 16f;
         var group = rt.sceneObject.AddComponent<ToggleGroup>();
         var made = new Toggle[2];
+        var split = ControlKit.SplitOf(left, right);
         for (var i = 0; i < 2; i++)
         {
             var half = ViewKit.Node(i == 0 ? "Left" : "Right", rt.sceneObject);
-            half.anchorMin = new Vector2(i * 0.5f, 0);
-            half.anchorMax = new Vector2(i * 0.5f + 0.5f, 1);
+            half.anchorMin = new Vector2(i == 0 ? 0 : split, 0);
+            half.anchorMax = new Vector2(i == 0 ? split : 1, 1);
             half.sizeDelta = Vector2.Zero;
             ViewKit.Fill(half, Color.clear, raycast: true);
             var lit = ViewKit.Fill(ViewKit.Node("Face", half.sceneObject).Stretch(8, 8, 8, 8), MyFeedsScreen.OffLabel, (PairHeight - 16) / 2f);

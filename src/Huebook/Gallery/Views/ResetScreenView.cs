@@ -20,8 +20,6 @@ public static class ResetScreenView
 {
     public const string Template = UIScreenManager.screenPrefabLocation + "/" + ScreenNames.RESET_SCREEN;
 
-    static readonly Vector2 ButtonSize = new(240, Theme.ButtonHeight);
-
     public static SceneObject Build(SceneObject? parent)
     {
         var page = ViewKit.Node(ScreenNames.RESET_SCREEN, parent).Stretch(0, 0, 0, 0);
@@ -84,14 +82,17 @@ public static class ResetScreenView
 
     static SceneObject Row(SceneObject parent, string name, ResetScreen screen, params (string caption, string target, Action press)[] buttons)
     {
-        var width = buttons.Length * (ButtonSize.X + 24) - 24;
-        var row = ViewKit.Placed(name, parent, ViewKit.Bottom, new Vector2(width, ButtonSize.Y + 40), parent == screen.sceneObject ? Vector2.Zero : new Vector2(0, 100)).sceneObject;
+        // Four pills fill a phone's width on narrower gaps; three take the room to spare. Either way "Continue"
+        // keeps clear of its pill's rim.
+        var size = new Vector2(buttons.Length > 3 ? 250 : 300, Theme.ButtonHeight);
+        var gap = buttons.Length > 3 ? 12f : 24f;
+        var width = buttons.Length * (size.X + gap) - gap;
+        var row = ViewKit.Placed(name, parent, ViewKit.Bottom, new Vector2(width, size.Y + 40), parent == screen.sceneObject ? Vector2.Zero : new Vector2(0, 100)).sceneObject;
         for (var i = 0; i < buttons.Length; i++)
         {
             var (caption, target, press) = buttons[i];
-            var x = -width / 2 + ButtonSize.X / 2 + i * (ButtonSize.X + 24);
-            var button = ViewKit.PillButton(row, caption, caption, ViewKit.Centre, ButtonSize, new Vector2(x, 0));
-            // Four captions side by side in a phone's width: a size that fits "Continue".
+            var x = -width / 2 + size.X / 2 + i * (size.X + gap);
+            var button = ViewKit.PillButton(row, caption, caption, ViewKit.Centre, size, new Vector2(x, 0));
             button.sceneObject.GetComponentInChildren<Text>()!.fontSize = Theme.BodySize;
             button.onClick += press;
             TapTarget.Mark(button, "button:" + target);

@@ -45,6 +45,7 @@ public static class SearchPanelView
 
         var listRect = ViewKit.Node("List", o).Stretch(0, 0, 0, Theme.TopBarHeight + SummaryHeight + 10);
         var list = GalleryCellView.PictureList(listRect, withLocks: true);
+        summaryRect.sceneObject.AddComponent<AlignWithGrid>().grid = listRect.sceneObject.GetComponent<PictureGrid>();
         var empty = GalleryScreenView.Notice(o, "NoMatch", "");
 
         var panel = o.AddComponent<SearchPanel>();

@@ -115,23 +115,24 @@ public static class StoryScreenView
         head.anchorMax = new Vector2(1, 1);
         head.sizeDelta = new Vector2(-2 * Theme.Margin, HeaderHeight - 40);
         head.anchoredPosition = new Vector2(0, -24);
-        ViewKit.Shadow(sub, "HeaderShadow", head, Theme.CardRadius);
+        var headShadow = ViewKit.Shadow(sub, "HeaderShadow", head, Theme.CardRadius);
         head.sceneObject.SetAsLastSibling();
         ViewKit.Fill(head, Theme.AccentSoft, Theme.CardRadius);
 
-        back = ControlKit.IconButton(head.sceneObject, "AllStories", AppIcons.Back, 96f, new Vector2(0, 1), new Vector2(68, -68), Theme.Surface, Theme.Accent);
+        // Back, the icon and the words in one row, each centred on the header's height.
+        back = ControlKit.IconButton(head.sceneObject, "AllStories", AppIcons.Back, 96f, new Vector2(0, 0.5f), new Vector2(76, 0), Theme.Surface, Theme.Accent);
         TapTarget.Mark(back, "button:all-stories");
-        var disc = ViewKit.Placed("IconDisc", head.sceneObject, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(130, -34), new Vector2(0, 0.5f));
+        var disc = ViewKit.Placed("IconDisc", head.sceneObject, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(148, 0), new Vector2(0, 0.5f));
         ViewKit.Fill(disc, Theme.Surface, 32f);
         initial = ViewKit.Label(ViewKit.Node("Initial", disc.sceneObject), "", Theme.HeadingSize, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         icon = ViewKit.Fill(ViewKit.Node("Icon", disc.sceneObject), Color.white, 32f);
 
-        var titleRect = ViewKit.Node("Title", head.sceneObject).Stretch(310, 150, 36, 30);
+        var titleRect = ViewKit.Node("Title", head.sceneObject).Stretch(330, 150, 36, 30);
         title = ViewKit.Label(titleRect, "", Theme.HeadingSize - 4, Theme.TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold);
         title.bestFit = true;
         title.minFontSize = Theme.LabelSize;
         title.maxFontSize = Theme.HeadingSize - 4;
-        var descriptionRect = ViewKit.Node("Description", head.sceneObject).Stretch(310, 24, 36, 140);
+        var descriptionRect = ViewKit.Node("Description", head.sceneObject).Stretch(330, 24, 36, 140);
         description = ViewKit.Label(descriptionRect, "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.UpperLeft);
         description.horizontalOverflow = HorizontalWrapMode.Wrap;
         description.bestFit = true;
@@ -140,6 +141,10 @@ public static class StoryScreenView
 
         var listRect = ViewKit.Node("List", sub).Stretch(0, 0, 0, HeaderHeight);
         list = GalleryCellView.PictureList(listRect, withLocks: true);
+        // On a wide window the header spans the grid's columns, as the pictures under it do.
+        var grid = listRect.sceneObject.GetComponent<PictureGrid>();
+        head.sceneObject.AddComponent<AlignWithGrid>().grid = grid;
+        headShadow.sceneObject.AddComponent<AlignWithGrid>().grid = grid;
         sub.SetActive(false);
         return sub;
     }
@@ -154,7 +159,7 @@ public static class StoryScreenView
         // The scrim takes every tap the card does not, so nothing under the offer reacts.
         ViewKit.Fill(layer, Theme.Scrim, raycast: true);
 
-        var card = ViewKit.Placed("Card", layer.sceneObject, ViewKit.Centre, new Vector2(Theme.PopupWidth, 820));
+        var card = ViewKit.Placed("Card", layer.sceneObject, ViewKit.Centre, new Vector2(Theme.PopupWidth, 860));
         var face = ViewKit.Fill(card, Theme.Surface, Theme.PopupRadius, raycast: true);
         face.shadowColor = Theme.Shadow.WithAlpha(0.3f);
         face.shadowOffset = new Vector2(0, -10f);
@@ -167,9 +172,10 @@ public static class StoryScreenView
         var message = ViewKit.Placed("Message", card.sceneObject, new Vector2(0.5f, 1), new Vector2(Theme.PopupWidth - 140, 150), new Vector2(0, -370), new Vector2(0.5f, 1));
         ViewKit.Label(message, "Watch a short video and the picture is yours to colour, for good.", Theme.BodySize, Theme.TextSecondary).horizontalOverflow = HorizontalWrapMode.Wrap;
 
-        watch = ControlKit.Pill(card.sceneObject, "WatchVideo", "Watch video", AppIcons.Play, Theme.Accent, Theme.AccentText, new Vector2(0.5f, 0), new Vector2(560, Theme.ButtonHeight), new Vector2(0, 220));
+        watch = ControlKit.Pill(card.sceneObject, "WatchVideo", "Watch video", AppIcons.Play, Theme.Accent, Theme.AccentText, new Vector2(0.5f, 0), new Vector2(560, Theme.ButtonHeight), new Vector2(0, 260));
         TapTarget.Mark(watch, "button:watch-video");
-        var notNow = ViewKit.Placed("NotNow", card.sceneObject, new Vector2(0.5f, 0), new Vector2(400, 100), new Vector2(0, 84));
+        // "Not now" keeps a clear gap under the pill rather than tucking into its shadow.
+        var notNow = ViewKit.Placed("NotNow", card.sceneObject, new Vector2(0.5f, 0), new Vector2(400, 100), new Vector2(0, 110), ViewKit.Centre);
         var notNowFace = ViewKit.Fill(notNow, Color.clear, 50f, raycast: true);
         ViewKit.Label(ViewKit.Node("Label", notNow.sceneObject), "Not now", Theme.ButtonTextSize * 0.85f, Theme.TextSecondary, TextAnchor.MiddleCenter, FontStyle.Bold);
         close = notNow.sceneObject.AddComponent<Button>();

@@ -27,7 +27,8 @@ public static class RewardedShowcaseView
 
         var heading = ViewKit.Placed("Heading", root, ViewKit.Top, new Vector2(760, 110), new Vector2(-60, -170), ViewKit.Top);
         ViewKit.Label(heading, RewardWords.Heading(reward), Theme.HeadingSize, Theme.AccentText, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var disc = ViewKit.Placed("Countdown", root, new Vector2(1, 1), new Vector2(150, 150), new Vector2(-130, -225), ViewKit.Centre);
+        // The disc ends the heading's row at the frame's right edge, so on a wide window the two stay together.
+        var disc = ViewKit.Placed("Countdown", root, ViewKit.Top, new Vector2(150, 150), new Vector2(FrameSize / 2f - 40f, -225), ViewKit.Centre);
         ViewKit.Fill(disc, Theme.Accent, 75f);
         var count = ViewKit.Label(ViewKit.Node("Text", disc.sceneObject), "5", Theme.TitleSize * 0.5f, Theme.AccentText, TextAnchor.MiddleCenter, FontStyle.Bold);
 

@@ -173,6 +173,19 @@ public sealed class ScrollAndListTests : IDisposable
     }
 
     [Fact]
+    public void ResetShowsTheLeadingPaddingAboveTheFirstRow()
+    {
+        var list = MakeList(100);
+        list.paddingStart = 48f;
+        list.MovePanelToItemIndex(20);
+        list.ResetListView();
+        Assert.Equal(0f, list.Content!.anchoredPosition.Y, 1);
+        // Moving to a row still lines that row up with the view's start.
+        list.MovePanelToItemIndex(3);
+        Assert.Equal(48f + 3 * RowHeight, list.Content.anchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void RowsComeBackToThePoolOfTheirOwnTemplate()
     {
         var list = MakeList(1_000, templateFor: i => i % 3 == 0 ? "Wide" : "Row");

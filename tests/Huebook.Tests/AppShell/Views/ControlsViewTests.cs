@@ -37,6 +37,20 @@ public sealed class ControlsViewTests : IDisposable
     }
 
     [Fact]
+    public void ALongCaptionBesideAShortOneKeepsClearOfItsFacesRim()
+    {
+        var root = ViewKit.CanvasRoot("Root", null);
+        var pair = ControlKit.Segmented(root.sceneObject, "Mode", "Numbered", "Free", ViewKit.Centre, new System.Numerics.Vector2(440, 96), default);
+        host.Frame();
+        foreach (var toggle in pair.Toggles)
+        {
+            var face = toggle.sceneObject.Find("Face")!.GetComponent<RectTransform>()!.GetCanvasRect();
+            var label = toggle.sceneObject.Find("Label")!.GetComponent<Platform.UI.Typography.Text>()!;
+            Assert.True(label.preferredWidth + 32f <= face.width, $"\"{label.text}\" is {label.preferredWidth} wide in a face of {face.width}");
+        }
+    }
+
+    [Fact]
     public void EveryIconCoversSomeButNotAllOfItsSquare()
     {
         foreach (var icon in AppIcons.All)
