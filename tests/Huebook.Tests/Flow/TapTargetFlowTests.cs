@@ -76,9 +76,14 @@ public sealed class TapTargetFlowTests : IAsyncLifetime
     /// <summary>Opens a cell by its target; until the loading overlay is gone only the back button is reachable.</summary>
     void Open(string cell)
     {
-        // A tap on a cell whose thumbnail is still on its way is not taken.
-        Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest.Exists(c => c.TargetName == cell && !c.IsLoading)), $"{cell} did not load");
-        Tap(cell);
+        // A tap on a cell whose thumbnail is still on its way is not taken, and a list's answer arriving after a mode
+        // switch sets its cells up again: tap again until the picture opens.
+        for (var i = 0; i < 5 && app.State.ActivePart != SceneNames.COLORING; i++)
+        {
+            Assert.True(app.Host.RunUntil(() => GalleryProbe.Latest.Exists(c => c.TargetName == cell && !c.IsLoading)), $"{cell} did not load");
+            Tap(cell);
+            app.RunUntilPart(SceneNames.COLORING, 2);
+        }
         Assert.True(app.RunUntilPart(SceneNames.COLORING), "the picture did not open");
         for (var frame = 0; frame < 2000 && !Screen.IsOverlayRemoved; frame++)
         {
