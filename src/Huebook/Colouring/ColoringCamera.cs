@@ -53,7 +53,7 @@ public sealed class ColoringCamera : Component
     {
         if (cam is null) return;
         orthographicSize = maxZoom;
-        sceneObject.localPosition = startpos;
+        sceneObject.localPosition = pictureBox is null ? startpos : originalPos;
         isLerping = false;
         moveAllowed = true;
     }
@@ -77,26 +77,71 @@ public sealed class ColoringCamera : Component
     /// <summary>Sets the zoom range for a picture: the whole picture at most, 4 % of it at least.</summary>
     public void SetPictureZoom(Rect viewBox)
     {
-        maxZoom = WholePictureZoom(viewBox.width / 100f, cam is null || cam.pixelHeight <= 0 ? PortraitAspect : (float)cam.pixelWidth / cam.pixelHeight);
+        pictureBox = viewBox;
+        FitWholePicture();
         orthographicSize = maxZoom;
+        sceneObject.localPosition = originalPos;
+    }
+
+    /// <summary>
+    /// Tells the camera how much of the window's height, in units of a 1920-unit-tall reference, the screen's bars
+    /// cover above and below the picture. A wide window fits the whole picture between them; when nobody has moved
+    /// the view it follows at once (a banner arriving lifts the palette bar).
+    /// </summary>
+    public void SetReservedBands(float top, float bottom)
+    {
+        if (MathF.Abs(top - reservedTop) < 0.01f && MathF.Abs(bottom - reservedBottom) < 0.01f) return;
+        var whole = pictureBox is not null && cam is not null && !IsMovedState();
+        reservedTop = top;
+        reservedBottom = bottom;
+        if (pictureBox is null) return;
+        FitWholePicture();
+        if (whole)
+        {
+            orthographicSize = maxZoom;
+            sceneObject.localPosition = originalPos;
+            ReportWidth();
+        }
+        else if (orthographicSize > maxZoom) orthographicSize = maxZoom;
+    }
+
+    Rect? pictureBox;
+    float reservedTop = DefaultReservedTop, reservedBottom = DefaultReservedBottom;
+
+    /// <summary>Reference units the top row (back, progress, menu) keeps clear above the picture.</summary>
+    public const float DefaultReservedTop = 205f;
+
+    /// <summary>Reference units the palette bar keeps clear below the picture while no banner shows.</summary>
+    public const float DefaultReservedBottom = 235f;
+
+    void FitWholePicture()
+    {
+        var box = pictureBox!.Value;
+        var aspect = cam is null || cam.pixelHeight <= 0 ? PortraitAspect : (float)cam.pixelWidth / cam.pixelHeight;
+        var free = Math.Clamp(1f - (reservedTop + reservedBottom) / 1920f, 0.3f, 1f);
+        maxZoom = WholePictureZoom(box.width / 100f, aspect, free * WideBandShare);
         minZoom = maxZoom * 0.04f;
+        // The portrait layout leaves the picture centred; a wide one centres it in the band between the bars.
+        var bandCentre = reservedTop + (1920f - reservedTop - reservedBottom) / 2f;
+        var offset = aspect <= PortraitAspect ? 0f : (bandCentre - 960f) / 1920f * 2f * maxZoom;
+        originalPos = new Vector3(0, offset, 0);
     }
 
     /// <summary>Width over height of the reference window the layout is drawn for.</summary>
     public const float PortraitAspect = 1080f / 1920f;
 
-    /// <summary>Share of a wide window's height the whole picture may take, clear of the top buttons and the palette bar.</summary>
-    public const float WideHeightShare = 0.7f;
+    /// <summary>Share of the band between the bars the whole picture takes on a wide window, leaving a margin.</summary>
+    public const float WideBandShare = 0.96f;
 
     /// <summary>
     /// The orthographic size that shows a picture <paramref name="width"/> world units wide whole. On the portrait
     /// window (and narrower) the picture spans the width with a margin; a wider window uses its width too, so the
     /// picture grows until its height, not the portrait width, is the limit.
     /// </summary>
-    public static float WholePictureZoom(float width, float aspect)
+    public static float WholePictureZoom(float width, float aspect, float heightShare = 0.7f)
     {
         if (aspect <= PortraitAspect) return width;
-        return Math.Min(width, Math.Max(width * PortraitAspect / aspect, width / (2f * WideHeightShare)));
+        return Math.Min(width, Math.Max(width * PortraitAspect / aspect, width / (2f * heightShare)));
     }
 
     protected override void LateUpdate()

@@ -132,6 +132,7 @@ public sealed class ColoringScreen : AScreen
         DescriptionBtn?.sceneObject.SetActive(!string.IsNullOrEmpty(picture?.image_description));
         TextDescription?.sceneObject.parent?.SetActive(false);
         if (AdManager.Instance.HasBannerView) Resize();
+        else Engine_.cam?.SetReservedBands(ColoringCamera.DefaultReservedTop, ColoringCamera.DefaultReservedBottom);
         var freestyle = GalleryManager.Instance.CurrentState == GalleryManager.eState.Freestyle;
         progressSlider?.sceneObject.parent?.SetActive(!freestyle);
         freestylePallet?.SetActive(freestyle);
@@ -311,6 +312,8 @@ public sealed class ColoringScreen : AScreen
         Ypos = y + 10;
         // The tools keep their place above the bar rather than hide behind it.
         foreach (var (rt, home) in aboveBarHome) rt.anchoredPosition = home + new Vector2(0, y - paletteY + 15);
+        // The picture keeps clear of the bar at its new height.
+        Engine_.cam?.SetReservedBands(ColoringCamera.DefaultReservedTop, ColoringCamera.DefaultReservedBottom + (y - paletteY + 15));
     }
 
     public void SetHintButton()

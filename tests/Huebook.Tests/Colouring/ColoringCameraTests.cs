@@ -153,4 +153,37 @@ public sealed class ColoringCameraTests : IDisposable
         Assert.Equal(5.12f, rig.orthographicSize);
         Assert.DoesNotContain(events, e => e != "stop");
     }
+
+    [Theory]
+    // reserved top and bottom in reference units: the top row with the palette bar, then with a banner under it
+    [InlineData(205f, 235f)]
+    [InlineData(205f, 385f)]
+    public void AWideWindowFitsTheWholePictureBetweenTheBarsAndFollowsTheBarWhileNobodyMovedIt(float top, float bottom)
+    {
+        using var wide = new HeadlessHost(1280, 800);
+        var o = new SceneObject("rig");
+        var camObject = new SceneObject("cam", o) { localPosition = new Vector3(0, 0, -10) };
+        var wideRig = o.AddComponent<ColoringCamera>();
+        wideRig.cam = camObject.AddComponent<Camera>();
+        var viewBox = new Rect(0, 0, 1024, 1024);
+        wideRig.SetPictureZoom(viewBox);
+        wideRig.UpdateBounds(viewBox);
+        wideRig.SetReservedBands(top, bottom);
+        wide.Frame();
+
+        // Screen y grows upwards; the band runs from the bar's top edge to under the top row.
+        float Reference(float worldY) => wideRig.cam.WorldToScreenPoint(new Vector3(0, worldY, 0)).Y * 1920f / 800f;
+        var pictureTop = Reference(5.12f);
+        var pictureBottom = Reference(-5.12f);
+        Assert.InRange(pictureTop, 1920f - top - 60f, 1920f - top);
+        Assert.InRange(pictureBottom, bottom, bottom + 60f);
+        Assert.Equal((1920f - top + bottom) / 2f, (pictureTop + pictureBottom) / 2f, 1);
+        Assert.False(wideRig.IsMovedState());
+
+        // Zoomed in, a bar that moves leaves the view where the user put it.
+        wideRig.ZoomStep(Vector3.Zero, 3);
+        var zoomed = (wideRig.orthographicSize, wideRig.sceneObject.localPosition);
+        wideRig.SetReservedBands(top, bottom + 100f);
+        Assert.Equal(zoomed, (wideRig.orthographicSize, wideRig.sceneObject.localPosition));
+    }
 }
