@@ -48,9 +48,13 @@ public static partial class VectorUtils
                 return false;
             }
         }
-        var map = new Dictionary<(double, double), int>(triangles.Count * 2);
-        var verts = new List<Vector2>(triangles.Count * 2);
-        var idx = new List<int>(triangles.Count * 3);
+        // Reused per thread: only the arrays handed out are new.
+        var map = vertexIds ??= [];
+        var verts = vertexList ??= [];
+        var idx = indexList ??= [];
+        map.Clear();
+        verts.Clear();
+        idx.Clear();
         foreach (var tri in triangles)
         {
             if (tri.Count != 3) continue;
@@ -68,8 +72,14 @@ public static partial class VectorUtils
         }
         vertices = [.. verts];
         indices = [.. idx];
+        // A rare huge fill should not leave its buffers on the thread for good.
+        if (verts.Count > 4096) (vertexIds, vertexList, indexList) = (null, null, null);
         return true;
     }
+
+    [ThreadStatic] static Dictionary<(double, double), int>? vertexIds;
+    [ThreadStatic] static List<Vector2>? vertexList;
+    [ThreadStatic] static List<int>? indexList;
 
     /// <summary>
     /// Triangulates one outline without the union, when that provably gives what the union's triangles give: the
