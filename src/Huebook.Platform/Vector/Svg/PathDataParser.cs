@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Huebook.Platform.Vector.Svg;
@@ -13,6 +14,7 @@ internal static class PathDataParser
     }
 
     /// <summary>Adds the contours of <paramref name="d"/> to <paramref name="b"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Parse(string d, float maxMagnitude, ContourBuilder b)
     {
         var s = d.AsSpan();
