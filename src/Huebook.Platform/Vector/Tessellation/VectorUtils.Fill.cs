@@ -103,22 +103,34 @@ public static partial class VectorUtils
         return Tiles(triangles, grid, scale);
     }
 
-    /// <summary>Removes the corners that lie on the line through their neighbours (grid points, so exactly).</summary>
+    /// <summary>
+    /// Removes the corners that lie on the line through their neighbours (grid points, so exactly), in one pass: the
+    /// outline has no spikes, so such a corner is always between its neighbours and removing it leaves the rest as they were.
+    /// </summary>
     static void DropCollinear(Path64 path)
     {
-        for (var changed = true; changed && path.Count >= 3;)
+        var kept = 0;
+        for (var i = 0; i < path.Count; i++)
         {
-            changed = false;
-            for (var i = 0; i < path.Count && path.Count >= 3; i++)
+            path[kept++] = path[i];
+            while (kept >= 3 && Collinear(path[kept - 3], path[kept - 2], path[kept - 1]))
             {
-                var a = path[(i + path.Count - 1) % path.Count];
-                var b = path[i];
-                var c = path[(i + 1) % path.Count];
-                if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) != 0) continue;
-                path.RemoveAt(i--);
-                changed = true;
+                path[kept - 2] = path[kept - 1];
+                kept--;
             }
         }
+        path.RemoveRange(kept, path.Count - kept);
+        // Where the outline closes: its last corners against its first.
+        var first = 0;
+        while (path.Count - first >= 3)
+        {
+            if (Collinear(path[^2], path[^1], path[first])) path.RemoveAt(path.Count - 1);
+            else if (Collinear(path[^1], path[first], path[first + 1])) first++;
+            else break;
+        }
+        path.RemoveRange(0, first);
+
+        static bool Collinear(Point64 a, Point64 b, Point64 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) == 0;
     }
 
     [ThreadStatic] static Dictionary<(long, long, long, long), int>? edgeCounts;
@@ -164,6 +176,9 @@ public static partial class VectorUtils
     /// <summary>Largest scaled coordinate <see cref="IsSimpleOnGrid"/> takes; its doubles stay exact far below a grid step there.</summary>
     const double MaxGridCoordinate = 1L << 30;
 
+    /// <summary>Longest outline <see cref="IsSimpleOnGrid"/> looks at; regions have tens or hundreds of points.</summary>
+    const int MaxSimpleOutline = 4096;
+
     /// <summary>How far apart (in grid steps) edges must be: rounding to the grid moves each end at most √2 / 2.</summary>
     const double GridClearance = 2;
 
@@ -177,7 +192,7 @@ public static partial class VectorUtils
     internal static bool IsSimpleOnGrid(PathD path, double scale, double magnitude)
     {
         var n = path.Count;
-        if (n < 3 || magnitude * scale >= MaxGridCoordinate) return false;
+        if (n < 3 || n > MaxSimpleOutline || magnitude * scale >= MaxGridCoordinate) return false;
         var c2 = GridClearance * GridClearance;
         var xs = ArrayPool<double>.Shared.Rent(n);
         var ys = ArrayPool<double>.Shared.Rent(n);
@@ -200,6 +215,8 @@ public static partial class VectorUtils
                 lefts[i] = Math.Min(xs[i], xs[b]);
             }
             Array.Sort(lefts, order, 0, n);
+            // Edges stacked over one another across x could make the sweep quadratic; past this, the union decides.
+            var pairsLeft = 16L * n + 1024;
             for (var k = 0; k < n; k++)
             {
                 var e = order[k];
@@ -208,6 +225,7 @@ public static partial class VectorUtils
                 double top = Math.Min(ys[e], ys[e1]) - GridClearance, bottom = Math.Max(ys[e], ys[e1]) + GridClearance;
                 for (var m = k + 1; m < n && lefts[m] <= right; m++)
                 {
+                    if (--pairsLeft < 0) return false;
                     var f = order[m];
                     if (f == e1 || e == (f + 1) % n) continue;
                     var f1 = (f + 1) % n;
