@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Huebook.Platform.Vector.Svg;
@@ -32,7 +31,6 @@ internal sealed class ContourBuilder
         open = true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void LineTo(Vector2 p)
     {
         EnsureOpen();
@@ -41,7 +39,6 @@ internal sealed class ContourBuilder
         last = p;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CubicTo(Vector2 c1, Vector2 c2, Vector2 p)
     {
         EnsureOpen();
@@ -126,7 +123,6 @@ internal sealed class ContourBuilder
     }
 
     /// <summary>Ends the contour being built; call once after the last command.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Finish(bool closed)
     {
         if (!open) return;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Huebook.Platform.Vector.Svg;
@@ -14,7 +13,6 @@ internal static class PathDataParser
     }
 
     /// <summary>Adds the contours of <paramref name="d"/> to <paramref name="b"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Parse(string d, float maxMagnitude, ContourBuilder b)
     {
         var s = d.AsSpan();

@@ -6,6 +6,8 @@ namespace Huebook.Platform.Vector.Svg;
 /// <summary>Reads SVG numbers from text by hand: the path tokenizer runs over megabytes per picture.</summary>
 internal static class SvgNumbers
 {
+    // The two calls made for every number of a picture: compiled optimised at once rather than run slowly through a
+    // process's first picture (the rest of the import is left to the usual tiers and to ahead-of-time builds).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SkipSeparators(ReadOnlySpan<char> s, ref int i)
     {
