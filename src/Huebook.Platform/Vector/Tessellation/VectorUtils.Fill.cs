@@ -173,7 +173,10 @@ public static partial class VectorUtils
         long Grid(double v) => (long)Math.Round(v * scale);
     }
 
-    /// <summary>Largest scaled coordinate <see cref="IsSimpleOnGrid"/> takes; its doubles stay exact far below a grid step there.</summary>
+    /// <summary>
+    /// Largest scaled coordinate <see cref="IsSimpleOnGrid"/> takes: doubles stay exact far below a grid step there, and
+    /// the cross products of grid points fit a long.
+    /// </summary>
     const double MaxGridCoordinate = 1L << 30;
 
     /// <summary>Longest outline <see cref="IsSimpleOnGrid"/> looks at; regions have tens or hundreds of points.</summary>
