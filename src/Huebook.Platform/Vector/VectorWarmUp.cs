@@ -10,7 +10,7 @@ namespace Huebook.Platform.Vector;
 /// Imports and triangulates a small picture of our own a few dozen times, the way a picture's opening does, so the
 /// code that opening runs is compiled (and recompiled optimised) before the user opens one: the first picture of a
 /// process then opens about as quickly as later ones. Meant for a background thread at start-up; it shares nothing
-/// with the app and takes a few tens of milliseconds of one core.
+/// with the app; it costs well under a second of one core, so it belongs after start-up's own work, not in it.
 /// </summary>
 public static class VectorWarmUp
 {
@@ -30,7 +30,8 @@ public static class VectorWarmUp
                 using var queue = new TessellationQueue(options, budget);
                 var info = PictureLayout.Import(Picture, (shape, node, _) => queue.Add(shape, node.transform));
                 queue.Finish();
-                VectorUtils.TessellateMany([info.scene], options, budget);
+                // The way shapes left to the end of an import go shares most of its code with the queue's.
+                if (i % 4 == 0) VectorUtils.TessellateMany([info.scene], options, budget);
             }
         }
         catch (OperationCanceledException)
