@@ -9,8 +9,8 @@ namespace Huebook.Platform.Vector;
 /// <summary>
 /// Imports and triangulates a small picture of our own a few dozen times, the way a picture's opening does, so the
 /// code that opening runs is compiled (and recompiled optimised) before the user opens one: the first picture of a
-/// process then opens about as quickly as later ones. Meant for a background thread at start-up; it shares nothing
-/// with the app; it costs well under a second of one core, so it belongs after start-up's own work, not in it.
+/// process then opens about as quickly as later ones. Meant for a background thread once start-up's own work is done
+/// (the galleries showing): it shares nothing with the app and costs well under a second of one core.
 /// </summary>
 public static class VectorWarmUp
 {
