@@ -12,6 +12,15 @@ internal sealed class ContourBuilder
     bool open;
 
     public List<BezierContour> Contours => contours;
+
+    /// <summary>Forgets every contour so the builder can be reused for the next shape.</summary>
+    public void Reset()
+    {
+        contours.Clear();
+        current.Clear();
+        start = last = default;
+        open = false;
+    }
     public Vector2 Last => last;
     public Vector2 Start => start;
 

@@ -7,8 +7,15 @@ internal static class PathDataParser
 {
     public static List<BezierContour> Parse(string d, float maxMagnitude)
     {
-        var s = d.AsSpan();
         var b = new ContourBuilder();
+        Parse(d, maxMagnitude, b);
+        return b.Contours;
+    }
+
+    /// <summary>Adds the contours of <paramref name="d"/> to <paramref name="b"/>.</summary>
+    public static void Parse(string d, float maxMagnitude, ContourBuilder b)
+    {
+        var s = d.AsSpan();
         var i = 0;
         var cmd = '\0';
         Vector2 lastControl = default;
@@ -116,7 +123,6 @@ internal static class PathDataParser
             }
         }
         b.Finish(false);
-        return b.Contours;
     }
 
     static float Num(ReadOnlySpan<char> s, ref int i, float max, string d)

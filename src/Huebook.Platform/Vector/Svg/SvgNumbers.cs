@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace Huebook.Platform.Vector.Svg;
@@ -5,6 +6,9 @@ namespace Huebook.Platform.Vector.Svg;
 /// <summary>Reads SVG numbers from text by hand: the path tokenizer runs over megabytes per picture.</summary>
 internal static class SvgNumbers
 {
+    // The two calls made for every number of a picture: compiled optimised at once rather than run slowly through a
+    // process's first picture (the rest of the import is left to the usual tiers and to ahead-of-time builds).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SkipSeparators(ReadOnlySpan<char> s, ref int i)
     {
         while (i < s.Length && (s[i] is ' ' or ',' or '\t' or '\n' or '\r' or '\f')) i++;
@@ -22,6 +26,7 @@ internal static class SvgNumbers
     /// Reads one number at <paramref name="i"/> (after separators). False when none starts there.
     /// Throws on a number that is not finite or larger than <paramref name="maxMagnitude"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryRead(ReadOnlySpan<char> s, ref int i, float maxMagnitude, out float value)
     {
         SkipSeparators(s, ref i);

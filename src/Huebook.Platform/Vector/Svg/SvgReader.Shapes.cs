@@ -23,7 +23,9 @@ internal sealed partial class SvgReader
         if (contours is null || contours.Count == 0) return;
         var transform = OwnTransform();
         var shape = new Shape();
-        var (min, max) = BoundsOf(contours);
+        // Only a gradient is placed by the shape's box, taken before its transform.
+        var filled = name != "line" && !style.fill.none;
+        var (min, max) = filled && style.fill.reference is not null ? BoundsOf(contours) : default;
         if (!transform.isIdentity)
             foreach (var c in contours)
                 for (var k = 0; k < c.segments.Length; k++)
@@ -37,11 +39,12 @@ internal sealed partial class SvgReader
                     if (!Small(s.p0) || !Small(s.p1) || !Small(s.p2))
                         throw new SvgImportException($"<{name}> lies out of range after its transform (limit {MaxTransformed:G}).");
         shape.contours = [.. contours];
+        builder.Reset();
 
         var fillOpacity = style.fillOpacity * style.opacity;
         var gradient = false;
         // Lines have no inside.
-        if (name != "line" && !style.fill.none)
+        if (filled)
         {
             if (style.fill.reference is { } reference)
             {
@@ -103,8 +106,12 @@ internal sealed partial class SvgReader
 
     readonly List<(Shape shape, string reference)> pendingStrokes = [];
 
+    /// <summary>Builds every shape's contours; reused, so a shape costs only the arrays it keeps.</summary>
+    readonly ContourBuilder builder = new();
+
     List<BezierContour>? BuildContours(string name)
     {
+        builder.Reset();
         var vw = viewport.width;
         var vh = viewport.height;
         switch (name)
@@ -112,7 +119,9 @@ internal sealed partial class SvgReader
             case "path":
             {
                 var d = Attr("d");
-                return string.IsNullOrWhiteSpace(d) || d.Trim() == "none" ? null : PathDataParser.Parse(d, maxValue);
+                if (string.IsNullOrWhiteSpace(d) || d.AsSpan().Trim().SequenceEqual("none")) return null;
+                PathDataParser.Parse(d, maxValue, builder);
+                return builder.Contours;
             }
             case "rect":
             {
@@ -126,7 +135,7 @@ internal sealed partial class SvgReader
                 if (!hasRy) ry = rx;
                 rx = Math.Clamp(rx, 0, w / 2);
                 ry = Math.Clamp(ry, 0, h / 2);
-                var b = new ContourBuilder();
+                var b = builder;
                 if (rx <= 0 || ry <= 0)
                 {
                     b.MoveTo(new(x, y)); b.LineTo(new(x + w, y)); b.LineTo(new(x + w, y + h)); b.LineTo(new(x, y + h));
@@ -150,16 +159,16 @@ internal sealed partial class SvgReader
             case "circle":
             {
                 var r = Length("r", MathF.Sqrt((vw * vw + vh * vh) / 2));
-                return r <= 0 ? null : Ellipse(Length("cx", vw), Length("cy", vh), r, r);
+                return r <= 0 ? null : Ellipse(builder, Length("cx", vw), Length("cy", vh), r, r);
             }
             case "ellipse":
             {
                 float rx = Length("rx", vw), ry = Length("ry", vh);
-                return rx <= 0 || ry <= 0 ? null : Ellipse(Length("cx", vw), Length("cy", vh), rx, ry);
+                return rx <= 0 || ry <= 0 ? null : Ellipse(builder, Length("cx", vw), Length("cy", vh), rx, ry);
             }
             case "line":
             {
-                var b = new ContourBuilder();
+                var b = builder;
                 b.MoveTo(new(Length("x1", vw), Length("y1", vh)));
                 b.LineTo(new(Length("x2", vw), Length("y2", vh)));
                 b.Finish(false);
@@ -172,7 +181,7 @@ internal sealed partial class SvgReader
                 if (string.IsNullOrWhiteSpace(text)) return null;
                 var s = text.AsSpan();
                 var i = 0;
-                var b = new ContourBuilder();
+                var b = builder;
                 var first = true;
                 while (SvgNumbers.TryRead(s, ref i, maxValue, out var px))
                 {
@@ -192,10 +201,9 @@ internal sealed partial class SvgReader
         return null;
     }
 
-    static List<BezierContour> Ellipse(float cx, float cy, float rx, float ry)
+    static List<BezierContour> Ellipse(ContourBuilder b, float cx, float cy, float rx, float ry)
     {
         float kx = rx * Kappa, ky = ry * Kappa;
-        var b = new ContourBuilder();
         b.MoveTo(new(cx + rx, cy));
         b.CubicTo(new(cx + rx, cy + ky), new(cx + kx, cy + ry), new(cx, cy + ry));
         b.CubicTo(new(cx - kx, cy + ry), new(cx - rx, cy + ky), new(cx - rx, cy));

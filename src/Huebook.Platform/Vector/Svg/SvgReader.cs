@@ -27,6 +27,8 @@ internal sealed partial class SvgReader
     readonly float maxValue;
     readonly Dictionary<string, string> attrs = new(StringComparer.Ordinal);
     readonly List<Frame> stack = [];
+    readonly Stack<Frame> spareFrames = new();
+    readonly Stack<SvgStyle> spareStyles = new();
     readonly CssStyleSheet css = new();
     readonly Dictionary<string, SceneNode> nodeIds = new(StringComparer.Ordinal);
     Rect viewport;
@@ -199,11 +201,21 @@ internal sealed partial class SvgReader
     {
         if (ns.Length != 0 && ns != "http://www.w3.org/2000/svg") return false;
         var parent = stack[^1];
-        var style = parent.style.Inherit();
+        var style = spareStyles.Count > 0 ? spareStyles.Pop() : new SvgStyle();
+        parent.style.InheritInto(style);
         // Stop properties are per stop; everything else applies as inherited.
         ApplyStyle(style, name);
-        if (!style.display && name is not ("linearGradient" or "radialGradient" or "stop")) return false;
-        var frame = new Frame { element = name, node = parent.node, style = style, noRender = parent.noRender };
+        if (!style.display && name is not ("linearGradient" or "radialGradient" or "stop"))
+        {
+            spareStyles.Push(style);
+            return false;
+        }
+        var frame = spareFrames.Count > 0 ? spareFrames.Pop() : new Frame();
+        frame.element = name;
+        frame.node = parent.node;
+        frame.style = style;
+        frame.noRender = parent.noRender;
+        frame.gradient = null;
         switch (name)
         {
             case "g":
@@ -261,6 +273,7 @@ internal sealed partial class SvgReader
                 break;
             default:
                 // text, use, foreignObject and the rest are not drawn.
+                Recycle(frame);
                 return false;
         }
         stack.Add(frame);
@@ -269,7 +282,20 @@ internal sealed partial class SvgReader
 
     void Close()
     {
-        if (stack.Count > 0) stack.RemoveAt(stack.Count - 1);
+        if (stack.Count == 0) return;
+        var frame = stack[^1];
+        stack.RemoveAt(stack.Count - 1);
+        Recycle(frame);
+    }
+
+    // Most elements are leaves opened and closed at once; their frames and styles are reused rather than collected.
+    void Recycle(Frame frame)
+    {
+        spareStyles.Push(frame.style);
+        frame.style = null!;
+        frame.node = null!;
+        frame.gradient = null;
+        spareFrames.Push(frame);
     }
 
     Matrix2D OwnTransform() => TransformParser.Parse(Attr("transform"), maxValue);

@@ -23,12 +23,21 @@ internal sealed class SvgStyle
     public string? stopColor;
     public float stopOpacity = 1f;
 
-    public SvgStyle Inherit() => new()
+    public SvgStyle Inherit()
     {
-        fill = fill, stroke = stroke, fillOpacity = fillOpacity, strokeOpacity = strokeOpacity,
-        strokeWidth = strokeWidth, fillRule = fillRule, lineJoin = lineJoin, lineCap = lineCap,
-        miterLimit = miterLimit, color = color, inheritedOpacity = opacity,
-    };
+        var child = new SvgStyle();
+        InheritInto(child);
+        return child;
+    }
+
+    /// <summary>Makes <paramref name="child"/> what <see cref="Inherit"/> returns, reusing its object.</summary>
+    public void InheritInto(SvgStyle child)
+    {
+        child.fill = fill; child.stroke = stroke; child.fillOpacity = fillOpacity; child.strokeOpacity = strokeOpacity;
+        child.strokeWidth = strokeWidth; child.fillRule = fillRule; child.lineJoin = lineJoin; child.lineCap = lineCap;
+        child.miterLimit = miterLimit; child.color = color; child.inheritedOpacity = opacity;
+        child.ownOpacity = 1f; child.display = true; child.stopColor = null; child.stopOpacity = 1f;
+    }
 
     /// <summary>Applies one property; unknown ones are ignored as SVG renderers do.</summary>
     public void Set(string name, string value, SvgContext ctx)

@@ -31,9 +31,15 @@ internal static class SelfCrossings
             : Grid(edges, limit, maxTests, cancel, ref tests);
     }
 
+    // Reused per thread: a picture counts the crossings of thousands of small fills.
+    [ThreadStatic] static List<Edge>? edgeBuffer;
+    [ThreadStatic] static List<int>? nextBuffer;
+    [ThreadStatic] static List<int>? edgeOfBuffer;
+
     static List<Edge> Edges(List<List<Vector2>> polylines)
     {
-        var edges = new List<Edge>();
+        var edges = edgeBuffer ??= [];
+        edges.Clear();
         for (var c = 0; c < polylines.Count; c++)
         {
             var pl = polylines[c];
@@ -82,48 +88,62 @@ internal static class SelfCrossings
         var cellH = height / rows;
 
         // Each cell's edges as a linked list through the incidence arrays.
-        var head = new int[columns * rows];
-        Array.Fill(head, -1);
-        var next = new List<int>(edges.Count * 2);
-        var edgeOf = new List<int>(edges.Count * 2);
+        var cells = columns * rows;
+        // Small grids, the common case, come from the pool; a huge one is not kept after use.
+        var pooled = cells <= 65536;
+        var head = pooled ? System.Buffers.ArrayPool<int>.Shared.Rent(cells) : new int[cells];
+        Array.Fill(head, -1, 0, cells);
+        var next = nextBuffer ??= [];
+        var edgeOf = edgeOfBuffer ??= [];
+        next.Clear();
+        edgeOf.Clear();
         long found = 0;
 
         int Column(float x) => Math.Clamp((int)((x - minX) / cellW), 0, columns - 1);
         int Row(float y) => Math.Clamp((int)((y - minY) / cellH), 0, rows - 1);
 
-        for (var i = 0; i < edges.Count; i++)
+        try
         {
-            var e = edges[i];
-            int cx = Column(e.A.X), cy = Row(e.A.Y);
-            int ex = Column(e.B.X), ey = Row(e.B.Y);
-            var d = e.B - e.A;
-            var stepX = Math.Sign(d.X);
-            var stepY = Math.Sign(d.Y);
-            var tMaxX = stepX == 0 ? float.PositiveInfinity : (minX + (cx + (stepX > 0 ? 1 : 0)) * cellW - e.A.X) / d.X;
-            var tMaxY = stepY == 0 ? float.PositiveInfinity : (minY + (cy + (stepY > 0 ? 1 : 0)) * cellH - e.A.Y) / d.Y;
-            var tDeltaX = stepX == 0 ? float.PositiveInfinity : cellW / MathF.Abs(d.X);
-            var tDeltaY = stepY == 0 ? float.PositiveInfinity : cellH / MathF.Abs(d.Y);
-            var steps = Math.Abs(ex - cx) + Math.Abs(ey - cy);
-            for (var s = 0; ; s++)
+            for (var i = 0; i < edges.Count; i++)
             {
-                var cell = cy * columns + cx;
-                for (var k = head[cell]; k >= 0; k = next[k])
+                var e = edges[i];
+                int cx = Column(e.A.X), cy = Row(e.A.Y);
+                int ex = Column(e.B.X), ey = Row(e.B.Y);
+                var d = e.B - e.A;
+                var stepX = Math.Sign(d.X);
+                var stepY = Math.Sign(d.Y);
+                var tMaxX = stepX == 0 ? float.PositiveInfinity : (minX + (cx + (stepX > 0 ? 1 : 0)) * cellW - e.A.X) / d.X;
+                var tMaxY = stepY == 0 ? float.PositiveInfinity : (minY + (cy + (stepY > 0 ? 1 : 0)) * cellH - e.A.Y) / d.Y;
+                var tDeltaX = stepX == 0 ? float.PositiveInfinity : cellW / MathF.Abs(d.X);
+                var tDeltaY = stepY == 0 ? float.PositiveInfinity : cellH / MathF.Abs(d.Y);
+                var steps = Math.Abs(ex - cx) + Math.Abs(ey - cy);
+                for (var s = 0; ; s++)
                 {
-                    var other = edges[edgeOf[k]];
-                    if ((++tests & 0xFFFF) == 0 && cancel.IsCancellationRequested) return found;
-                    if (!Crosses(e, other, out var at) || Column(at.X) != cx || Row(at.Y) != cy) continue;
-                    if (++found > limit) return found;
+                    var cell = cy * columns + cx;
+                    for (var k = head[cell]; k >= 0; k = next[k])
+                    {
+                        var other = edges[edgeOf[k]];
+                        if ((++tests & 0xFFFF) == 0 && cancel.IsCancellationRequested) return found;
+                        if (!Crosses(e, other, out var at) || Column(at.X) != cx || Row(at.Y) != cy) continue;
+                        if (++found > limit) return found;
+                    }
+                    if (tests > maxTests) return found;
+                    next.Add(head[cell]);
+                    edgeOf.Add(i);
+                    head[cell] = next.Count - 1;
+                    if (s >= steps || (cx == ex && cy == ey)) break;
+                    if (tMaxX < tMaxY) { cx = Math.Clamp(cx + stepX, 0, columns - 1); tMaxX += tDeltaX; }
+                    else { cy = Math.Clamp(cy + stepY, 0, rows - 1); tMaxY += tDeltaY; }
                 }
-                if (tests > maxTests) return found;
-                next.Add(head[cell]);
-                edgeOf.Add(i);
-                head[cell] = next.Count - 1;
-                if (s >= steps || (cx == ex && cy == ey)) break;
-                if (tMaxX < tMaxY) { cx = Math.Clamp(cx + stepX, 0, columns - 1); tMaxX += tDeltaX; }
-                else { cy = Math.Clamp(cy + stepY, 0, rows - 1); tMaxY += tDeltaY; }
             }
+            return found;
         }
-        return found;
+        finally
+        {
+            if (pooled) System.Buffers.ArrayPool<int>.Shared.Return(head);
+            // A rare huge fill should not leave its buffers on the thread for good.
+            if (edges.Count > 65536) (edgeBuffer, nextBuffer, edgeOfBuffer) = (null, null, null);
+        }
     }
 
     /// <summary>True when the two edges cross at a point inside both; neighbours along a contour never do.</summary>

@@ -11,8 +11,11 @@ public static partial class VectorUtils
     /// </summary>
     internal static Geometry StrokePolylines(List<List<Vector2>> polylines, Shape shape, Stroke stroke, TessellationOptions options)
     {
-        var verts = new List<Vector2>();
-        var idx = new List<int>();
+        // Reused per thread (a picture's lines are many small strokes): only the arrays handed out are new.
+        var verts = strokeVertices ??= [];
+        var idx = strokeIndices ??= [];
+        verts.Clear();
+        idx.Clear();
         var h = stroke.halfThickness;
         var props = shape.pathProps;
         var roundStep = RoundStep(h, options);
@@ -51,8 +54,14 @@ public static partial class VectorUtils
                 Cap(pts[^1], pts[^1] - pts[^2], h, props.tail, roundStep, verts, idx);
             }
         }
-        return new Geometry { vertices = [.. verts], indices = [.. idx], color = stroke.color };
+        var made = new Geometry { vertices = [.. verts], indices = [.. idx], color = stroke.color };
+        // A rare huge stroke should not leave its buffers on the thread for good.
+        if (verts.Count > 16384) (strokeVertices, strokeIndices) = (null, null);
+        return made;
     }
+
+    [ThreadStatic] static List<Vector2>? strokeVertices;
+    [ThreadStatic] static List<int>? strokeIndices;
 
     /// <summary>The angle step of round joins and caps: they are flattened as finely as the curves are.</summary>
     static float RoundStep(float h, TessellationOptions options)

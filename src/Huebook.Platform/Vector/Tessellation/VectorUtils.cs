@@ -168,7 +168,9 @@ public static partial class VectorUtils
             if (!budget.AddCrossings(crossings, tests)) return polylines;
             // A polygon of n points with h holes triangulates into n + 2h - 2 triangles, and clipping turns every
             // crossing into a new vertex where two outlines meet.
-            var rings = polylines.Count(pl => pl.Count >= 3);
+            var rings = 0;
+            foreach (var pl in polylines)
+                if (pl.Count >= 3) rings++;
             triangles += Math.Max(0, points + 2L * rings - 4) + 2 * crossings;
             vertices += points + crossings;
         }

@@ -50,6 +50,11 @@ public class TessellationTests
     [InlineData("M0 0H100V100H0Z M30 30V70H70V30Z", "evenodd", 8400)]
     [InlineData("M0 0H100V100H0Z M50 0H150V100H50Z", "nonzero", 15000)]
     [InlineData("M0 0H100V100H0Z M50 0H150V100H50Z", "evenodd", 10000)]
+    // one outline: corners on straight runs (and starting on one), touching itself at a corner, a spike out and back
+    [InlineData("M476.8 128.8V112H441.3V134H438.5H423.5V156H414.5H406V174V178H512V156H494.3V134H476.8Z", "nonzero", 4670.6)]
+    [InlineData("M476.8 128.8V112H441.3V134H438.5H423.5V156H414.5H406V174V178H512V156H494.3V134H476.8Z", "evenodd", 4670.6)]
+    [InlineData("M0 0H50V50H100V100H50V50H0Z", "nonzero", 5000)]
+    [InlineData("M0 0H100V100H0V50H-50H0Z", "nonzero", 10000)]
     public void TriangleAreasSumToTheFilledArea(string d, string rule, double area)
     {
         var g = Assert.Single(Tessellate($"<path fill=\"#123456\" fill-rule=\"{rule}\" d=\"{d}\"/>"));
