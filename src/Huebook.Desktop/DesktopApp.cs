@@ -13,7 +13,7 @@ namespace Huebook.Desktop;
 
 /// <summary>
 /// One run of the desktop app: folders and logging, the catalogue (embedded or configured), network and
-/// preferences for the engine, the app installed on it, and the window, with multisampling when the device allows.
+/// preferences for the engine, the app installed on it, and the window.
 /// </summary>
 internal static class DesktopApp
 {
@@ -131,34 +131,23 @@ internal static class DesktopApp
     static int RunWindow(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps,
         Func<bool>? beforeFirstScene)
     {
-        // Once only: the retry without multisampling makes a new game, and the app may be installed already.
-        bool? prepared = null;
-        Func<bool>? once = beforeFirstScene is null ? null : () => prepared ??= beforeFirstScene();
-        foreach (var multisample in new[] { true, false })
+        using var game = new HuebookGame(engine, settings, fonts, firstScene, steps, beforeFirstScene);
+        // SDL is up once the game exists; a named display it could not open leaves it on a driver that shows nothing.
+        if (DisplayCheck.Unusable(SdlLibrary.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } noDisplay)
         {
-            using var game = new HuebookGame(engine, settings, fonts, firstScene, steps, multisample, once);
-            // SDL is up once the game exists; a named display it could not open leaves it on a driver that shows nothing.
-            if (DisplayCheck.Unusable(SdlLibrary.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } noDisplay)
-            {
-                Console.Error.WriteLine(noDisplay);
-                return 1;
-            }
-            try
-            {
-                game.Run();
-                return game.ExitCode;
-            }
-            catch (NoSuitableGraphicsDeviceException e) when (multisample && !game.DeviceCreated)
-            {
-                Debug.LogWarning($"The graphics device refused multisampling ({e.Message}); trying without.");
-            }
-            catch (NoSuitableGraphicsDeviceException e)
-            {
-                Debug.LogError($"No graphics device could be created: {e.Message}. A display (or Xvfb) and OpenGL are needed.");
-                return 1;
-            }
+            Console.Error.WriteLine(noDisplay);
+            return 1;
         }
-        return 1;
+        try
+        {
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (NoSuitableGraphicsDeviceException e)
+        {
+            Debug.LogError($"No graphics device could be created: {e.Message}. A display (or Xvfb) and OpenGL are needed.");
+            return 1;
+        }
     }
 
     /// <summary>Starts a program with each argument passed as it is: no shell reads them.</summary>
