@@ -9,7 +9,6 @@ public static class SpeedRun
         if (startup)
         {
             var r = StartupBench.Measure(options.Quick ? 2 : 5, app, out var problem);
-            if (app is not null) Console.WriteLine($"(the app at {app})");
             if (r is null) Console.WriteLine("Start-up: not measured: " + problem);
             else SpeedReport.PrintStartup(r);
         }

@@ -28,12 +28,13 @@ public static class StartupBench
             problem = "no display (run it under xvfb-run for the start-up figures)";
             return null;
         }
-        var app = executable ?? Path.Combine(AppContext.BaseDirectory, "Huebook.Desktop.dll");
+        var app = executable ?? DefaultApp();
         if (!File.Exists(app))
         {
             problem = "the desktop app is not next to the benchmark; build the benchmark project again";
             return null;
         }
+        Console.WriteLine($"(the app at {app})");
         var wall = new List<double>();
         var cpu = new List<double>();
         for (var i = 0; i < runs; i++)
@@ -58,6 +59,23 @@ public static class StartupBench
             }
         }
         return new Result(Stats.Of(wall), Stats.Of(cpu), runs);
+    }
+
+    /// <summary>
+    /// The desktop project's own Release build, as <c>dotnet run -c Release</c> starts it (compiled ahead, unlike the
+    /// copies of its assemblies beside the benchmark); else the copy beside the benchmark.
+    /// </summary>
+    static string DefaultApp()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "Huebook.Desktop.dll");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) continue;
+            var own = Path.Combine(dir.FullName, "src", "Huebook.Desktop", "bin", "Release", "net10.0", "Huebook.Desktop.dll");
+            // Built with the benchmark, which references the project.
+            return File.Exists(own) ? own : beside;
+        }
+        return beside;
     }
 
     static bool Once(string app, string folder, out double wallSeconds, out double cpuSeconds, out string? problem)

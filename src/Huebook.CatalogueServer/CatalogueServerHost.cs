@@ -94,6 +94,9 @@ public sealed class CatalogueServerHost : IAsyncDisposable
 
         var content = ManifestLoader.Load(options.ContentRoot);
         var (certificate, created) = CertificateStore.LoadOrCreate(options.StateDirectory);
+        // Begun beside the event store and the host's set-up, which do not need it; listening does (see below).
+        var publicPart = certificate.RawData;
+        var trustStore = Task.Run(() => LoadTrustStore(publicPart), CancellationToken.None);
 
         var ownedLoggerFactory = options.LoggerFactory is null ? CreateConsoleLoggerFactory(LogLevel.Information) : null;
         var loggerFactory = options.LoggerFactory ?? ownedLoggerFactory!;
@@ -134,6 +137,7 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         ServiceEndpoints.Map(app, services.Events, services.Hub, services.Relay, services.Token, log);
         try
         {
+            await trustStore;
             await app.StartAsync(ct);
         }
         catch
@@ -155,6 +159,31 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         ServerLog.Listening(log, baseAddress, content.Pictures.Count, content.Categories.Count, server.Sha256Fingerprint,
             created ? " (new)" : "");
         return server;
+    }
+
+    /// <summary>
+    /// Builds the certificate's chain once, which loads the system's trust store into the process's cache. Kestrel
+    /// builds it when it starts listening, and the first load of the store takes tens of milliseconds (hundreds on a
+    /// busy machine) that would otherwise come before the first answer. Works on its own copy of the certificate, so
+    /// a start that fails meanwhile can dispose its own.
+    /// </summary>
+    static void LoadTrustStore(byte[] certificate)
+    {
+        using var copy = X509CertificateLoader.LoadCertificate(certificate);
+        using var chain = new X509Chain();
+        chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        try
+        {
+            chain.Build(copy);
+        }
+        catch (CryptographicException)
+        {
+            // Only a warm-up: listening reports a certificate it cannot use.
+        }
+        finally
+        {
+            foreach (var element in chain.ChainElements) element.Certificate.Dispose();
+        }
     }
 
     /// <summary>Stops listening and releases the server. Safe to call more than once.</summary>

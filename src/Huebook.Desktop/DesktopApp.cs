@@ -13,7 +13,7 @@ namespace Huebook.Desktop;
 
 /// <summary>
 /// One run of the desktop app: folders and logging, the catalogue (embedded or configured), network and
-/// preferences for the engine, the app installed on it, and the window, with multisampling when the device allows.
+/// preferences for the engine, the app installed on it, and the window.
 /// </summary>
 internal static class DesktopApp
 {
@@ -45,21 +45,22 @@ internal static class DesktopApp
         try
         {
             IReadOnlyList<ScriptStep>? steps = null;
-            FontFaces faces;
             try
             {
                 if (settings.ScriptPath is { } scriptPath) steps = ScriptParser.ParseFile(scriptPath);
-                faces = FontFaces.Locate(settings.FontPath);
             }
-            catch (Exception e) when (e is ScriptParseException or SettingsException)
+            catch (ScriptParseException e)
             {
                 Debug.LogError(e.Message);
                 return 2;
             }
             Debug.Log($"Data folder: {paths.DataFolder}");
             Debug.Log($"Preferences: {paths.PreferencesFile}");
-            Debug.Log($"Font: {faces.RegularPath}{(faces.BoldPath != faces.RegularPath ? $" (bold: {faces.BoldPath})" : "")}");
-            return RunEngine(engine, settings, paths, faces, steps);
+            // The embedded server and the font lookup (two fontconfig runs) start first, on workers: the server is
+            // the longest step before the first answer, and neither needs anything made below.
+            var opening = settings.Showcase is null ? Task.Run(() => CatalogueConnection.Open(settings, paths)) : null;
+            var locating = Task.Run(() => FontFaces.Locate(settings.FontPath));
+            return RunEngine(engine, settings, paths, locating, opening, steps);
         }
         finally
         {
@@ -68,19 +69,20 @@ internal static class DesktopApp
         }
     }
 
-    static int RunEngine(Engine engine, DesktopSettings settings, DesktopPaths paths, FontFaces faces, IReadOnlyList<ScriptStep>? steps)
+    /// <param name="opening">The catalogue connection being opened; null in a showcase, which has none.</param>
+    static int RunEngine(Engine engine, DesktopSettings settings, DesktopPaths paths, Task<FontFaces> locating,
+        Task<CatalogueConnection>? opening, IReadOnlyList<ScriptStep>? steps)
     {
-        engine.Services.Preferences = PreferenceStore.Open(paths.PreferencesFile);
-        var share = engine.Services.Get<Huebook.Rendering.DesktopShare>();
-        share.environment = Environment.GetEnvironmentVariable;
-        share.launcher = Launch;
-        engine.Services.Get<LinkOpener>().launcher = Launch;
-
         CatalogueConnection? catalogue = null;
-        Task<CatalogueConnection>? opening = null;
-        using var fonts = new FontLibrary(faces);
+        FontLibrary? fonts = null;
         try
         {
+            engine.Services.Preferences = PreferenceStore.Open(paths.PreferencesFile);
+            var share = engine.Services.Get<Huebook.Rendering.DesktopShare>();
+            share.environment = Environment.GetEnvironmentVariable;
+            share.launcher = Launch;
+            engine.Services.Get<LinkOpener>().launcher = Launch;
+
             string firstScene;
             Func<bool>? connect = null;
             if (settings.Showcase is { } view)
@@ -90,14 +92,13 @@ internal static class DesktopApp
             }
             else
             {
-                // The embedded server starts while the window and its graphics device are made; the app is installed
-                // once it answers, just before the first scene.
-                opening = Task.Run(() => CatalogueConnection.Open(settings, paths));
+                // The server starts while the window and its graphics device are made; the app is installed once it
+                // answers, just before the first scene.
                 connect = () =>
                 {
                     try
                     {
-                        catalogue = opening.GetAwaiter().GetResult();
+                        catalogue = opening!.GetAwaiter().GetResult();
                     }
                     catch (SettingsException e)
                     {
@@ -112,53 +113,56 @@ internal static class DesktopApp
                 };
                 firstScene = HuebookApp.FirstScene;
             }
+
+            FontFaces faces;
+            try
+            {
+                faces = locating.GetAwaiter().GetResult();
+            }
+            catch (SettingsException e)
+            {
+                Debug.LogError(e.Message);
+                return 2;
+            }
+            Debug.Log($"Font: {faces.RegularPath}{(faces.BoldPath != faces.RegularPath ? $" (bold: {faces.BoldPath})" : "")}");
+            fonts = new FontLibrary(faces);
             return RunWindow(engine, settings, fonts, firstScene, steps, connect);
         }
         finally
         {
             engine.Dispose();
             engine.Services.Http.Dispose();
-            // A window that failed before the first scene still leaves a server to stop.
+            // A run that ended before the first scene still leaves a server to stop.
             if (catalogue is null && opening is not null)
             {
                 try { catalogue = opening.GetAwaiter().GetResult(); }
                 catch (SettingsException) { }
             }
             catalogue?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            fonts?.Dispose();
         }
     }
 
     static int RunWindow(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps,
         Func<bool>? beforeFirstScene)
     {
-        // Once only: the retry without multisampling makes a new game, and the app may be installed already.
-        bool? prepared = null;
-        Func<bool>? once = beforeFirstScene is null ? null : () => prepared ??= beforeFirstScene();
-        foreach (var multisample in new[] { true, false })
+        using var game = new HuebookGame(engine, settings, fonts, firstScene, steps, beforeFirstScene);
+        // SDL is up once the game exists; a named display it could not open leaves it on a driver that shows nothing.
+        if (DisplayCheck.Unusable(SdlLibrary.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } noDisplay)
         {
-            using var game = new HuebookGame(engine, settings, fonts, firstScene, steps, multisample, once);
-            // SDL is up once the game exists; a named display it could not open leaves it on a driver that shows nothing.
-            if (DisplayCheck.Unusable(SdlLibrary.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } noDisplay)
-            {
-                Console.Error.WriteLine(noDisplay);
-                return 1;
-            }
-            try
-            {
-                game.Run();
-                return game.ExitCode;
-            }
-            catch (NoSuitableGraphicsDeviceException e) when (multisample && !game.DeviceCreated)
-            {
-                Debug.LogWarning($"The graphics device refused multisampling ({e.Message}); trying without.");
-            }
-            catch (NoSuitableGraphicsDeviceException e)
-            {
-                Debug.LogError($"No graphics device could be created: {e.Message}. A display (or Xvfb) and OpenGL are needed.");
-                return 1;
-            }
+            Console.Error.WriteLine(noDisplay);
+            return 1;
         }
-        return 1;
+        try
+        {
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (NoSuitableGraphicsDeviceException e)
+        {
+            Debug.LogError($"No graphics device could be created: {e.Message}. A display (or Xvfb) and OpenGL are needed.");
+            return 1;
+        }
     }
 
     /// <summary>Starts a program with each argument passed as it is: no shell reads them.</summary>

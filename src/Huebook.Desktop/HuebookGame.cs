@@ -36,7 +36,6 @@ internal sealed class HuebookGame : Game, IScriptHost
     readonly ScriptRunner? script;
     readonly Stopwatch watch = Stopwatch.StartNew();
     readonly MouseKeyboard mouseKeyboard = new();
-    readonly bool multisampleWanted;
     // The list drawn now and the one drawn before it: a frame whose interface differs from the last asks for one more,
     // so a change that shows up a frame late is drawn too.
     DrawList drawList = new();
@@ -67,18 +66,23 @@ internal sealed class HuebookGame : Game, IScriptHost
     /// <summary>Frames per second when the display does not say its rate.</summary>
     const int FallbackRefreshRate = 60;
 
+    /// <summary>
+    /// Samples a pixel of the picture's image. The window's own buffer is single-sampled: with a software GL every
+    /// interface frame would otherwise pay for four samples, and the interface feathers its own edges.
+    /// </summary>
+    const int PictureSamples = 4;
+
     /// <summary>The longest sleep between two looks at the engine, in case a wake-up never came.</summary>
     const double LongestSleepSeconds = 0.25;
 
     /// <param name="beforeFirstScene">Runs once the device exists, before the first scene; false ends the run with status 2.</param>
-    public HuebookGame(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps, bool multisample,
+    public HuebookGame(Engine engine, DesktopSettings settings, FontLibrary fonts, string firstScene, IReadOnlyList<ScriptStep>? steps,
         Func<bool>? beforeFirstScene = null)
     {
         this.engine = engine;
         this.beforeFirstScene = beforeFirstScene;
         this.fonts = fonts;
         this.firstScene = firstScene;
-        multisampleWanted = multisample;
         if (steps is not null) script = new ScriptRunner(steps, this);
 
         graphics = new GraphicsDeviceManager(this)
@@ -90,18 +94,13 @@ internal sealed class HuebookGame : Game, IScriptHost
             HardwareModeSwitch = false,
             // Scripts run as fast as frames come; people get vsync.
             SynchronizeWithVerticalRetrace = script is null,
-            PreferMultiSampling = multisample,
+            PreferMultiSampling = false,
         };
         if (settings.Fullscreen)
         {
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;
-        }
-        if (multisample)
-        {
-            // Multisampling needs both the flag and a sample count, or device creation fails.
-            graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
         }
         // Frames are paced here (FramePacer) and skipped while nothing changes.
         IsFixedTimeStep = false;
@@ -132,9 +131,6 @@ internal sealed class HuebookGame : Game, IScriptHost
     /// <summary>The process exit code once the run has ended: 0, or 1 when a script step or the start failed.</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>Whether the graphics device came up (and so whether a failure can be retried with other settings).</summary>
-    public bool DeviceCreated { get; private set; }
-
     Engine IScriptHost.Engine => engine;
     double IScriptHost.Now => watch.Elapsed.TotalSeconds;
     bool IScriptHost.ScreenshotPending => screenshotPath is not null;
@@ -154,10 +150,7 @@ internal sealed class HuebookGame : Game, IScriptHost
     protected override void Initialize()
     {
         base.Initialize();
-        DeviceCreated = true;
         WindowIdentity.SetIcon(Window.Handle);
-        var samples = GraphicsDevice.PresentationParameters.MultiSampleCount;
-        PlatformDebug.Log(samples > 1 ? $"Multisampling: on ({samples}x)" : multisampleWanted ? "Multisampling: off (not available)" : "Multisampling: off");
         SyncScreen();
         renderer = new UIRenderer(GraphicsDevice, fonts);
         UIContext.Of(engine).TextMeasurer = new FontStashTextMeasurer(fonts);
@@ -169,7 +162,8 @@ internal sealed class HuebookGame : Game, IScriptHost
         pacer = new FramePacer(rate);
         displayRate = rate;
         PlatformDebug.Log($"Frames: drawn when something changes, at most {rate} a second ({(known ? "the display's rate" : "the display does not say its rate")})");
-        world = new GlWorldBackend(GraphicsDevice);
+        world = new GlWorldBackend(GraphicsDevice) { ScreenSamples = PictureSamples };
+        PlatformDebug.Log($"Multisampling: the picture {PictureSamples}x where the device allows, the interface with its own smooth edges");
         var graphicsContext = GraphicsContext.Of(engine);
         graphicsContext.backend = world;
         // Captures into render textures happen in the frame, so end-of-frame routines can read them; the window's

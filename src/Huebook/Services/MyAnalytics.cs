@@ -44,6 +44,13 @@ public sealed class MyAnalytics : Component
     UsageQueue queue = new();
     PushClient? push;
     Coroutine? dailyWait;
+    QueueFilled? queueFilled;
+
+    /// <summary>Done once an event joins the empty queue: the sender waits on it rather than looking every frame.</summary>
+    sealed class QueueFilled : IAsyncOperation
+    {
+        public bool isDone { get; set; }
+    }
 
     static ServiceRecorder Recorder => Engine.Current.Services.Get<ServiceRecorder>();
 
@@ -151,6 +158,12 @@ public sealed class MyAnalytics : Component
         Recorder.Record(Service, name, reported);
         queue.Add(name, reported, DateTime.UtcNow);
         SaveQueue();
+        if (queueFilled is { } waiting)
+        {
+            queueFilled = null;
+            // Posted, as an operation ends: that wakes a window asleep between frames.
+            sceneObject.Engine.Post(() => waiting.isDone = true);
+        }
     }
 
     /// <summary>The random id that groups an install's events; made when missing (the settings can reset it).</summary>
@@ -169,7 +182,11 @@ public sealed class MyAnalytics : Component
         var failing = false;
         while (true)
         {
-            yield return new WaitUntil(() => queue.Count > 0);
+            while (queue.Count == 0)
+            {
+                queueFilled = new QueueFilled();
+                yield return queueFilled;
+            }
             yield return new WaitForSeconds(BatchSeconds);
             if (!Collecting)
             {

@@ -107,6 +107,21 @@ public sealed class ServicesFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheUsageSenderAsksForNoFramesWhileTheQueueIsEmpty()
+    {
+        ReachMain();
+        OpenFirstPicture();
+        Assert.True(app.Host.RunUntil(() => Analytics.Queue.Count == 0), "the event was not sent");
+        app.Host.RunFor(1);
+        Assert.False(app.Host.Engine.FrameDemand.Reasons.HasFlag(Huebook.Platform.Scenes.FrameReasons.Routine),
+            $"an idle app still asks for frames: {app.Host.Engine.FrameDemand.Reasons}");
+        // A new event still wakes the sender.
+        Analytics.ShareArtwork("flower.svg");
+        Assert.True(app.Host.RunUntil(() => Analytics.Queue.Count == 0), "the later event was not sent");
+        Assert.Equal(2, await StoredEvents());
+    }
+
+    [Fact]
     public async Task TheInstallIdIsMadeWhenMissingAndANewOneAfterAReset()
     {
         ReachMain();

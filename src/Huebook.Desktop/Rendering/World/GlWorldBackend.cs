@@ -80,9 +80,17 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
     public GlWorldBackend(GraphicsDevice device)
     {
         this.device = device;
+        ScreenSamples = device.PresentationParameters.MultiSampleCount;
         textures = new WorldTextures(device);
         effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, World = Xna.Matrix.Identity };
     }
+
+    /// <summary>
+    /// Samples a pixel of the window camera's cached image (the back buffer's by default). A window whose own buffer
+    /// is single-sampled still shows the picture's edges smooth this way, and pays for multisampling only when the
+    /// picture is drawn again, not for every frame of the interface.
+    /// </summary>
+    public int ScreenSamples { get; set; }
 
     /// <summary>Draw calls of the last camera drawn.</summary>
     public int LastDrawCalls { get; private set; }
@@ -252,7 +260,7 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
         if (screenCache is { IsDisposed: false } c && c.Width == width && c.Height == height) return c;
         screenCache?.Dispose();
         screenCache = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None,
-            device.PresentationParameters.MultiSampleCount, RenderTargetUsage.PreserveContents);
+            ScreenSamples, RenderTargetUsage.PreserveContents);
         return screenCache;
     }
 
