@@ -55,7 +55,8 @@ public static class SpeedReport
         foreach (var r in results)
         {
             Console.WriteLine($"   {r.FileName} ({r.Regions} regions): {r.Frame.Format("ms", "F3")}, 95th percentile {r.Frame.P95:F3} ms; "
-                + $"{r.Draws:F1} draws, {r.UploadedBytes / 1024:F1} KB uploaded and {r.Renderers:F0} renderers a frame ({r.Frames} frames)");
+                + $"{r.Draws:F1} draws, {r.UploadedBytes / 1024:F1} KB uploaded and {r.Renderers:F0} renderers a frame ({r.Frames} frames, "
+                + $"{r.UnchangedOrders} of them with the draw order as it was)");
         }
         var small = results.FirstOrDefault(r => r.Regions < 1000);
         if (small is null) return;

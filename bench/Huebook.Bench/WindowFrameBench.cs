@@ -17,7 +17,7 @@ namespace Huebook.Bench;
 /// </summary>
 public static class WindowFrameBench
 {
-    public sealed record Result(string FileName, int Regions, Stats Frame, double Draws, double UploadedBytes, double Renderers, int Frames);
+    public sealed record Result(string FileName, int Regions, Stats Frame, double Draws, double UploadedBytes, double Renderers, int Frames, int UnchangedOrders);
 
     sealed class Metered(GlWorldBackend inner) : IGraphicsBackend
     {
@@ -61,11 +61,13 @@ public static class WindowFrameBench
         var centre = new Vector2(width / 2f, height * 0.55f);
         var times = new List<double>();
         long draws = 0, bytes = 0, renderers = 0;
+        var unchanged = 0;
         var pixel = new Xna.Color[1];
         void Timed(Action input)
         {
             input();
             long d0 = metered.Draws, b0 = metered.UploadedBytes, r0 = metered.Renderers;
+            var u0 = gl.UnchangedOrders;
             var watch = Stopwatch.StartNew();
             host.Frame();
             device.GetBackBufferData(new Xna.Rectangle(0, 0, 1, 1), pixel, 0, 1);
@@ -74,6 +76,7 @@ public static class WindowFrameBench
             draws += metered.Draws - d0;
             bytes += metered.UploadedBytes - b0;
             renderers += metered.Renderers - r0;
+            unchanged += gl.UnchangedOrders - u0;
         }
 
         var zoomIn = total / 4;
@@ -104,6 +107,6 @@ public static class WindowFrameBench
             Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
 
         var n = times.Count;
-        return new Result(Path.GetFileName(path), regions, Stats.Of(times), (double)draws / n, (double)bytes / n, (double)renderers / n, n);
+        return new Result(Path.GetFileName(path), regions, Stats.Of(times), (double)draws / n, (double)bytes / n, (double)renderers / n, n, unchanged);
     }
 }

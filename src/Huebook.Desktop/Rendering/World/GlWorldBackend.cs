@@ -49,6 +49,17 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
         public readonly List<int> layouts = [];
         public readonly List<Run> runs = [];
         public bool runsValid;
+        // The draw order last seen and the backend's changes then: the same generation again needs no look at each renderer.
+        public DrawOrder? source;
+        public long generation = -1;
+        public int changes = -1;
+        public int lastUsed;
+        // Per renderer in draw order, flat for culling: index count, kind of draw (texture and sampling), world box.
+        public int[] counts = [];
+        public int[] kinds = [];
+        public System.Numerics.Vector4[] boxes = [];
+        public readonly List<(TexturePipeline pipeline, PlatformTexture? texture)> kindList = [];
+        public System.Numerics.Vector4 all;
 
         public void Dispose() => indices?.Dispose();
     }
@@ -76,6 +87,8 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
     int used;
     int frame;
     bool rebuildAll;
+    // Grows whenever a range is written or moves, so a camera knows another one changed what they share.
+    int changes;
 
     public GlWorldBackend(GraphicsDevice device)
     {
@@ -96,18 +109,35 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
     /// <summary>Window frames shown from the cached image since the start.</summary>
     public int CachedFrames { get; private set; }
 
+    /// <summary>Camera draws since the start that found their draw order as they left it and looked at no renderer.</summary>
+    public int UnchangedOrders { get; private set; }
+
     public void Render(PlatformCamera camera, IReadOnlyList<Renderer> renderers, int screenWidth, int screenHeight)
     {
         frame++;
-        UpdateSlots(renderers);
         if (!cameraStates.TryGetValue(camera, out var state))
         {
             state = new CameraState();
             cameraStates[camera] = state;
         }
-        UpdateIndices(state, renderers);
-        // Runs follow the order and each range's texture and sampling, which change only with a rewritten range.
-        if (!state.runsValid || dirty.Count > 0) BuildRuns(state);
+        state.lastUsed = frame;
+        var order = renderers as DrawOrder;
+        if (order is not null && ReferenceEquals(order, state.source) && order.Generation == state.generation && state.changes == changes && !rebuildAll)
+        {
+            // Nothing drawn changed since this camera's last frame: ranges, indices and runs all stand.
+            dirty.Clear();
+            UnchangedOrders++;
+        }
+        else
+        {
+            UpdateSlots(renderers);
+            UpdateIndices(state, renderers);
+            // Runs follow the order and each range's texture and sampling, which change only with a rewritten range.
+            if (!state.runsValid || dirty.Count > 0) BuildRuns(state);
+            state.source = order;
+            state.generation = order?.Generation ?? -1;
+            state.changes = changes;
+        }
         runs = state.runs;
 
         var rt = camera.targetTexture;
@@ -157,7 +187,7 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
             device.SetVertexBuffer(vertices);
             device.Indices = state.indices;
             var view = camera.worldToCameraMatrix;
-            foreach (var run in VisibleRuns(state, view, half))
+            foreach (var run in VisibleRuns(state, view, half, rt?.width ?? screenWidth, rt?.height ?? screenHeight))
             {
                 var textured = run.pipeline != TexturePipeline.Untextured && run.texture is not null;
                 effect.TextureEnabled = textured;
@@ -187,48 +217,69 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
 
     /// <summary>
     /// The camera's runs less the renderers wholly outside its view: a zoomed-in picture draws the regions it shows,
-    /// not all of them. What stays keeps the index order, so the image is the same; a gap splits a run in two.
+    /// not all of them. What stays keeps the index order, so the image is the same; a gap splits a run in two. The
+    /// view is widened by a pixel, so rounding never leaves out a shape that touches it.
     /// </summary>
-    List<Run> VisibleRuns(CameraState state, System.Numerics.Matrix4x4 view, System.Numerics.Vector2 half)
+    List<Run> VisibleRuns(CameraState state, System.Numerics.Matrix4x4 view, System.Numerics.Vector2 half, int width, int height)
     {
+        var reach = half + new System.Numerics.Vector2(2f * half.X / Math.Max(1, width), 2f * half.Y / Math.Max(1, height));
+        if (Inside(view, reach, state.all)) return state.runs;
         visible.Clear();
         var at = 0;
         var open = false;
-        foreach (var r in state.order)
+        var counts = state.counts;
+        var kinds = state.kinds;
+        var boxes = state.boxes;
+        var n = state.order.Count;
+        for (var i = 0; i < n; i++)
         {
-            var slot = SlotOf(r);
-            var count = slot.indexCount;
+            var count = counts[i];
             if (count == 0) continue;
-            if (!Sees(view, half, slot))
+            if (!Meets(view, reach, boxes[i]))
             {
                 open = false;
                 at += count;
                 continue;
             }
-            if (open && visible[^1] is var last && last.pipeline == slot.pipeline && ReferenceEquals(last.texture, slot.texture)
-                && last.firstIndex + last.indexCount == at)
+            if (open && visible[^1] is var last && kinds[i] == kinds[i - 1] && last.firstIndex + last.indexCount == at)
                 visible[^1] = last with { indexCount = last.indexCount + count };
             else
-                visible.Add(new Run(at, count, slot.pipeline, slot.texture));
+            {
+                var (pipeline, texture) = state.kindList[kinds[i]];
+                visible.Add(new Run(at, count, pipeline, texture));
+            }
             open = true;
             at += count;
         }
         return visible;
     }
 
-    static bool Sees(System.Numerics.Matrix4x4 view, System.Numerics.Vector2 half, Slot slot)
+    // Boxes are (min x, min y, max x, max y) in the world's plane; the view is the camera's, out to ±reach.
+    static (System.Numerics.Vector2 lo, System.Numerics.Vector2 hi) InView(System.Numerics.Matrix4x4 view, System.Numerics.Vector4 box)
     {
-        if (slot.min.X > slot.max.X) return true; // never measured
-        var lo = new System.Numerics.Vector2(float.MaxValue);
-        var hi = new System.Numerics.Vector2(float.MinValue);
-        for (var k = 0; k < 4; k++)
-        {
-            var corner = new System.Numerics.Vector3((k & 1) == 0 ? slot.min.X : slot.max.X, (k & 2) == 0 ? slot.min.Y : slot.max.Y, 0);
-            var p = System.Numerics.Vector3.Transform(corner, view);
-            lo = System.Numerics.Vector2.Min(lo, new System.Numerics.Vector2(p.X, p.Y));
-            hi = System.Numerics.Vector2.Max(hi, new System.Numerics.Vector2(p.X, p.Y));
-        }
-        return hi.X >= -half.X && lo.X <= half.X && hi.Y >= -half.Y && lo.Y <= half.Y;
+        // Only x and y of the view matter, and the corners lie in the plane z = 0: two columns of the matrix do.
+        var ax = new System.Numerics.Vector2(view.M11, view.M12);
+        var ay = new System.Numerics.Vector2(view.M21, view.M22);
+        var origin = new System.Numerics.Vector2(view.M41, view.M42);
+        var p0 = origin + ax * box.X + ay * box.Y;
+        var dx = ax * (box.Z - box.X);
+        var dy = ay * (box.W - box.Y);
+        var lo = p0 + System.Numerics.Vector2.Min(dx, default) + System.Numerics.Vector2.Min(dy, default);
+        var hi = p0 + System.Numerics.Vector2.Max(dx, default) + System.Numerics.Vector2.Max(dy, default);
+        return (lo, hi);
+    }
+
+    static bool Meets(System.Numerics.Matrix4x4 view, System.Numerics.Vector2 reach, System.Numerics.Vector4 box)
+    {
+        var (lo, hi) = InView(view, box);
+        return hi.X >= -reach.X && lo.X <= reach.X && hi.Y >= -reach.Y && lo.Y <= reach.Y;
+    }
+
+    static bool Inside(System.Numerics.Matrix4x4 view, System.Numerics.Vector2 reach, System.Numerics.Vector4 box)
+    {
+        if (box.X > box.Z) return true; // nothing measured: nothing to leave out either
+        var (lo, hi) = InView(view, box);
+        return lo.X >= -reach.X && hi.X <= reach.X && lo.Y >= -reach.Y && hi.Y <= reach.Y;
     }
 
     int Signature(PlatformCamera camera, int width, int height)
