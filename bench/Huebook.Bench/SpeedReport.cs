@@ -57,6 +57,8 @@ public static class SpeedReport
             Console.WriteLine($"   {r.FileName} ({r.Regions} regions): {r.Frame.Format("ms", "F3")}, 95th percentile {r.Frame.P95:F3} ms; "
                 + $"{r.Draws:F1} draws, {r.UploadedBytes / 1024:F1} KB uploaded and {r.Renderers:F0} renderers a frame ({r.Frames} frames, "
                 + $"{r.UnchangedOrders} of them with the draw order as it was)");
+            Console.WriteLine($"      {r.GestureFrames} frames shown from the gesture image, which was drawn {r.GestureImages} times; "
+                + (r.Drawn is { } d ? $"{d.Count} frames drew the picture: {d.Format("ms", "F3")}" : "no frame drew the picture"));
         }
         var small = results.FirstOrDefault(r => r.Regions < 1000);
         if (small is null) return;

@@ -17,7 +17,7 @@ namespace Huebook.Bench;
 /// </summary>
 public static class WindowFrameBench
 {
-    public sealed record Result(string FileName, int Regions, Stats Frame, double Draws, double UploadedBytes, double Renderers, int Frames, int UnchangedOrders);
+    public sealed record Result(string FileName, int Regions, Stats Frame, double Draws, double UploadedBytes, double Renderers, int Frames, int UnchangedOrders, int GestureFrames, int GestureImages, Stats? Drawn);
 
     sealed class Metered(GlWorldBackend inner) : IGraphicsBackend
     {
@@ -62,12 +62,15 @@ public static class WindowFrameBench
         var times = new List<double>();
         long draws = 0, bytes = 0, renderers = 0;
         var unchanged = 0;
+        var drawnTimes = new List<double>();
+        int gestureFrames = 0, gestureImages = 0;
         var pixel = new Xna.Color[1];
         void Timed(Action input)
         {
             input();
             long d0 = metered.Draws, b0 = metered.UploadedBytes, r0 = metered.Renderers;
             var u0 = gl.UnchangedOrders;
+            int g0 = gl.GestureFrames, i0 = gl.GestureImagesDrawn;
             var watch = Stopwatch.StartNew();
             host.Frame();
             device.GetBackBufferData(new Xna.Rectangle(0, 0, 1, 1), pixel, 0, 1);
@@ -77,6 +80,10 @@ public static class WindowFrameBench
             bytes += metered.UploadedBytes - b0;
             renderers += metered.Renderers - r0;
             unchanged += gl.UnchangedOrders - u0;
+            gestureFrames += gl.GestureFrames - g0;
+            gestureImages += gl.GestureImagesDrawn - i0;
+            // Frames that drew the picture's triangles (afresh at rest, or the gesture image), timed apart.
+            if (metered.Draws > d0) drawnTimes.Add(times[^1]);
         }
 
         var zoomIn = total / 4;
@@ -107,6 +114,7 @@ public static class WindowFrameBench
             Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
 
         var n = times.Count;
-        return new Result(Path.GetFileName(path), regions, Stats.Of(times), (double)draws / n, (double)bytes / n, (double)renderers / n, n, unchanged);
+        return new Result(Path.GetFileName(path), regions, Stats.Of(times), (double)draws / n, (double)bytes / n, (double)renderers / n, n, unchanged,
+            gestureFrames, gestureImages, drawnTimes.Count > 0 ? Stats.Of(drawnTimes) : null);
     }
 }

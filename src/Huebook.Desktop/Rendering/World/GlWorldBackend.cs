@@ -12,10 +12,11 @@ namespace Huebook.Desktop.Rendering.World;
 /// changed (the material colour is folded into the vertex colours, since BasicEffect has one diffuse colour per draw
 /// and one draw per shape would cost more than the upload), and many changed ranges of one frame go up as one span.
 /// Each camera keeps an index buffer in its draw order, rebuilt only when that order changes; consecutive renderers
-/// of one texture and sampling are one draw, so a material swap (a highlight) changes only state. Render textures are
-/// multisampled render targets read back with GetData. The first window camera draws through a cached render target:
-/// while neither the view nor anything drawn changes, the frame is that image, not the picture's triangles again (on
-/// a software GL a large picture costs tens of milliseconds a frame; the copy costs one).
+/// of one texture and sampling are one draw, so a material swap (a highlight) changes only state. A frame whose
+/// <see cref="DrawOrder"/> generation this camera has seen looks at no renderer: culling then walks flat arrays of
+/// boxes. Render textures are multisampled render targets read back with GetData. The first window camera draws
+/// through cached images (see <c>GlWorldBackend.WindowImages.cs</c>): on a software GL a large picture costs tens of
+/// milliseconds a frame; a copy costs one.
 /// </summary>
 internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
 {
@@ -74,10 +75,6 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
     readonly Dictionary<PlatformCamera, CameraState> cameraStates = [];
     readonly List<Slot> dirty = [];
     List<Run> runs = [];
-    SpriteBatch? blitter;
-    RenderTarget2D? screenCache;
-    PlatformCamera? cachedCamera;
-    int cachedSignature;
     bool contentChanged;
     DynamicVertexBuffer? vertices;
     VertexPositionColorTexture[] cpu = new VertexPositionColorTexture[4096];
@@ -141,76 +138,61 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
         runs = state.runs;
 
         var rt = camera.targetTexture;
-        var cached = rt is null && camera.clearFlags == CameraClearFlags.SolidColor;
         if (rt is not null)
         {
             device.SetRenderTarget(Target(rt));
+            DrawWorld(state, camera, camera.HalfExtents, rt.width, rt.height);
+            device.SetRenderTarget(null);
+            rt.LastBackend = this;
         }
-        else if (cached)
+        else if (camera.clearFlags == CameraClearFlags.SolidColor)
         {
-            var signature = Signature(camera, screenWidth, screenHeight);
-            var reuse = !contentChanged && ReferenceEquals(cachedCamera, camera) && signature == cachedSignature
-                && screenCache is { IsDisposed: false } && screenCache.Width == screenWidth && screenCache.Height == screenHeight;
-            contentChanged = false;
-            if (reuse)
-            {
-                LastDrawCalls = 0;
-                Blit(screenWidth, screenHeight);
-                CachedFrames++;
-                ForgetDestroyed();
-                return;
-            }
-            cachedCamera = camera;
-            cachedSignature = signature;
-            device.SetRenderTarget(ScreenCache(screenWidth, screenHeight));
+            RenderCached(state, camera, screenWidth, screenHeight);
         }
         else
         {
             device.SetRenderTarget(null);
             device.Viewport = new Viewport(0, 0, screenWidth, screenHeight);
+            DrawWorld(state, camera, camera.HalfExtents, screenWidth, screenHeight);
         }
+        ForgetDestroyed();
+    }
+
+    /// <summary>
+    /// Clears the current target if the camera does and draws the camera's visible runs, seeing <paramref name="half"/>
+    /// world units either side of its centre across <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// </summary>
+    void DrawWorld(CameraState state, PlatformCamera camera, System.Numerics.Vector2 half, int width, int height)
+    {
         if (camera.clearFlags == CameraClearFlags.SolidColor)
         {
             var bg = camera.backgroundColor;
             device.Clear(new Xna.Color(bg.r * bg.a, bg.g * bg.a, bg.b * bg.a, bg.a));
         }
         LastDrawCalls = 0;
-        if (state.indexCount > 0 && vertices is not null && state.indices is not null)
+        if (state.indexCount == 0 || vertices is null || state.indices is null) return;
+        var view = camera.worldToCameraMatrix;
+        effect.View = ToXna(view);
+        // Depth only orders drawing, which the index order already did: every point goes to mid depth.
+        effect.Projection = Xna.Matrix.CreateScale(1f / half.X, 1f / half.Y, 0f) * Xna.Matrix.CreateTranslation(0, 0, 0.5f);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = noCull;
+        device.SetVertexBuffer(vertices);
+        device.Indices = state.indices;
+        foreach (var run in VisibleRuns(state, view, half, width, height))
         {
-            var half = camera.HalfExtents;
-            effect.View = ToXna(camera.worldToCameraMatrix);
-            // Depth only orders drawing, which the index order already did: every point goes to mid depth.
-            effect.Projection = Xna.Matrix.CreateScale(1f / half.X, 1f / half.Y, 0f) * Xna.Matrix.CreateTranslation(0, 0, 0.5f);
-            device.BlendState = BlendState.AlphaBlend;
-            device.DepthStencilState = DepthStencilState.None;
-            device.RasterizerState = noCull;
-            device.SetVertexBuffer(vertices);
-            device.Indices = state.indices;
-            var view = camera.worldToCameraMatrix;
-            foreach (var run in VisibleRuns(state, view, half, rt?.width ?? screenWidth, rt?.height ?? screenHeight))
+            var textured = run.pipeline != TexturePipeline.Untextured && run.texture is not null;
+            effect.TextureEnabled = textured;
+            if (textured)
             {
-                var textured = run.pipeline != TexturePipeline.Untextured && run.texture is not null;
-                effect.TextureEnabled = textured;
-                if (textured)
-                {
-                    effect.Texture = textures.Get(run.texture!);
-                    device.SamplerStates[0] = run.pipeline == TexturePipeline.Repeated ? SamplerState.PointWrap : SamplerState.LinearClamp;
-                }
-                effect.CurrentTechnique.Passes[0].Apply();
-                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, run.firstIndex, run.indexCount / 3);
-                LastDrawCalls++;
+                effect.Texture = textures.Get(run.texture!);
+                device.SamplerStates[0] = run.pipeline == TexturePipeline.Repeated ? SamplerState.PointWrap : SamplerState.LinearClamp;
             }
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, run.firstIndex, run.indexCount / 3);
+            LastDrawCalls++;
         }
-        if (rt is not null)
-        {
-            device.SetRenderTarget(null);
-            rt.LastBackend = this;
-        }
-        else if (cached)
-        {
-            Blit(screenWidth, screenHeight);
-        }
-        ForgetDestroyed();
     }
 
     readonly List<Run> visible = [];
@@ -282,41 +264,6 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
         return lo.X >= -reach.X && hi.X <= reach.X && lo.Y >= -reach.Y && hi.Y <= reach.Y;
     }
 
-    int Signature(PlatformCamera camera, int width, int height)
-    {
-        var h = new HashCode();
-        h.Add(camera.worldToCameraMatrix);
-        h.Add(camera.HalfExtents);
-        h.Add(camera.backgroundColor);
-        h.Add(width);
-        h.Add(height);
-        foreach (var run in runs)
-        {
-            h.Add(run.texture);
-            h.Add(run.texture?.Version ?? 0);
-        }
-        return h.ToHashCode();
-    }
-
-    RenderTarget2D ScreenCache(int width, int height)
-    {
-        if (screenCache is { IsDisposed: false } c && c.Width == width && c.Height == height) return c;
-        screenCache?.Dispose();
-        screenCache = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None,
-            device.PresentationParameters.MultiSampleCount, RenderTargetUsage.PreserveContents);
-        return screenCache;
-    }
-
-    void Blit(int width, int height)
-    {
-        device.SetRenderTarget(null);
-        device.Viewport = new Viewport(0, 0, width, height);
-        blitter ??= new SpriteBatch(device);
-        blitter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        blitter.Draw(screenCache, Xna.Vector2.Zero, Xna.Color.White);
-        blitter.End();
-    }
-
     public bool ReadPixels(RenderTexture source, PlatformTexture destination, bool opaque)
     {
         if (source.NativeHandle is not RenderTarget2D target || target.IsDisposed) return false;
@@ -366,6 +313,7 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
         cameraStates.Clear();
         vertices?.Dispose();
         screenCache?.Dispose();
+        gestureImage?.Dispose();
         blitter?.Dispose();
         textures.Dispose();
         effect.Dispose();
