@@ -62,10 +62,11 @@ public sealed class NumberLabelsView : Component
         // Thousands of labels under one view: the camera's placement once, not per label.
         var projection = cam.ScreenProjection;
         var (width, height) = (projection.PixelWidth, projection.PixelHeight);
+        var positions = new WorldPositions();
         foreach (var n in numbers)
         {
             if (n is not { IsDestroyed: false } || !n.sceneObject.activeSelf) continue;
-            var world = n.sceneObject.GetWorldPosition();
+            var world = positions.Of(n.sceneObject);
             var screen = projection.WorldToScreenPoint(world);
             if (screen.X < -50 || screen.Y < -50 || screen.X > width + 50 || screen.Y > height + 50) continue;
             var box = n.size / 100f * worldToPixels * pixelsToUnits;
