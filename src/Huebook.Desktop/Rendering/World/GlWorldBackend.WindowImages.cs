@@ -25,7 +25,7 @@ internal sealed partial class GlWorldBackend
     SpriteBatch? blitter;
     RenderTarget2D? screenCache;
     RenderTarget2D? gestureImage;
-    PlatformCamera? cachedCamera;
+    PlatformCamera? cachedCamera, lastCamera;
     int cachedContent;
     (System.Numerics.Matrix4x4 view, System.Numerics.Vector2 half) lastView, screenView;
     bool screenValid, gestureValid, exactRequested;
@@ -57,6 +57,7 @@ internal sealed partial class GlWorldBackend
             cachedCamera = camera;
         }
         contentChanged = false;
+        // A camera seen for the first time has no gesture to be in.
         var still = stillFrames >= SettleFrames || exactRequested || !ReferenceEquals(lastCamera, camera);
         lastCamera = camera;
         exactRequested = false;
@@ -66,30 +67,28 @@ internal sealed partial class GlWorldBackend
             LastDrawCalls = 0;
             CachedFrames++;
         }
-        else if (!still)
-        {
-            if (!gestureValid || !GestureCovers(camera, width, height)) DrawGestureImage(state, camera, width, height);
-            else
-            {
-                LastDrawCalls = 0;
-                GestureFrames++;
-            }
-            ShowGestureImage(camera, width, height);
-            // What is shown is an approximation: the fresh drawing is still owed once the view rests.
-            camera.sceneObject.Engine.MarkDirty();
-            return;
-        }
-        else
+        else if (still)
         {
             device.SetRenderTarget(ScreenCache(width, height));
             DrawWorld(state, camera, camera.HalfExtents, width, height);
             screenView = view;
             screenValid = true;
         }
+        else
+        {
+            if (gestureValid && GestureCovers(camera, width, height))
+            {
+                LastDrawCalls = 0;
+                GestureFrames++;
+            }
+            else DrawGestureImage(state, camera, width, height);
+            ShowGestureImage(camera, width, height);
+            // What is shown is an approximation: the fresh drawing is still owed once the view rests.
+            camera.sceneObject.Engine.MarkDirty();
+            return;
+        }
         Blit(screenCache!, Xna.Vector2.Zero, Xna.Vector2.One, SamplerState.PointClamp, width, height);
     }
-
-    PlatformCamera? lastCamera;
 
     /// <summary>What the images depend on besides the view and the renderers' ranges: background, size and textures.</summary>
     int ContentSignature(PlatformCamera camera, int width, int height)
