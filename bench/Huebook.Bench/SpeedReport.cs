@@ -58,14 +58,17 @@ public static class SpeedReport
                 + $"{r.Draws:F1} draws, {r.UploadedBytes / 1024:F1} KB uploaded and {r.Renderers:F0} renderers a frame ({r.Frames} frames, "
                 + $"{r.UnchangedOrders} of them with the draw order as it was)");
             Console.WriteLine($"      {r.GestureFrames} frames shown from the gesture image, which was drawn {r.GestureImages} times; "
-                + (r.Drawn is { } d ? $"{d.Count} frames drew the picture: {d.Format("ms", "F3")}" : "no frame drew the picture"));
+                + (r.Drawn is { } d ? $"{d.Count} frames drew the picture: {d.Format("ms", "F3")}" : "no frame drew the picture")
+                + $"; the same gestures again: {r.Warm.Format("ms", "F3")}");
         }
         var small = results.FirstOrDefault(r => r.Regions < 1000);
         if (small is null) return;
         foreach (var big in results.Where(r => r.Regions >= 4000))
         {
             var ratio = big.Frame.Median / small.Frame.Median;
-            Console.WriteLine($"   {big.FileName} against {small.FileName}: {ratio.ToString("F2", CultureInfo.InvariantCulture)} x (target <= {FrameRatioTarget} x): {Met(ratio <= FrameRatioTarget)}");
+            Console.WriteLine($"   {big.FileName} against {small.FileName}: {ratio.ToString("F2", CultureInfo.InvariantCulture)} x (target <= {FrameRatioTarget} x): {Met(ratio <= FrameRatioTarget)}; "
+                + $"the same gestures again: {(big.Warm.Median / small.Warm.Median).ToString("F2", CultureInfo.InvariantCulture)} x, "
+                + $"{(big.Warm.Median - small.Warm.Median).ToString("F3", CultureInfo.InvariantCulture)} ms more a frame");
         }
     }
 

@@ -17,7 +17,7 @@ namespace Huebook.Bench;
 /// </summary>
 public static class WindowFrameBench
 {
-    public sealed record Result(string FileName, int Regions, Stats Frame, double Draws, double UploadedBytes, double Renderers, int Frames, int UnchangedOrders, int GestureFrames, int GestureImages, Stats? Drawn);
+    public sealed record Result(string FileName, int Regions, Stats Frame, Stats Warm, double Draws, double UploadedBytes, double Renderers, int Frames, int UnchangedOrders, int GestureFrames, int GestureImages, Stats? Drawn);
 
     sealed class Metered(GlWorldBackend inner) : IGraphicsBackend
     {
@@ -86,35 +86,48 @@ public static class WindowFrameBench
             if (metered.Draws > d0) drawnTimes.Add(times[^1]);
         }
 
-        var zoomIn = total / 4;
-        var pan = total / 2;
-        var pointer = centre;
-        host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pointer));
-        host.Frame();
-        for (var i = 0; i < zoomIn; i++)
-        {
-            pointer = centre + new Vector2(MathF.Sin(i * 0.3f) * width * 0.2f, MathF.Cos(i * 0.2f) * height * 0.1f);
-            var p = pointer;
-            Timed(() =>
-            {
-                host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p));
-                if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, 1)));
-            });
-        }
-        host.Engine.Input.Enqueue(new InputEvent.ButtonDown(1));
-        for (var i = 0; i < pan; i++)
-        {
-            pointer += new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f)) * 6f;
-            pointer = Vector2.Clamp(pointer, new Vector2(10, height * 0.3f), new Vector2(width - 10, height - 10));
-            var p = pointer;
-            Timed(() => host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p)));
-        }
-        host.Engine.Input.Enqueue(new InputEvent.ButtonUp(1));
-        for (var i = 0; i < total - zoomIn - pan; i++)
-            Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
+        // The gestures once as timed, then again: the second pass runs code the JIT has compiled fully by then, as
+        // every pan after a user's first few seconds does.
+        var first = times;
+        Gestures(recordInto: first);
+        var second = new List<double>();
+        var counted = (draws, bytes, renderers, unchanged, gestureFrames, gestureImages, drawnTimes.ToList());
+        Gestures(recordInto: second);
+        (draws, bytes, renderers, unchanged, gestureFrames, gestureImages, drawnTimes) = counted;
 
-        var n = times.Count;
-        return new Result(Path.GetFileName(path), regions, Stats.Of(times), (double)draws / n, (double)bytes / n, (double)renderers / n, n, unchanged,
+        void Gestures(List<double> recordInto)
+        {
+            times = recordInto;
+            var zoomIn = total / 4;
+            var pan = total / 2;
+            var pointer = centre;
+            host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pointer));
+            host.Frame();
+            for (var i = 0; i < zoomIn; i++)
+            {
+                pointer = centre + new Vector2(MathF.Sin(i * 0.3f) * width * 0.2f, MathF.Cos(i * 0.2f) * height * 0.1f);
+                var p = pointer;
+                Timed(() =>
+                {
+                    host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p));
+                    if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, 1)));
+                });
+            }
+            host.Engine.Input.Enqueue(new InputEvent.ButtonDown(1));
+            for (var i = 0; i < pan; i++)
+            {
+                pointer += new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f)) * 6f;
+                pointer = Vector2.Clamp(pointer, new Vector2(10, height * 0.3f), new Vector2(width - 10, height - 10));
+                var p = pointer;
+                Timed(() => host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p)));
+            }
+            host.Engine.Input.Enqueue(new InputEvent.ButtonUp(1));
+            for (var i = 0; i < total - zoomIn - pan; i++)
+                Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
+        }
+
+        var n = first.Count;
+        return new Result(Path.GetFileName(path), regions, Stats.Of(first), Stats.Of(second), (double)draws / n, (double)bytes / n, (double)renderers / n, n, unchanged,
             gestureFrames, gestureImages, drawnTimes.Count > 0 ? Stats.Of(drawnTimes) : null);
     }
 }
