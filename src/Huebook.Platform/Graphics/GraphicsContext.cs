@@ -154,10 +154,10 @@ public sealed class GraphicsContext
     {
         var forward = camera.forward;
         if (Unchanged(forward)) return drawOrder;
-        // Read first: a change made while gathering must not be taken as seen.
-        seenChanges = GraphicsChanges.Current;
-        seenRegistry = registryChanges;
-        seenForward = forward;
+        // Read first, so a change made while gathering is not taken as seen; kept only once the gathering is done.
+        var changesAtStart = GraphicsChanges.Current;
+        var registryAtStart = registryChanges;
+        seenRegistry = -1;
         parents.Clear();
         parentSet.Clear();
         var origin = camera.position;
@@ -214,6 +214,9 @@ public sealed class GraphicsContext
         }
         parentSet.Clear();
         drawOrder.Generation++;
+        seenChanges = changesAtStart;
+        seenRegistry = registryAtStart;
+        seenForward = forward;
         return drawOrder;
     }
 
