@@ -55,14 +55,20 @@ public static class SpeedReport
         foreach (var r in results)
         {
             Console.WriteLine($"   {r.FileName} ({r.Regions} regions): {r.Frame.Format("ms", "F3")}, 95th percentile {r.Frame.P95:F3} ms; "
-                + $"{r.Draws:F1} draws, {r.UploadedBytes / 1024:F1} KB uploaded and {r.Renderers:F0} renderers a frame ({r.Frames} frames)");
+                + $"{r.Draws:F1} draws, {r.UploadedBytes / 1024:F1} KB uploaded and {r.Renderers:F0} renderers a frame ({r.Frames} frames, "
+                + $"{r.UnchangedOrders} of them with the draw order as it was)");
+            Console.WriteLine($"      {r.GestureFrames} frames shown from the gesture image, which was drawn {r.GestureImages} times; "
+                + (r.Drawn is { } d ? $"{d.Count} frames drew the picture: {d.Format("ms", "F3")}" : "no frame drew the picture")
+                + $"; the same gestures again: {r.Warm.Format("ms", "F3")}");
         }
         var small = results.FirstOrDefault(r => r.Regions < 1000);
         if (small is null) return;
         foreach (var big in results.Where(r => r.Regions >= 4000))
         {
             var ratio = big.Frame.Median / small.Frame.Median;
-            Console.WriteLine($"   {big.FileName} against {small.FileName}: {ratio.ToString("F2", CultureInfo.InvariantCulture)} x (target <= {FrameRatioTarget} x): {Met(ratio <= FrameRatioTarget)}");
+            Console.WriteLine($"   {big.FileName} against {small.FileName}: {ratio.ToString("F2", CultureInfo.InvariantCulture)} x (target <= {FrameRatioTarget} x): {Met(ratio <= FrameRatioTarget)}; "
+                + $"the same gestures again: {(big.Warm.Median / small.Warm.Median).ToString("F2", CultureInfo.InvariantCulture)} x, "
+                + $"{(big.Warm.Median - small.Warm.Median).ToString("F3", CultureInfo.InvariantCulture)} ms more a frame");
         }
     }
 

@@ -17,7 +17,7 @@ namespace Huebook.Bench;
 /// </summary>
 public static class WindowFrameBench
 {
-    public sealed record Result(string FileName, int Regions, Stats Frame, double Draws, double UploadedBytes, double Renderers, int Frames);
+    public sealed record Result(string FileName, int Regions, Stats Frame, Stats Warm, double Draws, double UploadedBytes, double Renderers, int Frames, int UnchangedOrders, int GestureFrames, int GestureImages, Stats? Drawn);
 
     sealed class Metered(GlWorldBackend inner) : IGraphicsBackend
     {
@@ -61,11 +61,16 @@ public static class WindowFrameBench
         var centre = new Vector2(width / 2f, height * 0.55f);
         var times = new List<double>();
         long draws = 0, bytes = 0, renderers = 0;
+        var unchanged = 0;
+        var drawnTimes = new List<double>();
+        int gestureFrames = 0, gestureImages = 0;
         var pixel = new Xna.Color[1];
         void Timed(Action input)
         {
             input();
             long d0 = metered.Draws, b0 = metered.UploadedBytes, r0 = metered.Renderers;
+            var u0 = gl.UnchangedOrders;
+            int g0 = gl.GestureFrames, i0 = gl.GestureImagesDrawn;
             var watch = Stopwatch.StartNew();
             host.Frame();
             device.GetBackBufferData(new Xna.Rectangle(0, 0, 1, 1), pixel, 0, 1);
@@ -74,36 +79,55 @@ public static class WindowFrameBench
             draws += metered.Draws - d0;
             bytes += metered.UploadedBytes - b0;
             renderers += metered.Renderers - r0;
+            unchanged += gl.UnchangedOrders - u0;
+            gestureFrames += gl.GestureFrames - g0;
+            gestureImages += gl.GestureImagesDrawn - i0;
+            // Frames that drew the picture's triangles (afresh at rest, or the gesture image), timed apart.
+            if (metered.Draws > d0) drawnTimes.Add(times[^1]);
         }
 
-        var zoomIn = total / 4;
-        var pan = total / 2;
-        var pointer = centre;
-        host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pointer));
-        host.Frame();
-        for (var i = 0; i < zoomIn; i++)
+        // The gestures once as timed, then again: the second pass runs code the JIT has compiled fully by then, as
+        // every pan after a user's first few seconds does.
+        var first = times;
+        Gestures(recordInto: first);
+        var second = new List<double>();
+        var counted = (draws, bytes, renderers, unchanged, gestureFrames, gestureImages, drawnTimes.ToList());
+        Gestures(recordInto: second);
+        (draws, bytes, renderers, unchanged, gestureFrames, gestureImages, drawnTimes) = counted;
+
+        void Gestures(List<double> recordInto)
         {
-            pointer = centre + new Vector2(MathF.Sin(i * 0.3f) * width * 0.2f, MathF.Cos(i * 0.2f) * height * 0.1f);
-            var p = pointer;
-            Timed(() =>
+            times = recordInto;
+            var zoomIn = total / 4;
+            var pan = total / 2;
+            var pointer = centre;
+            host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pointer));
+            host.Frame();
+            for (var i = 0; i < zoomIn; i++)
             {
-                host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p));
-                if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, 1)));
-            });
+                pointer = centre + new Vector2(MathF.Sin(i * 0.3f) * width * 0.2f, MathF.Cos(i * 0.2f) * height * 0.1f);
+                var p = pointer;
+                Timed(() =>
+                {
+                    host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p));
+                    if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, 1)));
+                });
+            }
+            host.Engine.Input.Enqueue(new InputEvent.ButtonDown(1));
+            for (var i = 0; i < pan; i++)
+            {
+                pointer += new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f)) * 6f;
+                pointer = Vector2.Clamp(pointer, new Vector2(10, height * 0.3f), new Vector2(width - 10, height - 10));
+                var p = pointer;
+                Timed(() => host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p)));
+            }
+            host.Engine.Input.Enqueue(new InputEvent.ButtonUp(1));
+            for (var i = 0; i < total - zoomIn - pan; i++)
+                Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
         }
-        host.Engine.Input.Enqueue(new InputEvent.ButtonDown(1));
-        for (var i = 0; i < pan; i++)
-        {
-            pointer += new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f)) * 6f;
-            pointer = Vector2.Clamp(pointer, new Vector2(10, height * 0.3f), new Vector2(width - 10, height - 10));
-            var p = pointer;
-            Timed(() => host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p)));
-        }
-        host.Engine.Input.Enqueue(new InputEvent.ButtonUp(1));
-        for (var i = 0; i < total - zoomIn - pan; i++)
-            Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
 
-        var n = times.Count;
-        return new Result(Path.GetFileName(path), regions, Stats.Of(times), (double)draws / n, (double)bytes / n, (double)renderers / n, n);
+        var n = first.Count;
+        return new Result(Path.GetFileName(path), regions, Stats.Of(first), Stats.Of(second), (double)draws / n, (double)bytes / n, (double)renderers / n, n, unchanged,
+            gestureFrames, gestureImages, drawnTimes.Count > 0 ? Stats.Of(drawnTimes) : null);
     }
 }

@@ -350,7 +350,12 @@ internal sealed class HuebookGame : Game, IScriptHost
         var bg = Theme.Background;
         GraphicsDevice.Clear(new Color(bg.r, bg.g, bg.b, 1f));
         var pp = GraphicsDevice.PresentationParameters;
-        if (world is not null) GraphicsContext.Of(engine).RenderScreenCameras();
+        if (world is not null)
+        {
+            // A screenshot shows the picture as drawn at rest, even in the middle of a pan.
+            if (screenshotPath is not null) world.RequestExactFrame();
+            GraphicsContext.Of(engine).RenderScreenCameras();
+        }
         renderer?.Draw(drawList, pp.BackBufferWidth, pp.BackBufferHeight);
         if (screenshotPath is { } path)
         {

@@ -96,15 +96,13 @@ public sealed class Camera : Component
     }
 
     /// <summary>A world point in screen pixels from the bottom-left; z is its distance along the view.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var view = Vector3.Transform(world, worldToCameraMatrix);
-        var half = HalfExtents;
-        return new Vector3(
-            (view.X / half.X + 1f) * 0.5f * pixelWidth,
-            (view.Y / half.Y + 1f) * 0.5f * pixelHeight,
-            view.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => ScreenProjection.WorldToScreenPoint(world);
+
+    /// <summary>
+    /// <see cref="WorldToScreenPoint"/> for many points under one view: the camera's placement is worked out once
+    /// (it walks the object's parents and inverts a matrix), not once per point.
+    /// </summary>
+    public ScreenProjection ScreenProjection => new(worldToCameraMatrix, HalfExtents, pixelWidth, pixelHeight);
 
     /// <summary>The ray through a screen point: it starts in the camera's plane and runs along the view direction.</summary>
     public Ray ScreenPointToRay(Vector2 screen) =>
@@ -135,4 +133,18 @@ public sealed class Camera : Component
     protected internal override void OnEnable() => GraphicsContext.Of(sceneObject.Engine).Add(this);
 
     protected internal override void OnDisable() => GraphicsContext.Of(sceneObject.Engine).Remove(this);
+}
+
+/// <summary>A camera's view as it stood when taken: world points to screen pixels from the bottom-left.</summary>
+public readonly record struct ScreenProjection(Matrix4x4 WorldToCamera, Vector2 HalfExtents, int PixelWidth, int PixelHeight)
+{
+    /// <summary>A world point in screen pixels from the bottom-left; z is its distance along the view.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, WorldToCamera);
+        return new Vector3(
+            (view.X / HalfExtents.X + 1f) * 0.5f * PixelWidth,
+            (view.Y / HalfExtents.Y + 1f) * 0.5f * PixelHeight,
+            view.Z);
+    }
 }

@@ -14,8 +14,15 @@ public sealed class GraphicsContext
     readonly List<Renderer> renderers = [];
     readonly List<Camera> cameras = [];
     readonly List<Camera> cameraOrder = [];
-    readonly List<Renderer> drawOrder = [];
+    readonly DrawOrder drawOrder = new();
     SortKey[] keys = [];
+    // What the last full gathering saw, so that a frame in which nothing drawn changed returns it as it was.
+    int registryChanges;
+    int seenRegistry = -1;
+    int seenChanges;
+    Vector3 seenForward;
+    readonly List<(SceneObject parent, Matrix4x4 world)> parents = [];
+    readonly HashSet<SceneObject> parentSet = [];
 
     /// <summary>The context of <paramref name="engine"/>, made on first use.</summary>
     public static GraphicsContext Of(Engine engine) => engine.Services.Get<GraphicsContext>();
@@ -66,6 +73,8 @@ public sealed class GraphicsContext
         if (r.registryIndex >= 0) return;
         r.registryIndex = renderers.Count;
         renderers.Add(r);
+        r.sceneObject.renderers++;
+        registryChanges++;
     }
 
     internal void Remove(Renderer r)
@@ -78,6 +87,8 @@ public sealed class GraphicsContext
         last.registryIndex = i;
         renderers.RemoveAt(renderers.Count - 1);
         r.registryIndex = -1;
+        r.sceneObject.renderers--;
+        registryChanges++;
     }
 
     internal void Add(Camera c)
@@ -135,11 +146,21 @@ public sealed class GraphicsContext
         }
     }
 
-    /// <summary>The renderers with something to draw, in draw order for <paramref name="camera"/> (see <see cref="Renderer"/>).</summary>
+    /// <summary>
+    /// The renderers with something to draw, in draw order for <paramref name="camera"/> (see <see cref="Renderer"/>),
+    /// as a <see cref="DrawOrder"/> whose generation stays the same while nothing drawn changed.
+    /// </summary>
     public IReadOnlyList<Renderer> CollectDrawOrder(Camera camera)
     {
-        var origin = camera.position;
         var forward = camera.forward;
+        if (Unchanged(forward)) return drawOrder;
+        // Read first, so a change made while gathering is not taken as seen; kept only once the gathering is done.
+        var changesAtStart = GraphicsChanges.Current;
+        var registryAtStart = registryChanges;
+        seenRegistry = -1;
+        parents.Clear();
+        parentSet.Clear();
+        var origin = camera.position;
         if (keys.Length < renderers.Count) keys = new SortKey[Math.Max(renderers.Count, keys.Length * 2)];
         var n = 0;
         // Shapes of a picture share a parent: its world matrix is worked out once, not once per shape.
@@ -159,6 +180,7 @@ public sealed class GraphicsContext
                 {
                     lastParent = parent;
                     parentWorld = parent.LocalToWorld();
+                    if (parentSet.Add(parent)) parents.Add((parent, parentWorld));
                 }
                 // A shape only placed in its parent (the usual case) needs no matrix product: the parent's matrix
                 // with the placement carried through it.
@@ -183,13 +205,35 @@ public sealed class GraphicsContext
             Array.Sort(keys, 0, n);
             KeepOrder(n);
         }
-        drawOrder.Clear();
+        var items = drawOrder.items;
+        items.Clear();
         for (var i = 0; i < n; i++)
         {
-            drawOrder.Add(keys[i].renderer);
+            items.Add(keys[i].renderer);
             keys[i] = default;
         }
+        parentSet.Clear();
+        drawOrder.Generation++;
+        seenChanges = changesAtStart;
+        seenRegistry = registryAtStart;
+        seenForward = forward;
         return drawOrder;
+    }
+
+    /// <summary>
+    /// Whether the last order still holds: no renderer came or went, nothing drawn changed (see
+    /// <see cref="GraphicsChanges"/>), the view looks the same way (moving the camera shifts every distance alike),
+    /// and no object holding drawn shapes moved. Objects that draw report their own moves; their parents are looked
+    /// at here, a few for a picture of thousands of shapes.
+    /// </summary>
+    bool Unchanged(Vector3 forward)
+    {
+        if (seenRegistry != registryChanges || seenChanges != GraphicsChanges.Current || forward != seenForward) return false;
+        foreach (var (parent, world) in parents)
+        {
+            if (!parent.LocalToWorld().Equals(world)) return false;
+        }
+        return true;
     }
 
     readonly List<Renderer> idle = [];

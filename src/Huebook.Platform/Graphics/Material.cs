@@ -63,14 +63,14 @@ public sealed class Material
         {
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "The checker scale must be positive and finite.");
             checkerDensity = value;
-            Version++;
+            Changed();
         }
     }
 
     public void SetColor(string property, Color value)
     {
         colors[property] = value;
-        Version++;
+        Changed();
     }
 
     /// <summary>The colour property, or white when it was never set.</summary>
@@ -81,7 +81,13 @@ public sealed class Material
     public void SetTexture(string property, Texture2D? value)
     {
         textures[property] = value;
+        Changed();
+    }
+
+    void Changed()
+    {
         Version++;
+        GraphicsChanges.Note();
     }
 
     public Texture2D? GetTexture(string property) => textures.GetValueOrDefault(property);

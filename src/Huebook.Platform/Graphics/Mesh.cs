@@ -18,28 +18,28 @@ public sealed class Mesh
     public Vector3[] vertices
     {
         get => vertexData;
-        set { vertexData = value ?? []; Version++; }
+        set { vertexData = value ?? []; Changed(); }
     }
 
     /// <summary>One colour per vertex, or empty for white.</summary>
     public Color[] colors
     {
         get => colorData;
-        set { colorData = value ?? []; Version++; }
+        set { colorData = value ?? []; Changed(); }
     }
 
     /// <summary>One texture coordinate per vertex, or empty.</summary>
     public Vector2[] uv
     {
         get => uvData;
-        set { uvData = value ?? []; Version++; }
+        set { uvData = value ?? []; Changed(); }
     }
 
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] triangles
     {
         get => triangleData;
-        set { triangleData = value ?? []; Version++; }
+        set { triangleData = value ?? []; Changed(); }
     }
 
     public int vertexCount => vertexData.Length;
@@ -58,7 +58,13 @@ public sealed class Mesh
         uvData = [];
         triangleData = [];
         bounds = default;
+        Changed();
+    }
+
+    void Changed()
+    {
         Version++;
+        GraphicsChanges.Note();
     }
 
     public void RecalculateBounds()

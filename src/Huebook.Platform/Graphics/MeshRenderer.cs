@@ -22,6 +22,7 @@ public sealed class MeshRenderer : Renderer
             {
                 own = new Material(shared);
                 shared = own;
+                GraphicsChanges.Note();
             }
             return own;
         }
@@ -29,6 +30,7 @@ public sealed class MeshRenderer : Renderer
         {
             own = value;
             shared = value;
+            GraphicsChanges.Note();
         }
     }
 
@@ -40,6 +42,7 @@ public sealed class MeshRenderer : Renderer
         {
             shared = value;
             own = null;
+            GraphicsChanges.Note();
         }
     }
 

@@ -15,9 +15,18 @@ public abstract class Renderer : Component
 
     internal readonly long serial = Interlocked.Increment(ref serials);
     internal int registryIndex = -1;
+    int order;
 
     /// <summary>Lower orders are drawn first.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => order;
+        set
+        {
+            order = value;
+            GraphicsChanges.Note();
+        }
+    }
 
     /// <summary>The object's local-to-world matrix as of the last time a camera gathered what to draw.</summary>
     public Matrix4x4 localToWorldMatrix { get; internal set; } = Matrix4x4.Identity;

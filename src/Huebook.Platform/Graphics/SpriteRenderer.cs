@@ -7,7 +7,26 @@ namespace Huebook.Platform.Graphics;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? sprite { get; set; }
+    Sprite? shown;
+    Color tint = Color.white;
 
-    public Color color { get; set; } = Color.white;
+    public Sprite? sprite
+    {
+        get => shown;
+        set
+        {
+            shown = value;
+            GraphicsChanges.Note();
+        }
+    }
+
+    public Color color
+    {
+        get => tint;
+        set
+        {
+            tint = value;
+            GraphicsChanges.Note();
+        }
+    }
 }

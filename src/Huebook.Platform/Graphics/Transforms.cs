@@ -57,3 +57,30 @@ public static class Transforms
 
     static Matrix4x4 Local(SceneObject o) => LocalMatrix(o);
 }
+
+/// <summary>
+/// World positions of many objects that share parents (a picture's labels), equal to
+/// <see cref="Transforms.GetWorldPosition"/> to the last bit: the parents' matrices are worked out once per parent,
+/// not once per object, and composed in the same order. Only valid while nothing moves: make one per pass.
+/// </summary>
+public sealed class WorldPositions
+{
+    readonly List<Matrix4x4> chain = [];
+    SceneObject? parent;
+    bool any;
+
+    public Vector3 Of(SceneObject o)
+    {
+        if (!any || !ReferenceEquals(o.parent, parent))
+        {
+            any = true;
+            parent = o.parent;
+            chain.Clear();
+            for (var p = parent; p is not null; p = p.parent) chain.Add(Transforms.LocalMatrix(p));
+        }
+        // An object's own scale and rotation never reach its translation row: its position alone does.
+        var m = Matrix4x4.CreateTranslation(o.localPosition);
+        foreach (var l in chain) m *= l;
+        return m.Translation;
+    }
+}

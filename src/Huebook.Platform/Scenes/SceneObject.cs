@@ -40,9 +40,41 @@ public sealed class SceneObject
     public HideFlags hideFlags { get; set; }
     public string tag { get; set; } = "";
 
-    public Vector3 localPosition { get; set; }
-    public Vector3 localScale { get; set; } = Vector3.One;
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
+    Vector3 position;
+    Vector3 scale = Vector3.One;
+    Quaternion rotation = Quaternion.Identity;
+    // Renderers registered on this object: its moves change what is drawn (see GraphicsChanges).
+    internal int renderers;
+
+    public Vector3 localPosition
+    {
+        get => position;
+        set
+        {
+            position = value;
+            if (renderers > 0) Graphics.GraphicsChanges.Note();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => scale;
+        set
+        {
+            scale = value;
+            if (renderers > 0) Graphics.GraphicsChanges.Note();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => rotation;
+        set
+        {
+            rotation = value;
+            if (renderers > 0) Graphics.GraphicsChanges.Note();
+        }
+    }
 
     public bool IsDestroyed { get; internal set; }
     internal bool pendingDestroy;
@@ -181,6 +213,7 @@ public sealed class SceneObject
         }
         Detach();
         parent = newParent;
+        Graphics.GraphicsChanges.Note();
         if (newParent is null)
         {
             scene.roots.Add(this);

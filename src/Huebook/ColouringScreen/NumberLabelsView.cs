@@ -59,12 +59,16 @@ public sealed class NumberLabelsView : Component
         var pixelsToUnits = 1920f / Math.Max(1, cam.pixelHeight);
         var worldToPixels = cam.pixelHeight / (2f * cam.orthographicSize);
         var used = 0;
+        // Thousands of labels under one view: the camera's placement once, not per label.
+        var projection = cam.ScreenProjection;
+        var (width, height) = (projection.PixelWidth, projection.PixelHeight);
+        var positions = new WorldPositions();
         foreach (var n in numbers)
         {
             if (n is not { IsDestroyed: false } || !n.sceneObject.activeSelf) continue;
-            var world = n.sceneObject.GetWorldPosition();
-            var screen = cam.WorldToScreenPoint(world);
-            if (screen.X < -50 || screen.Y < -50 || screen.X > cam.pixelWidth + 50 || screen.Y > cam.pixelHeight + 50) continue;
+            var world = positions.Of(n.sceneObject);
+            var screen = projection.WorldToScreenPoint(world);
+            if (screen.X < -50 || screen.Y < -50 || screen.X > width + 50 || screen.Y > height + 50) continue;
             var box = n.size / 100f * worldToPixels * pixelsToUnits;
             var font = Math.Min(box.Y * 1.6f, box.X * 0.9f / Math.Max(1, n.text.Length) * 1.7f);
             if (font < MinFontSize) continue;

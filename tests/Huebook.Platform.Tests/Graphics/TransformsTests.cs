@@ -44,4 +44,26 @@ public sealed class TransformsTests : IDisposable
         child.SetWorldPosition(new Vector3(12, 0, 0));
         Close(new Vector3(12, 0, 0), child.GetWorldPosition());
     }
+
+    [Fact]
+    public void WorldPositionsOfSiblingsAreExactlyTheirOwnWorldPositions()
+    {
+        // Awkward values through a turned, scaled chain, children turned and scaled themselves, parents alternating.
+        var top = new SceneObject("top") { localPosition = new Vector3(0.1f, -7.3f, 2.2f), localRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), 0.7f) };
+        var a = new SceneObject("a", top) { localScale = new Vector3(1.3f, 0.7f, 1f), localPosition = new Vector3(-2.56f, 2.56f, 0) };
+        var b = new SceneObject("b", top) { localPosition = new Vector3(1f / 3f, 0, -10) };
+        var random = new Random(7);
+        var children = new List<SceneObject>();
+        for (var i = 0; i < 200; i++)
+        {
+            children.Add(new SceneObject("n", i % 3 == 0 ? b : a)
+            {
+                localPosition = new Vector3(random.NextSingle() * 5.12f - 2.56f, random.NextSingle() * 5.12f, random.NextSingle()),
+                localScale = i % 5 == 0 ? new Vector3(0.5f) : Vector3.One,
+                localRotation = i % 7 == 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i) : Quaternion.Identity,
+            });
+        }
+        var positions = new WorldPositions();
+        foreach (var c in children) Assert.Equal(c.GetWorldPosition(), positions.Of(c));
+    }
 }

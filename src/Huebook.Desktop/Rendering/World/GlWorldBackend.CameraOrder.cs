@@ -45,11 +45,30 @@ internal sealed partial class GlWorldBackend
         var runs = state.runs;
         runs.Clear();
         state.runsValid = true;
-        var at = 0;
-        foreach (var r in state.order)
+        var n = state.order.Count;
+        if (state.counts.Length < n)
         {
-            var slot = SlotOf(r);
+            var size = Math.Max(n, state.counts.Length * 2);
+            state.counts = new int[size];
+            state.kinds = new int[size];
+            state.boxes = new System.Numerics.Vector4[size];
+        }
+        state.kindList.Clear();
+        var all = new System.Numerics.Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        var at = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var slot = SlotOf(state.order[i]);
             var count = slot.indexCount;
+            state.counts[i] = count;
+            state.kinds[i] = KindOf(state, slot);
+            // A range never measured counts as everywhere.
+            var box = slot.min.X > slot.max.X
+                ? new System.Numerics.Vector4(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue)
+                : new System.Numerics.Vector4(slot.min.X, slot.min.Y, slot.max.X, slot.max.Y);
+            state.boxes[i] = box;
+            if (count > 0)
+                all = new System.Numerics.Vector4(Math.Min(all.X, box.X), Math.Min(all.Y, box.Y), Math.Max(all.Z, box.Z), Math.Max(all.W, box.W));
             if (runs.Count > 0 && runs[^1] is var last && last.pipeline == slot.pipeline && ReferenceEquals(last.texture, slot.texture))
             {
                 runs[^1] = last with { indexCount = last.indexCount + count };
@@ -60,5 +79,17 @@ internal sealed partial class GlWorldBackend
             }
             at += count;
         }
+        state.all = all;
+    }
+
+    static int KindOf(CameraState state, Slot slot)
+    {
+        var kinds = state.kindList;
+        for (var k = kinds.Count - 1; k >= 0; k--)
+        {
+            if (kinds[k].pipeline == slot.pipeline && ReferenceEquals(kinds[k].texture, slot.texture)) return k;
+        }
+        kinds.Add((slot.pipeline, slot.texture));
+        return kinds.Count - 1;
     }
 }

@@ -54,7 +54,11 @@ internal sealed partial class GlWorldBackend
             Write(r, slot);
             dirty.Add(slot);
         }
-        if (dirty.Count > 0) contentChanged = true;
+        if (dirty.Count > 0)
+        {
+            contentChanged = true;
+            changes++;
+        }
         Upload();
         rebuildAll = false;
     }
@@ -112,6 +116,7 @@ internal sealed partial class GlWorldBackend
         }
         cpu = packed;
         used = at;
+        changes++;
         vertices?.Dispose();
         vertices = null;
     }
@@ -156,10 +161,18 @@ internal sealed partial class GlWorldBackend
     {
         // Renderers that are gone give their ranges back at the next compaction.
         if (frame % 120 != 0) return;
+        // A camera whose order stood looked at no renderer: what it drew lately is still in use.
+        foreach (var state in cameraStates.Values)
+        {
+            if (frame - state.lastUsed > 600) continue;
+            foreach (var r in state.order)
+                if (r.NativeHandle is Slot s && ReferenceEquals(s.backend, this)) s.lastFrame = frame;
+        }
         slots.RemoveAll(s =>
         {
             if (!s.owner.IsDestroyed && frame - s.lastFrame <= 600) return false;
             if (ReferenceEquals(s.owner.NativeHandle, s)) s.owner.NativeHandle = null;
+            changes++;
             return true;
         });
         foreach (var (cam, state) in cameraStates.ToArray())

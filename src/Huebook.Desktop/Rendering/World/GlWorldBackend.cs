@@ -12,10 +12,11 @@ namespace Huebook.Desktop.Rendering.World;
 /// changed (the material colour is folded into the vertex colours, since BasicEffect has one diffuse colour per draw
 /// and one draw per shape would cost more than the upload), and many changed ranges of one frame go up as one span.
 /// Each camera keeps an index buffer in its draw order, rebuilt only when that order changes; consecutive renderers
-/// of one texture and sampling are one draw, so a material swap (a highlight) changes only state. Render textures are
-/// multisampled render targets read back with GetData. The first window camera draws through a cached render target:
-/// while neither the view nor anything drawn changes, the frame is that image, not the picture's triangles again (on
-/// a software GL a large picture costs tens of milliseconds a frame; the copy costs one).
+/// of one texture and sampling are one draw, so a material swap (a highlight) changes only state. A frame whose
+/// <see cref="DrawOrder"/> generation this camera has seen looks at no renderer: culling then walks flat arrays of
+/// boxes. Render textures are multisampled render targets read back with GetData. The first window camera draws
+/// through cached images (see <c>GlWorldBackend.WindowImages.cs</c>): on a software GL a large picture costs tens of
+/// milliseconds a frame; a copy costs one.
 /// </summary>
 internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
 {
@@ -49,6 +50,17 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
         public readonly List<int> layouts = [];
         public readonly List<Run> runs = [];
         public bool runsValid;
+        // The draw order last seen and the backend's changes then: the same generation again needs no look at each renderer.
+        public DrawOrder? source;
+        public long generation = -1;
+        public int changes = -1;
+        public int lastUsed;
+        // Per renderer in draw order, flat for culling: index count, kind of draw (texture and sampling), world box.
+        public int[] counts = [];
+        public int[] kinds = [];
+        public System.Numerics.Vector4[] boxes = [];
+        public readonly List<(TexturePipeline pipeline, PlatformTexture? texture)> kindList = [];
+        public System.Numerics.Vector4 all;
 
         public void Dispose() => indices?.Dispose();
     }
@@ -63,10 +75,6 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
     readonly Dictionary<PlatformCamera, CameraState> cameraStates = [];
     readonly List<Slot> dirty = [];
     List<Run> runs = [];
-    SpriteBatch? blitter;
-    RenderTarget2D? screenCache;
-    PlatformCamera? cachedCamera;
-    int cachedSignature;
     bool contentChanged;
     DynamicVertexBuffer? vertices;
     VertexPositionColorTexture[] cpu = new VertexPositionColorTexture[4096];
@@ -76,6 +84,8 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
     int used;
     int frame;
     bool rebuildAll;
+    // Grows whenever a range is written or moves, so a camera knows another one changed what they share.
+    int changes;
 
     public GlWorldBackend(GraphicsDevice device)
     {
@@ -104,174 +114,162 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
     /// <summary>Window frames shown from the cached image since the start.</summary>
     public int CachedFrames { get; private set; }
 
+    /// <summary>Camera draws since the start that found their draw order as they left it and looked at no renderer.</summary>
+    public int UnchangedOrders { get; private set; }
+
     public void Render(PlatformCamera camera, IReadOnlyList<Renderer> renderers, int screenWidth, int screenHeight)
     {
         frame++;
-        UpdateSlots(renderers);
         if (!cameraStates.TryGetValue(camera, out var state))
         {
             state = new CameraState();
             cameraStates[camera] = state;
         }
-        UpdateIndices(state, renderers);
-        // Runs follow the order and each range's texture and sampling, which change only with a rewritten range.
-        if (!state.runsValid || dirty.Count > 0) BuildRuns(state);
+        state.lastUsed = frame;
+        var order = renderers as DrawOrder;
+        if (order is not null && ReferenceEquals(order, state.source) && order.Generation == state.generation && state.changes == changes && !rebuildAll)
+        {
+            // Nothing drawn changed since this camera's last frame: ranges, indices and runs all stand.
+            dirty.Clear();
+            UnchangedOrders++;
+        }
+        else
+        {
+            UpdateSlots(renderers);
+            UpdateIndices(state, renderers);
+            // Runs follow the order and each range's texture and sampling, which change only with a rewritten range.
+            if (!state.runsValid || dirty.Count > 0) BuildRuns(state);
+            state.source = order;
+            state.generation = order?.Generation ?? -1;
+            state.changes = changes;
+        }
         runs = state.runs;
 
         var rt = camera.targetTexture;
-        var cached = rt is null && camera.clearFlags == CameraClearFlags.SolidColor;
         if (rt is not null)
         {
             device.SetRenderTarget(Target(rt));
+            DrawWorld(state, camera, camera.HalfExtents, rt.width, rt.height);
+            device.SetRenderTarget(null);
+            rt.LastBackend = this;
         }
-        else if (cached)
+        else if (camera.clearFlags == CameraClearFlags.SolidColor)
         {
-            var signature = Signature(camera, screenWidth, screenHeight);
-            var reuse = !contentChanged && ReferenceEquals(cachedCamera, camera) && signature == cachedSignature
-                && screenCache is { IsDisposed: false } && screenCache.Width == screenWidth && screenCache.Height == screenHeight;
-            contentChanged = false;
-            if (reuse)
-            {
-                LastDrawCalls = 0;
-                Blit(screenWidth, screenHeight);
-                CachedFrames++;
-                ForgetDestroyed();
-                return;
-            }
-            cachedCamera = camera;
-            cachedSignature = signature;
-            device.SetRenderTarget(ScreenCache(screenWidth, screenHeight));
+            RenderCached(state, camera, screenWidth, screenHeight);
         }
         else
         {
             device.SetRenderTarget(null);
             device.Viewport = new Viewport(0, 0, screenWidth, screenHeight);
+            DrawWorld(state, camera, camera.HalfExtents, screenWidth, screenHeight);
         }
+        ForgetDestroyed();
+    }
+
+    /// <summary>
+    /// Clears the current target if the camera does and draws the camera's visible runs, seeing <paramref name="half"/>
+    /// world units either side of its centre across <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// </summary>
+    void DrawWorld(CameraState state, PlatformCamera camera, System.Numerics.Vector2 half, int width, int height)
+    {
         if (camera.clearFlags == CameraClearFlags.SolidColor)
         {
             var bg = camera.backgroundColor;
             device.Clear(new Xna.Color(bg.r * bg.a, bg.g * bg.a, bg.b * bg.a, bg.a));
         }
         LastDrawCalls = 0;
-        if (state.indexCount > 0 && vertices is not null && state.indices is not null)
+        if (state.indexCount == 0 || vertices is null || state.indices is null) return;
+        var view = camera.worldToCameraMatrix;
+        effect.View = ToXna(view);
+        // Depth only orders drawing, which the index order already did: every point goes to mid depth.
+        effect.Projection = Xna.Matrix.CreateScale(1f / half.X, 1f / half.Y, 0f) * Xna.Matrix.CreateTranslation(0, 0, 0.5f);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = noCull;
+        device.SetVertexBuffer(vertices);
+        device.Indices = state.indices;
+        foreach (var run in VisibleRuns(state, view, half, width, height))
         {
-            var half = camera.HalfExtents;
-            effect.View = ToXna(camera.worldToCameraMatrix);
-            // Depth only orders drawing, which the index order already did: every point goes to mid depth.
-            effect.Projection = Xna.Matrix.CreateScale(1f / half.X, 1f / half.Y, 0f) * Xna.Matrix.CreateTranslation(0, 0, 0.5f);
-            device.BlendState = BlendState.AlphaBlend;
-            device.DepthStencilState = DepthStencilState.None;
-            device.RasterizerState = noCull;
-            device.SetVertexBuffer(vertices);
-            device.Indices = state.indices;
-            var view = camera.worldToCameraMatrix;
-            foreach (var run in VisibleRuns(state, view, half))
+            var textured = run.pipeline != TexturePipeline.Untextured && run.texture is not null;
+            effect.TextureEnabled = textured;
+            if (textured)
             {
-                var textured = run.pipeline != TexturePipeline.Untextured && run.texture is not null;
-                effect.TextureEnabled = textured;
-                if (textured)
-                {
-                    effect.Texture = textures.Get(run.texture!);
-                    device.SamplerStates[0] = run.pipeline == TexturePipeline.Repeated ? SamplerState.PointWrap : SamplerState.LinearClamp;
-                }
-                effect.CurrentTechnique.Passes[0].Apply();
-                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, run.firstIndex, run.indexCount / 3);
-                LastDrawCalls++;
+                effect.Texture = textures.Get(run.texture!);
+                device.SamplerStates[0] = run.pipeline == TexturePipeline.Repeated ? SamplerState.PointWrap : SamplerState.LinearClamp;
             }
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, run.firstIndex, run.indexCount / 3);
+            LastDrawCalls++;
         }
-        if (rt is not null)
-        {
-            device.SetRenderTarget(null);
-            rt.LastBackend = this;
-        }
-        else if (cached)
-        {
-            Blit(screenWidth, screenHeight);
-        }
-        ForgetDestroyed();
     }
 
     readonly List<Run> visible = [];
 
     /// <summary>
     /// The camera's runs less the renderers wholly outside its view: a zoomed-in picture draws the regions it shows,
-    /// not all of them. What stays keeps the index order, so the image is the same; a gap splits a run in two.
+    /// not all of them. What stays keeps the index order, so the image is the same; a gap splits a run in two. The
+    /// view is widened by a pixel, so rounding never leaves out a shape that touches it.
     /// </summary>
-    List<Run> VisibleRuns(CameraState state, System.Numerics.Matrix4x4 view, System.Numerics.Vector2 half)
+    List<Run> VisibleRuns(CameraState state, System.Numerics.Matrix4x4 view, System.Numerics.Vector2 half, int width, int height)
     {
+        var reach = half + new System.Numerics.Vector2(2f * half.X / Math.Max(1, width), 2f * half.Y / Math.Max(1, height));
+        if (Inside(view, reach, state.all)) return state.runs;
         visible.Clear();
         var at = 0;
         var open = false;
-        foreach (var r in state.order)
+        var counts = state.counts;
+        var kinds = state.kinds;
+        var boxes = state.boxes;
+        var n = state.order.Count;
+        for (var i = 0; i < n; i++)
         {
-            var slot = SlotOf(r);
-            var count = slot.indexCount;
+            var count = counts[i];
             if (count == 0) continue;
-            if (!Sees(view, half, slot))
+            if (!Meets(view, reach, boxes[i]))
             {
                 open = false;
                 at += count;
                 continue;
             }
-            if (open && visible[^1] is var last && last.pipeline == slot.pipeline && ReferenceEquals(last.texture, slot.texture)
-                && last.firstIndex + last.indexCount == at)
+            if (open && visible[^1] is var last && kinds[i] == kinds[i - 1] && last.firstIndex + last.indexCount == at)
                 visible[^1] = last with { indexCount = last.indexCount + count };
             else
-                visible.Add(new Run(at, count, slot.pipeline, slot.texture));
+            {
+                var (pipeline, texture) = state.kindList[kinds[i]];
+                visible.Add(new Run(at, count, pipeline, texture));
+            }
             open = true;
             at += count;
         }
         return visible;
     }
 
-    static bool Sees(System.Numerics.Matrix4x4 view, System.Numerics.Vector2 half, Slot slot)
+    // Boxes are (min x, min y, max x, max y) in the world's plane; the view is the camera's, out to ±reach.
+    static (System.Numerics.Vector2 lo, System.Numerics.Vector2 hi) InView(System.Numerics.Matrix4x4 view, System.Numerics.Vector4 box)
     {
-        if (slot.min.X > slot.max.X) return true; // never measured
-        var lo = new System.Numerics.Vector2(float.MaxValue);
-        var hi = new System.Numerics.Vector2(float.MinValue);
-        for (var k = 0; k < 4; k++)
-        {
-            var corner = new System.Numerics.Vector3((k & 1) == 0 ? slot.min.X : slot.max.X, (k & 2) == 0 ? slot.min.Y : slot.max.Y, 0);
-            var p = System.Numerics.Vector3.Transform(corner, view);
-            lo = System.Numerics.Vector2.Min(lo, new System.Numerics.Vector2(p.X, p.Y));
-            hi = System.Numerics.Vector2.Max(hi, new System.Numerics.Vector2(p.X, p.Y));
-        }
-        return hi.X >= -half.X && lo.X <= half.X && hi.Y >= -half.Y && lo.Y <= half.Y;
+        // Only x and y of the view matter, and the corners lie in the plane z = 0: two columns of the matrix do.
+        var ax = new System.Numerics.Vector2(view.M11, view.M12);
+        var ay = new System.Numerics.Vector2(view.M21, view.M22);
+        var origin = new System.Numerics.Vector2(view.M41, view.M42);
+        var p0 = origin + ax * box.X + ay * box.Y;
+        var dx = ax * (box.Z - box.X);
+        var dy = ay * (box.W - box.Y);
+        var lo = p0 + System.Numerics.Vector2.Min(dx, default) + System.Numerics.Vector2.Min(dy, default);
+        var hi = p0 + System.Numerics.Vector2.Max(dx, default) + System.Numerics.Vector2.Max(dy, default);
+        return (lo, hi);
     }
 
-    int Signature(PlatformCamera camera, int width, int height)
+    static bool Meets(System.Numerics.Matrix4x4 view, System.Numerics.Vector2 reach, System.Numerics.Vector4 box)
     {
-        var h = new HashCode();
-        h.Add(camera.worldToCameraMatrix);
-        h.Add(camera.HalfExtents);
-        h.Add(camera.backgroundColor);
-        h.Add(width);
-        h.Add(height);
-        foreach (var run in runs)
-        {
-            h.Add(run.texture);
-            h.Add(run.texture?.Version ?? 0);
-        }
-        return h.ToHashCode();
+        var (lo, hi) = InView(view, box);
+        return hi.X >= -reach.X && lo.X <= reach.X && hi.Y >= -reach.Y && lo.Y <= reach.Y;
     }
 
-    RenderTarget2D ScreenCache(int width, int height)
+    static bool Inside(System.Numerics.Matrix4x4 view, System.Numerics.Vector2 reach, System.Numerics.Vector4 box)
     {
-        if (screenCache is { IsDisposed: false } c && c.Width == width && c.Height == height) return c;
-        screenCache?.Dispose();
-        screenCache = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None,
-            ScreenSamples, RenderTargetUsage.PreserveContents);
-        return screenCache;
-    }
-
-    void Blit(int width, int height)
-    {
-        device.SetRenderTarget(null);
-        device.Viewport = new Viewport(0, 0, width, height);
-        blitter ??= new SpriteBatch(device);
-        blitter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        blitter.Draw(screenCache, Xna.Vector2.Zero, Xna.Color.White);
-        blitter.End();
+        if (box.X > box.Z) return true; // nothing measured: nothing to leave out either
+        var (lo, hi) = InView(view, box);
+        return lo.X >= -reach.X && hi.X <= reach.X && lo.Y >= -reach.Y && hi.Y <= reach.Y;
     }
 
     public bool ReadPixels(RenderTexture source, PlatformTexture destination, bool opaque)
@@ -323,6 +321,7 @@ internal sealed partial class GlWorldBackend : IGraphicsBackend, IDisposable
         cameraStates.Clear();
         vertices?.Dispose();
         screenCache?.Dispose();
+        gestureImage?.Dispose();
         blitter?.Dispose();
         textures.Dispose();
         effect.Dispose();
