@@ -35,7 +35,7 @@ public sealed class PhysicsWorld
         c.registered = true;
         c.order = nextOrder++;
         all.Add(c);
-        if (c.tri.Length == 0) return;
+        if (!c.hasTriangles) return;
         minDepth = Math.Min(minDepth, c.depth);
         maxDepth = Math.Max(maxDepth, c.depth);
         var (x0, y0, x1, y1) = Range(c.min, c.max, 0);
@@ -136,7 +136,7 @@ public sealed class PhysicsWorld
     internal static bool TryHit(MeshCollider c, Vector3 o, Vector3 d, float r, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (c.tri.Length == 0 || MathF.Abs(d.Z) < 1e-6f) return false;
+        if (!c.hasTriangles || MathF.Abs(d.Z) < 1e-6f) return false;
         var t = (c.depth - o.Z) / d.Z;
         if (t < 0 || t > maxDistance) return false;
         var p = o + d * t;

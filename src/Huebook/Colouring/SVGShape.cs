@@ -160,8 +160,9 @@ public sealed class SVGShape : Component
         var world = sceneObject.TransformPoint(realPos);
         var camera = Manager.cam?.cam ?? Camera.main;
         var from = camera?.position ?? world - Vector3.UnitZ;
-        // Only this shape's answer matters, so it is asked alone rather than through a cast over every collider.
-        if (collider.Cast(new Ray(from, world - from), ColliderCheckRadius, out _, ColliderCheckDistance)) return;
+        // Only this shape's answer matters, so it is asked alone rather than through a cast over every collider; aimed
+        // at the mesh's own vertex, it is answered without making the collider's world triangles.
+        if (collider.CastAtVertex(new Ray(from, world - from), 0, ColliderCheckRadius, ColliderCheckDistance)) return;
         Debug.Log("Broken collider||" + sceneObject.name);
         sceneObject.localScale = new Vector3(1, 1, -1);
         collider.Refresh();
