@@ -30,6 +30,8 @@ public sealed class MeshCollider : Component
     Vector3[] takenVertices = [];
     int[] takenIndices = [];
     bool trianglesMade = true;
+    // The world vertices while the bounds are taken; casts run on the main thread, tests' engines each on their own.
+    [ThreadStatic] static Vector3[]? scratch;
 
     /// <summary>The mesh whose triangles are hit; setting it takes them into world space now.</summary>
     public Mesh? sharedMesh
@@ -82,6 +84,14 @@ public sealed class MeshCollider : Component
         return Cast(ray, radius, out _, maxDistance);
     }
 
+    /// <summary><see cref="CastAtVertex(Ray, int, float, float)"/> from <paramref name="from"/> towards that vertex where the collider took it.</summary>
+    public bool CastAtVertex(Vector3 from, int vertex, float radius, float maxDistance = float.PositiveInfinity)
+    {
+        if (!registered) Take();
+        if (vertex < 0 || vertex >= takenVertices.Length) return false;
+        return CastAtVertex(new Ray(from, Vector3.Transform(takenVertices[vertex], taken) - from), vertex, radius, maxDistance);
+    }
+
     protected internal override void OnEnable()
     {
         Take();
@@ -116,8 +126,13 @@ public sealed class MeshCollider : Component
         }
         var m = sceneObject.LocalToWorld();
         var verts = mesh.vertices;
+        var world = scratch is { } kept && kept.Length >= verts.Length ? kept : scratch = new Vector3[Math.Max(64, verts.Length * 2)];
         double z = 0;
-        for (var i = 0; i < verts.Length; i++) z += Vector3.Transform(verts[i], m).Z;
+        for (var i = 0; i < verts.Length; i++)
+        {
+            world[i] = Vector3.Transform(verts[i], m);
+            z += world[i].Z;
+        }
         depth = verts.Length == 0 ? 0 : (float)(z / verts.Length);
         var idx = mesh.triangles;
         var corners = idx.Length / 3 * 3;
@@ -125,7 +140,7 @@ public sealed class MeshCollider : Component
         max = new Vector2(float.MinValue);
         for (var k = 0; k < corners; k++)
         {
-            var p = Vector3.Transform(verts[idx[k]], m);
+            var p = world[idx[k]];
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
