@@ -30,8 +30,6 @@ public sealed class MeshCollider : Component
     Vector3[] takenVertices = [];
     int[] takenIndices = [];
     bool trianglesMade = true;
-    // The world vertices while the bounds are taken; casts run on the main thread, tests' engines each on their own.
-    [ThreadStatic] static Vector3[]? scratch;
 
     /// <summary>The mesh whose triangles are hit; setting it takes them into world space now.</summary>
     public Mesh? sharedMesh
@@ -126,7 +124,7 @@ public sealed class MeshCollider : Component
         }
         var m = sceneObject.LocalToWorld();
         var verts = mesh.vertices;
-        var world = scratch is { } kept && kept.Length >= verts.Length ? kept : scratch = new Vector3[Math.Max(64, verts.Length * 2)];
+        var world = PhysicsWorld.Of(sceneObject.Engine).VertexScratch(verts.Length);
         double z = 0;
         for (var i = 0; i < verts.Length; i++)
         {

@@ -16,6 +16,7 @@ public sealed class PhysicsWorld
     readonly List<MeshCollider> candidates = [];
     readonly HashSet<MeshCollider> seen = [];
     long nextOrder;
+    Vector3[] scratch = [];
     float minDepth = float.MaxValue, maxDepth = float.MinValue;
 
     /// <summary>Side of a grid cell in world units; set before the first collider is added.</summary>
@@ -25,6 +26,13 @@ public sealed class PhysicsWorld
     public int maxCellsPerCollider { get; set; } = 4096;
 
     public int colliderCount => all.Count;
+
+    /// <summary>A buffer of at least <paramref name="count"/> vertices for a collider taking its mesh into world space.</summary>
+    internal Vector3[] VertexScratch(int count)
+    {
+        if (scratch.Length < count) scratch = new Vector3[Math.Max(64, count * 2)];
+        return scratch;
+    }
 
     /// <summary>The world of <paramref name="engine"/>, created on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.Services.Get<PhysicsWorld>();
