@@ -26,8 +26,11 @@ public static class FirstOpenBench
 
     public sealed record Samples(Stats Engine, Stats Total, Stats PeakManagedMb, int Frames);
 
-    /// <summary>The parent's side: <paramref name="repeat"/> fresh processes; null when none gave a figure.</summary>
-    public static Samples? Measure(string svgPath, int repeat)
+    /// <summary>
+    /// The parent's side: <paramref name="repeat"/> fresh processes of this build, or of <paramref name="executable"/>
+    /// (a published benchmark); null when none gave a figure.
+    /// </summary>
+    public static Samples? Measure(string svgPath, int repeat, string? executable = null)
     {
         var engine = new List<double>();
         var total = new List<double>();
@@ -35,7 +38,7 @@ public static class FirstOpenBench
         var frames = 0;
         for (var i = 0; i < repeat; i++)
         {
-            var line = RunChild(svgPath);
+            var line = RunChild(svgPath, executable);
             if (line is null) continue;
             var parts = line.Split(' ');
             total.Add(double.Parse(parts[1], CultureInfo.InvariantCulture));
@@ -46,11 +49,25 @@ public static class FirstOpenBench
         return engine.Count == 0 ? null : new Samples(Stats.Of(engine), Stats.Of(total), Stats.Of(peak), frames);
     }
 
-    static string? RunChild(string svgPath)
+    static string? RunChild(string svgPath, string? executable)
     {
         var self = Environment.ProcessPath ?? "dotnet";
-        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(FirstOpenBench).Assembly.Location);
+        var dotnet = Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        ProcessStartInfo info;
+        if (executable is null)
+        {
+            info = new ProcessStartInfo(self);
+            if (self == dotnet) info.ArgumentList.Add(typeof(FirstOpenBench).Assembly.Location);
+        }
+        else if (executable.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+        {
+            info = new ProcessStartInfo(dotnet);
+            info.ArgumentList.Add(executable);
+        }
+        else info = new ProcessStartInfo(executable);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
         info.ArgumentList.Add(ChildFlag);
         info.ArgumentList.Add(svgPath);
         using var process = Process.Start(info);

@@ -92,9 +92,9 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
     }
 
     /// <summary>
-    /// Each open hides the engine (which drops the picture as leaving does), deletes the progress so every open is a
-    /// first one, shows the overlay again and shows the engine: its OnEnable calls StartSVGLoad at once. The clock
-    /// stops when a frame has rendered after the overlay was removed.
+    /// Each open hides the engine and the labels' manager (which drop the picture as leaving does), deletes the progress
+    /// so every open is a first one, shows the overlay again and shows them again: the engine's OnEnable calls
+    /// StartSVGLoad at once. The clock stops when a frame has rendered after the overlay was removed.
     /// </summary>
     void MeasureOpens(PictureResult result, string fileName)
     {
@@ -103,7 +103,11 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         for (var i = 0; i < options.Repeat; i++)
         {
             var engineObject = Engine.sceneObject;
+            // Leaving hides the whole colouring root, the labels' manager with the engine: hidden alone, the engine
+            // would leave the previous picture's labels up and each open would add a set.
+            var labelsObject = Huebook.Colouring.NumbersManager.Instance.sceneObject;
             engineObject.SetActive(false);
+            labelsObject.SetActive(false);
             var progress = Huebook.Platform.Storage.DataFolder.PathOf(fileName + ".hue");
             if (File.Exists(progress)) File.Delete(progress);
             Screen.ReloadOverlay();
@@ -121,6 +125,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             using var sampler = new MemorySampler();
             var frames = new List<double>();
             var watch = Stopwatch.StartNew();
+            labelsObject.SetActive(true);
             engineObject.SetActive(true);
             var mark = watch.Elapsed.TotalMilliseconds;
             frames.Add(mark);

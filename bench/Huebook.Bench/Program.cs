@@ -39,6 +39,8 @@ var results = new List<PictureResult>();
 var rsvg = RsvgYardstick.Available();
 var resvg = ResvgYardstick.Folder();
 var openRows = new List<SpeedReport.OpenRow>();
+ReadyToRunBuild? readyToRun = null;
+string? readyToRunProblem = null;
 Console.WriteLine($"Huebook benchmark: {options.Repeat} opens per picture, {options.Frames} frames, {options.Taps} taps, {options.Saves} saves{(options.Quick ? " (quick)" : "")}");
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC, pictures in {folder}");
 if (!rsvg) Console.WriteLine(RsvgYardstick.InstallHint);
@@ -76,7 +78,14 @@ try
         Report.Print(result);
         results.Add(result);
         var svgPath = Path.Combine(folder, fileName);
-        var first = FirstOpenBench.Measure(svgPath, options.Quick ? 2 : 3);
+        var firstRepeat = options.Quick ? 2 : 3;
+        var first = FirstOpenBench.Measure(svgPath, firstRepeat);
+        if (readyToRun is null && readyToRunProblem is null)
+        {
+            Console.WriteLine("   publishing the benchmark ReadyToRun for the first opens as shipped…");
+            readyToRun = ReadyToRunBuild.Publish(out readyToRunProblem);
+        }
+        var firstReadyToRun = readyToRun is null ? null : FirstOpenBench.Measure(svgPath, firstRepeat, readyToRun.Executable);
         Stats? resvgTime = null;
         if (resvg is not null)
         {
@@ -85,8 +94,8 @@ try
                 if (ResvgYardstick.Render(resvg, svgPath, folder) is { } ms) times.Add(ms);
             resvgTime = Stats.Of(times);
         }
-        var row = new SpeedReport.OpenRow(fileName, regions, first, result.Open, result.PeakManaged / 1048576.0, resvgTime);
-        SpeedReport.PrintFirstOpen(row);
+        var row = new SpeedReport.OpenRow(fileName, regions, first, firstReadyToRun, result.Open, result.PeakManaged / 1048576.0, resvgTime);
+        SpeedReport.PrintFirstOpen(row, readyToRunProblem);
         openRows.Add(row);
     }
     Console.WriteLine();
@@ -97,6 +106,7 @@ try
 }
 finally
 {
+    readyToRun?.Dispose();
     try { Directory.Delete(folder, recursive: true); }
     catch (IOException) { }
 }

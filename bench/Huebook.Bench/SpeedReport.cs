@@ -14,20 +14,32 @@ public static class SpeedReport
     public const double StartupCpuTargetSeconds = 2;
 
     /// <summary>One picture's first open in fresh processes beside its warm open and the yardsticks.</summary>
-    public sealed record OpenRow(string FileName, int Regions, FirstOpenBench.Samples? First, Stats WarmOpen, double WarmPeakMb, Stats? Resvg);
-
-    public static void PrintFirstOpen(OpenRow row)
+    /// <summary><see cref="First"/> from the JIT build, <see cref="FirstReadyToRun"/> from the build published ReadyToRun (null when not run).</summary>
+    public sealed record OpenRow(string FileName, int Regions, FirstOpenBench.Samples? First, FirstOpenBench.Samples? FirstReadyToRun, Stats WarmOpen, double WarmPeakMb, Stats? Resvg)
     {
-        if (row.First is not { } first)
-        {
-            Console.WriteLine("   first open in a fresh process: no figure");
-            return;
-        }
-        Console.WriteLine($"   first open in a fresh process ({first.Engine.Count} processes; SVG on disk to the first frame after the overlay, from the frame the engine is shown, {first.Frames} frames): {first.Engine.Format("ms", "F1")}");
-        Console.WriteLine($"      with the fade from the gallery's call: {first.Total.Format("ms", "F1")}; managed heap peak {first.PeakManagedMb.Format("MB", "F1")}");
+        /// <summary>The figure the targets judge: the code as shipped when it was measured.</summary>
+        public FirstOpenBench.Samples? Shipped => FirstReadyToRun ?? First;
+    }
+
+    public static void PrintFirstOpen(OpenRow row, string? readyToRunProblem)
+    {
+        PrintFirst("JIT build", row.First);
+        if (readyToRunProblem is null) PrintFirst("ReadyToRun, as shipped", row.FirstReadyToRun);
+        else Console.WriteLine($"   first open in a fresh process, ReadyToRun: not run ({readyToRunProblem})");
         Console.WriteLine(row.Resvg is { } r
             ? $"   resvg (@resvg/resvg-js, 2048 wide, process start included): {r.Format("ms", "F0")}"
             : "   resvg: not run (" + ResvgYardstick.InstallHint + ")");
+    }
+
+    static void PrintFirst(string build, FirstOpenBench.Samples? samples)
+    {
+        if (samples is not { } first)
+        {
+            Console.WriteLine($"   first open in a fresh process, {build}: no figure");
+            return;
+        }
+        Console.WriteLine($"   first open in a fresh process, {build} ({first.Engine.Count} processes; SVG on disk to the first frame after the overlay, from the frame the engine is shown, {first.Frames} frames): {first.Engine.Format("ms", "F1")}");
+        Console.WriteLine($"      with the fade from the gallery's call: {first.Total.Format("ms", "F1")}; managed heap peak {first.PeakManagedMb.Format("MB", "F1")}");
     }
 
     static string Met(bool ok) => ok ? "yes" : "NO";
@@ -37,13 +49,15 @@ public static class SpeedReport
         foreach (var row in rows.Where(r => r.Regions >= 4000))
         {
             var name = row.FileName;
-            if (row.First is { } first)
+            if (row.Shipped is { } first)
             {
+                if (row.FirstReadyToRun is not null) name += ", ReadyToRun";
                 Console.WriteLine($"{("first open <= " + FirstOpenTargetMs + " ms (" + name + ")"),-52} {first.Engine.Median,8:F0} ms{"",17} {Met(first.Engine.Median <= FirstOpenTargetMs)}");
                 if (row.Resvg is { } r)
                     Console.WriteLine($"{("first open <= " + FirstOpenShareOfResvg + " x resvg (" + name + ")"),-52} {first.Engine.Median,8:F0} vs {FirstOpenShareOfResvg * r.Median:F0} ms{"",10} {Met(first.Engine.Median <= FirstOpenShareOfResvg * r.Median)}");
                 Console.WriteLine($"{("managed heap peak <= " + PeakManagedTargetMb + " MB, first (" + name + ")"),-52} {first.PeakManagedMb.Median,8:F1} MB{"",17} {Met(first.PeakManagedMb.Median <= PeakManagedTargetMb)}");
             }
+            name = row.FileName;
             Console.WriteLine($"{("warm open <= " + WarmOpenTargetMs + " ms (" + name + ")"),-52} {row.WarmOpen.Median,8:F0} ms{"",17} {Met(row.WarmOpen.Median <= WarmOpenTargetMs)}");
             Console.WriteLine($"{("managed heap peak <= " + PeakManagedTargetMb + " MB, warm (" + name + ")"),-52} {row.WarmPeakMb,8:F1} MB{"",17} {Met(row.WarmPeakMb <= PeakManagedTargetMb)}");
         }

@@ -8,11 +8,14 @@ namespace Huebook.Platform.Physics;
 /// A tap target made of a mesh's triangles, taken into world space when the mesh is set, when the collider is
 /// enabled, or on <see cref="Refresh"/> (call it after moving the object). Casts test the triangles in 2D in the
 /// plane at the mesh's mean world depth, from either side: a picture's regions are flat.
+/// Taking them into world space fixes the transform, the plane and the bounds at once; the world triangles themselves
+/// are made on the first cast that reaches the collider, as most regions of a picture are never tapped.
 /// </summary>
 public sealed class MeshCollider : Component
 {
     Mesh? mesh;
-    internal float[] tri = [];     // x0 y0 x1 y1 x2 y2 per triangle, world space
+    internal float[] tri = [];     // x0 y0 x1 y1 x2 y2 per triangle, world space; made by EnsureTriangles
+    internal bool hasTriangles;
     internal float depth;
     internal Vector2 min, max;
     internal int[]? bucketStart;   // per-collider grid over its triangles, for large meshes
@@ -21,6 +24,12 @@ public sealed class MeshCollider : Component
     internal long order;
     internal bool registered;
     internal List<long>? cells;
+    // What the triangles are made from: the mesh's arrays (replaced, never changed in place, when a mesh is refilled)
+    // and the object's transform as they were when taken.
+    Matrix4x4 taken;
+    Vector3[] takenVertices = [];
+    int[] takenIndices = [];
+    bool trianglesMade = true;
 
     /// <summary>The mesh whose triangles are hit; setting it takes them into world space now.</summary>
     public Mesh? sharedMesh
@@ -33,7 +42,7 @@ public sealed class MeshCollider : Component
         }
     }
 
-    public int triangleCount => tri.Length / 6;
+    public int triangleCount => hasTriangles ? takenIndices.Length / 3 : 0;
 
     /// <summary>World-space bounds of the triangles in the casting plane.</summary>
     public Rect bounds => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
@@ -46,13 +55,44 @@ public sealed class MeshCollider : Component
     {
         hit = default;
         if (ray.direction.LengthSquared() < 1e-20f) return false;
-        if (!registered) Build(); // an inactive collider is still answered where it would be
+        if (!registered) Take(); // an inactive collider is still answered where it would be
         return PhysicsWorld.TryHit(this, ray.origin, Vector3.Normalize(ray.direction), Math.Max(0f, radius), maxDistance, out hit);
+    }
+
+    /// <summary>
+    /// <see cref="Cast"/> of a swept sphere aimed at the mesh's vertex <paramref name="vertex"/>. When the ray meets the
+    /// plane within half the radius of that vertex and the vertex is a triangle's corner, the answer is known without
+    /// making the world triangles; otherwise it is the full cast.
+    /// </summary>
+    public bool CastAtVertex(Ray ray, int vertex, float radius, float maxDistance = float.PositiveInfinity)
+    {
+        if (ray.direction.LengthSquared() < 1e-20f) return false;
+        if (!registered) Take();
+        if (!hasTriangles) return false;
+        var d = Vector3.Normalize(ray.direction);
+        if (radius > 0 && MathF.Abs(d.Z) >= 1e-6f && vertex >= 0 && vertex < takenVertices.Length && Array.IndexOf(takenIndices, vertex) >= 0)
+        {
+            var t = (depth - ray.origin.Z) / d.Z;
+            if (t < 0 || t > maxDistance) return false;
+            var p = ray.origin + d * t;
+            var corner = Vector3.Transform(takenVertices[vertex], taken);
+            var half = radius * 0.5f;
+            if (Vector2.DistanceSquared(new Vector2(p.X, p.Y), new Vector2(corner.X, corner.Y)) <= half * half) return true;
+        }
+        return Cast(ray, radius, out _, maxDistance);
+    }
+
+    /// <summary><see cref="CastAtVertex(Ray, int, float, float)"/> from <paramref name="from"/> towards that vertex where the collider took it.</summary>
+    public bool CastAtVertex(Vector3 from, int vertex, float radius, float maxDistance = float.PositiveInfinity)
+    {
+        if (!registered) Take();
+        if (vertex < 0 || vertex >= takenVertices.Length) return false;
+        return CastAtVertex(new Ray(from, Vector3.Transform(takenVertices[vertex], taken) - from), vertex, radius, maxDistance);
     }
 
     protected internal override void OnEnable()
     {
-        Build();
+        Take();
         PhysicsWorld.Of(sceneObject.Engine).Add(this);
     }
 
@@ -63,23 +103,28 @@ public sealed class MeshCollider : Component
     {
         var world = PhysicsWorld.Of(sceneObject.Engine);
         if (registered) world.Remove(this);
-        Build();
+        Take();
         if (isActiveAndEnabled) world.Add(this);
     }
 
-    void Build()
+    /// <summary>Fixes the transform, the plane and the bounds; the world triangles follow on the first cast.</summary>
+    void Take()
     {
+        tri = [];
         bucketStart = null;
         bucketItems = null;
+        trianglesMade = true;
         if (mesh is null || mesh.triangles.Length < 3)
         {
-            tri = [];
+            hasTriangles = false;
+            takenVertices = [];
+            takenIndices = [];
             min = max = Vector2.Zero;
             return;
         }
         var m = sceneObject.LocalToWorld();
         var verts = mesh.vertices;
-        var world = new Vector3[verts.Length];
+        var world = PhysicsWorld.Of(sceneObject.Engine).VertexScratch(verts.Length);
         double z = 0;
         for (var i = 0; i < verts.Length; i++)
         {
@@ -88,19 +133,36 @@ public sealed class MeshCollider : Component
         }
         depth = verts.Length == 0 ? 0 : (float)(z / verts.Length);
         var idx = mesh.triangles;
-        var count = idx.Length / 3;
-        tri = new float[count * 6];
+        var corners = idx.Length / 3 * 3;
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
-        for (var t = 0; t < count; t++)
-            for (var k = 0; k < 3; k++)
-            {
-                var p = world[idx[t * 3 + k]];
-                tri[t * 6 + k * 2] = p.X;
-                tri[t * 6 + k * 2 + 1] = p.Y;
-                min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                max = Vector2.Max(max, new Vector2(p.X, p.Y));
-            }
+        for (var k = 0; k < corners; k++)
+        {
+            var p = world[idx[k]];
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        taken = m;
+        takenVertices = verts;
+        takenIndices = idx;
+        hasTriangles = true;
+        trianglesMade = false;
+    }
+
+    /// <summary>The world triangles (and buckets) from what <see cref="Take"/> fixed, the first time a cast needs them.</summary>
+    internal void EnsureTriangles()
+    {
+        if (trianglesMade) return;
+        trianglesMade = true;
+        var count = takenIndices.Length / 3;
+        var made = new float[count * 6];
+        for (var k = 0; k < count * 3; k++)
+        {
+            var p = Vector3.Transform(takenVertices[takenIndices[k]], taken);
+            made[k * 2] = p.X;
+            made[k * 2 + 1] = p.Y;
+        }
+        tri = made;
         if (count > 32) BuildBuckets(count);
     }
 
@@ -150,7 +212,8 @@ public sealed class MeshCollider : Component
     internal int Nearest(Vector2 p, float radius, out float distance)
     {
         distance = float.MaxValue;
-        if (tri.Length == 0 || p.X < min.X - radius || p.X > max.X + radius || p.Y < min.Y - radius || p.Y > max.Y + radius) return -1;
+        if (!hasTriangles || p.X < min.X - radius || p.X > max.X + radius || p.Y < min.Y - radius || p.Y > max.Y + radius) return -1;
+        EnsureTriangles();
         var best = -1;
         if (radius > 0 && Inside(p, min, radius) && Inside(p, max, radius) && Inside(p, new Vector2(min.X, max.Y), radius) && Inside(p, new Vector2(max.X, min.Y), radius))
         {

@@ -16,6 +16,7 @@ public sealed class PhysicsWorld
     readonly List<MeshCollider> candidates = [];
     readonly HashSet<MeshCollider> seen = [];
     long nextOrder;
+    Vector3[] scratch = [];
     float minDepth = float.MaxValue, maxDepth = float.MinValue;
 
     /// <summary>Side of a grid cell in world units; set before the first collider is added.</summary>
@@ -26,6 +27,13 @@ public sealed class PhysicsWorld
 
     public int colliderCount => all.Count;
 
+    /// <summary>A buffer of at least <paramref name="count"/> vertices for a collider taking its mesh into world space.</summary>
+    internal Vector3[] VertexScratch(int count)
+    {
+        if (scratch.Length < count) scratch = new Vector3[Math.Max(64, count * 2)];
+        return scratch;
+    }
+
     /// <summary>The world of <paramref name="engine"/>, created on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.Services.Get<PhysicsWorld>();
 
@@ -35,7 +43,7 @@ public sealed class PhysicsWorld
         c.registered = true;
         c.order = nextOrder++;
         all.Add(c);
-        if (c.tri.Length == 0) return;
+        if (!c.hasTriangles) return;
         minDepth = Math.Min(minDepth, c.depth);
         maxDepth = Math.Max(maxDepth, c.depth);
         var (x0, y0, x1, y1) = Range(c.min, c.max, 0);
@@ -136,7 +144,7 @@ public sealed class PhysicsWorld
     internal static bool TryHit(MeshCollider c, Vector3 o, Vector3 d, float r, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (c.tri.Length == 0 || MathF.Abs(d.Z) < 1e-6f) return false;
+        if (!c.hasTriangles || MathF.Abs(d.Z) < 1e-6f) return false;
         var t = (c.depth - o.Z) / d.Z;
         if (t < 0 || t > maxDistance) return false;
         var p = o + d * t;

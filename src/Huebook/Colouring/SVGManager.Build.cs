@@ -1,4 +1,5 @@
 using System.Collections;
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
 using Huebook.Catalogue;
 using Huebook.Colouring.Progress;
@@ -31,12 +32,11 @@ public sealed partial class SVGManager
     public const float LineThickness = 0.8f;
 
     /// <summary>
-    /// Regions built between two frames. A region costs about 35 µs to build (object, mesh, collider), so a
-    /// 5,000-region picture appears over some 13 frames of about 15 ms and the overlay keeps moving meanwhile. A number
-    /// marker makes no object and costs a few µs, so markers do not count: a frame more per few hundred of them would
-    /// cost more than building them.
+    /// Main-thread time the build spends in one frame before it lets the frame go on, so the overlay keeps moving and
+    /// a frame still fits in a display refresh; a 5,000-region picture appears over a handful of frames. It is time, not
+    /// a count, because a region's cost varies with the machine, the JIT's warmth and the collector.
     /// </summary>
-    public const int ShapesPerFrame = 400;
+    public const double BuildMillisecondsPerFrame = 10;
 
     /// <summary>The computation of the picture being opened (or opened last); for tests.</summary>
     internal BackgroundWork<PicturePreparation>? preparing;
@@ -164,7 +164,7 @@ public sealed partial class SVGManager
         // Each region's triangles go with its mesh as it is built, not at the end of the build.
         picture.fills.Clear();
         buildBroken = false;
-        builtSinceFrame = 0;
+        frameBuildStart = Stopwatch.GetTimestamp();
         try
         {
             yield return CreateShapesInSteps(root.children[colourIndex]);
@@ -257,10 +257,10 @@ public sealed partial class SVGManager
     }
 
     bool buildBroken;
-    int builtSinceFrame;
+    long frameBuildStart;
 
-    /// <summary>As <see cref="CreateShapes"/>, pausing a frame after every <see cref="ShapesPerFrame"/> shapes; sets
-    /// <see cref="buildBroken"/> when the picture is broken.</summary>
+    /// <summary>As <see cref="CreateShapes"/>, pausing a frame whenever this frame's building has taken
+    /// <see cref="BuildMillisecondsPerFrame"/>; sets <see cref="buildBroken"/> when the picture is broken.</summary>
     IEnumerator CreateShapesInSteps(SceneNode node) => CreateShapesInSteps(node, node);
 
     IEnumerator CreateShapesInSteps(SceneNode node, SceneNode owner)
@@ -273,9 +273,9 @@ public sealed partial class SVGManager
                 buildBroken = true;
                 yield break;
             }
-            if (shapes.Count == regions || ++builtSinceFrame < ShapesPerFrame) continue;
-            builtSinceFrame = 0;
+            if (shapes.Count == regions || Stopwatch.GetElapsedTime(frameBuildStart).TotalMilliseconds < BuildMillisecondsPerFrame) continue;
             yield return null;
+            frameBuildStart = Stopwatch.GetTimestamp();
         }
         if (node.children.Count == 0) yield break;
         ShuffleOnce(node);

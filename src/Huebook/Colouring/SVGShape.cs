@@ -102,7 +102,8 @@ public sealed class SVGShape : Component
 
     void Build(Shape baseShape, Matrix2D baseTransform, Material material)
     {
-        scene = new VectorScene();
+        // The scene the shape was made with is empty until now; a second build starts it afresh.
+        if (scene.root.shapes.Count > 0) scene = new VectorScene();
         scene.root.transform = baseTransform;
         scene.root.shapes.Add(baseShape);
         var gradient = baseShape.fill is GradientFill;
@@ -157,11 +158,11 @@ public sealed class SVGShape : Component
     {
         if (mesh.vertexCount == 0 || collider is null) return;
         realPos = mesh.vertices[0];
-        var world = sceneObject.TransformPoint(realPos);
         var camera = Manager.cam?.cam ?? Camera.main;
-        var from = camera?.position ?? world - Vector3.UnitZ;
-        // Only this shape's answer matters, so it is asked alone rather than through a cast over every collider.
-        if (collider.Cast(new Ray(from, world - from), ColliderCheckRadius, out _, ColliderCheckDistance)) return;
+        var from = camera?.position ?? sceneObject.TransformPoint(realPos) - Vector3.UnitZ;
+        // Only this shape's answer matters, so it is asked alone rather than through a cast over every collider; aimed
+        // at the mesh's own vertex, it is answered without making the collider's world triangles.
+        if (collider.CastAtVertex(from, 0, ColliderCheckRadius, ColliderCheckDistance)) return;
         Debug.Log("Broken collider||" + sceneObject.name);
         sceneObject.localScale = new Vector3(1, 1, -1);
         collider.Refresh();

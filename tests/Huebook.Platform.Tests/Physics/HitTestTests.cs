@@ -94,6 +94,44 @@ public sealed class HitTestTests : IDisposable
         Assert.Same(shape, hit.collider);
     }
 
+    [Theory]
+    [InlineData(-10f, 12f, true)]
+    [InlineData(-10f, 5f, false)]
+    [InlineData(-20f, 12f, false)]
+    public void TheVertexCastAnswersAsTheFullCast(float cameraZ, float reach, bool expected)
+    {
+        var shapes = new[]
+        {
+            Region("square", "<rect fill=\"#123\" x=\"100\" y=\"100\" width=\"100\" height=\"100\"/>"),
+            Region("disc", "<circle fill=\"#123\" cx=\"256\" cy=\"256\" r=\"200\"/>"),
+        };
+        // A mesh whose first vertex is no triangle's corner takes the full cast.
+        var stray = new Mesh { vertices = [new Vector3(9, 9, 0), new Vector3(0, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0)], triangles = [1, 2, 3] };
+        var loose = new SceneObject("loose", container).AddComponent<MeshCollider>();
+        loose.sharedMesh = stray;
+        foreach (var shape in shapes.Append(loose))
+        {
+            var camera = new Vector3(0, 0, cameraZ);
+            var first = shape.sceneObject.TransformPoint(shape.sharedMesh!.vertices[0]);
+            var ray = new Ray(camera, first - camera);
+            var full = shape.Cast(ray, 0.4f, out _, reach);
+            Assert.Equal(full, shape.CastAtVertex(ray, 0, 0.4f, reach));
+            if (shape != loose) Assert.Equal(expected, full);
+        }
+    }
+
+    [Fact]
+    public void ACollidersTrianglesStayWhereTheyWereTakenUntilRefreshed()
+    {
+        var square = Region("square", "<rect fill=\"#123\" width=\"100\" height=\"100\"/>");
+        // Moved without a refresh, it still answers where it was; the world triangles are made only now.
+        square.sceneObject.localPosition = new Vector3(3, 0, 0);
+        Assert.Equal("square", Tap(50, 50));
+        square.Refresh();
+        Assert.Null(Tap(50, 50));
+        Assert.Equal("square", Tap(350, 50));
+    }
+
     [Fact]
     public void LargeMeshesAreTestedThroughTheirBuckets()
     {

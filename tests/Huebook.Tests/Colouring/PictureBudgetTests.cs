@@ -104,10 +104,15 @@ public sealed class PictureBudgetTests : IDisposable
         // Opened again without holding it, it builds to the end, its shapes spread over many frames.
         Open("stress.svg");
         Assert.True(app.Host.RunUntil(() => app.Engine.preparing is { isDone: true } again && again != work, Generous.TotalSeconds));
-        var frames = 0;
-        Assert.True(app.Host.RunUntil(() => ++frames > 0 && app.Screen.IsOverlayRemoved, Generous.TotalSeconds));
+        // Some frame shows the build under way: neither none nor all of the regions.
+        var partial = false;
+        Assert.True(app.Host.RunUntil(() =>
+        {
+            partial |= app.Engine.shapes.Count is > 0 and < 5000;
+            return app.Screen.IsOverlayRemoved;
+        }, Generous.TotalSeconds));
         Assert.True(app.Engine.shapes.Count > 5000);
-        Assert.InRange(frames, app.Engine.shapes.Count / SVGManager.ShapesPerFrame, int.MaxValue);
+        Assert.True(partial, "the regions were all built in one frame");
     }
 
     [Fact]
