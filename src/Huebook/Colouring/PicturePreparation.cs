@@ -26,6 +26,8 @@ internal sealed class PicturePreparation
     public List<List<VectorUtils.Geometry>> lineCells = [];
     /// <summary>The triangles of every colourable shape of the colour layer, by shape.</summary>
     public readonly Dictionary<Shape, List<VectorUtils.Geometry>> fills = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The mesh arrays of those triangles (<see cref="ShapeMeshes.Prepare"/>), by shape.</summary>
+    public readonly Dictionary<Shape, ShapeMeshes.PreparedMesh> meshes = new(ReferenceEqualityComparer.Instance);
     /// <summary>A special picture's bitmap as RGBA, or null with <see cref="bitmapProblem"/> saying why.</summary>
     public byte[]? bitmap;
     public int bitmapWidth, bitmapHeight;
@@ -157,6 +159,12 @@ internal sealed class PicturePreparation
             for (var i = 0; i < lateLines.Count; i++) lineGeometry[lateLines[i]] = geometry[i];
             result.lineCells = SVGUtils.MergeLines(lineGeometry);
             for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
+            result.meshes.EnsureCapacity(result.fills.Count);
+            foreach (var (shape, geoms) in result.fills)
+            {
+                cancel.ThrowIfCancellationRequested();
+                if (ShapeMeshes.Prepare(geoms) is { } mesh) result.meshes[shape] = mesh;
+            }
         }
         catch (TessellationBudgetException e)
         {

@@ -84,6 +84,26 @@ public sealed class PicturePreparationTests : IDisposable
         }
     }
 
+    [Fact]
+    public void MeshesMadeAheadMatchThoseFilledFromTheTriangles()
+    {
+        var path = Path.Combine(folder, "p.svg");
+        File.WriteAllText(path, Mixed);
+        var prepared = PicturePreparation.Make(new PicturePreparation.Request("p.svg", path, null, 0, 1, false), CancellationToken.None);
+        Assert.Equal(prepared.fills.Count, prepared.meshes.Count);
+        // The ellipse has a fill and a stroke: two geometries whose indices are joined.
+        Assert.Contains(prepared.fills.Values, g => g.Count > 1);
+        foreach (var (shape, geoms) in prepared.fills)
+        {
+            var expected = new Huebook.Platform.Graphics.Mesh();
+            VectorUtils.FillMesh(expected, geoms, ShapeMeshes.PictureUnitsPerWorldUnit);
+            var ahead = prepared.meshes[shape];
+            Assert.Equal(expected.vertices, ahead.vertices);
+            Assert.Equal(expected.triangles, ahead.triangles);
+            Assert.Equal(expected.bounds, ahead.bounds);
+        }
+    }
+
     static void AssertSame(List<VectorUtils.Geometry> expected, List<VectorUtils.Geometry> actual)
     {
         Assert.Equal(expected.Count, actual.Count);
