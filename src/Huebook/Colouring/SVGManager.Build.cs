@@ -153,9 +153,9 @@ public sealed partial class SVGManager
         if (root.children.Count > lineIndex)
         {
             // The lines are never tapped and share one material: one mesh draws them however the file groups them.
-            SVGUtils.AttachLineCells(picture.lineCells, shapesContainer!, new Vector3(0, 0, -0.05f), LineMaterial());
-            // The meshes hold the lines now; the triangles need not live through the build.
-            picture.lineCells = [];
+            SVGUtils.AttachLineMeshes(picture.lineMeshes, shapesContainer!, new Vector3(0, 0, -0.05f), LineMaterial());
+            // The meshes hold the lines now.
+            picture.lineMeshes = [];
         }
         yield return new WaitForSeconds(0.05f);
 
