@@ -161,6 +161,10 @@ internal sealed class PicturePreparation
             var geometry = ShapeMeshes.TessellateMany(scenes, options, result.budget);
             for (var i = 0; i < lateLines.Count; i++) lineGeometry[lateLines[i]] = geometry[i];
             var cells = SVGUtils.MergeLines(lineGeometry);
+            // The cells hold the lines' triangles now: the lines' own can go before the meshes are made.
+            Array.Clear(lineGeometry);
+            for (var i = 0; i < lateLines.Count; i++) geometry[i] = [];
+            made.Clear();
             result.lineMeshes = new List<ShapeMeshes.PreparedMesh>(cells.Count);
             // Each cell's triangles go as soon as its mesh holds them.
             for (var i = 0; i < cells.Count; i++)
@@ -168,7 +172,6 @@ internal sealed class PicturePreparation
                 result.lineMeshes.Add(ShapeMeshes.Prepare(cells[i], withColours: true));
                 cells[i] = [];
             }
-            Array.Clear(lineGeometry);
             for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
             result.meshes.EnsureCapacity(result.fills.Count);
             foreach (var (shape, geoms) in result.fills)
