@@ -11,24 +11,32 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
 
-    readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    // "_Color" and "_MainTex" live in fields: a picture copies a material per region, and a copy of two
+    // dictionaries each time was most of what building a region allocated. Other properties are rare.
+    Color mainColor = Color.white;
+    Texture2D? mainTex;
+    bool hasMainTex;
+    Dictionary<string, Color>? otherColors;
+    Dictionary<string, Texture2D?>? otherTextures;
     float checkerDensity = 5f;
 
     public Material(ShaderKind shader)
     {
         this.shader = shader;
-        colors[ColorProperty] = Color.white;
     }
 
     /// <summary>A copy of <paramref name="other"/>: its kind, name, colours and textures (the textures are shared).</summary>
     public Material(Material other)
     {
+        ArgumentNullException.ThrowIfNull(other);
         shader = other.shader;
         name = other.name;
         checkerDensity = other.checkerDensity;
-        foreach (var (k, v) in other.colors) colors[k] = v;
-        foreach (var (k, v) in other.textures) textures[k] = v;
+        mainColor = other.mainColor;
+        mainTex = other.mainTex;
+        hasMainTex = other.hasMainTex;
+        if (other.otherColors is { } colors) otherColors = new Dictionary<string, Color>(colors, StringComparer.Ordinal);
+        if (other.otherTextures is { } textures) otherTextures = new Dictionary<string, Texture2D?>(textures, StringComparer.Ordinal);
     }
 
     public string name { get; set; } = "";
@@ -69,18 +77,27 @@ public sealed class Material
 
     public void SetColor(string property, Color value)
     {
-        colors[property] = value;
+        if (property == ColorProperty) mainColor = value;
+        else (otherColors ??= new(StringComparer.Ordinal))[property] = value;
         Changed();
     }
 
     /// <summary>The colour property, or white when it was never set.</summary>
-    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.white;
+    public Color GetColor(string property) =>
+        property == ColorProperty ? mainColor : otherColors is { } colors && colors.TryGetValue(property, out var c) ? c : Color.white;
 
-    public bool HasProperty(string property) => colors.ContainsKey(property) || textures.ContainsKey(property);
+    public bool HasProperty(string property) =>
+        property == ColorProperty || (property == MainTextureProperty && hasMainTex) ||
+        (otherColors?.ContainsKey(property) ?? false) || (otherTextures?.ContainsKey(property) ?? false);
 
     public void SetTexture(string property, Texture2D? value)
     {
-        textures[property] = value;
+        if (property == MainTextureProperty)
+        {
+            mainTex = value;
+            hasMainTex = true;
+        }
+        else (otherTextures ??= new(StringComparer.Ordinal))[property] = value;
         Changed();
     }
 
@@ -90,7 +107,8 @@ public sealed class Material
         GraphicsChanges.Note();
     }
 
-    public Texture2D? GetTexture(string property) => textures.GetValueOrDefault(property);
+    public Texture2D? GetTexture(string property) =>
+        property == MainTextureProperty ? mainTex : otherTextures?.GetValueOrDefault(property);
 
     /// <summary>
     /// The shared checker of the highlight: 2 × 2 texels of a light and a darker grey, drawn with wrap addressing and

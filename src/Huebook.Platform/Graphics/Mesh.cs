@@ -67,20 +67,33 @@ public sealed class Mesh
         GraphicsChanges.Note();
     }
 
-    public void RecalculateBounds()
+    public void RecalculateBounds() => bounds = BoundsOf(vertexData);
+
+    /// <summary>What <see cref="RecalculateBounds"/> gives for <paramref name="vertices"/>; default when there are none.</summary>
+    public static Bounds BoundsOf(ReadOnlySpan<Vector3> vertices)
     {
-        if (vertexData.Length == 0)
-        {
-            bounds = default;
-            return;
-        }
+        if (vertices.Length == 0) return default;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var v in vertexData)
+        foreach (var v in vertices)
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        bounds = Bounds.FromMinMax(min, max);
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// Replaces every array at once with <paramref name="knownBounds"/> (<see cref="BoundsOf"/> of the vertices, made
+    /// where the arrays were made), so a mesh prepared on a worker is attached without another pass over it.
+    /// </summary>
+    public void SetArrays(Vector3[] vertices, Color[] vertexColors, Vector2[] uvs, int[] indices, Bounds knownBounds)
+    {
+        vertexData = vertices ?? [];
+        colorData = vertexColors ?? [];
+        uvData = uvs ?? [];
+        triangleData = indices ?? [];
+        bounds = knownBounds;
+        Changed();
     }
 }

@@ -22,10 +22,15 @@ internal sealed class PicturePreparation
     public Rect viewBox;
     /// <summary>The line layer's shapes.</summary>
     public List<Shape> lines = [];
-    /// <summary>Their triangles merged into the few drawn objects of <see cref="SVGUtils.MergeLines"/>.</summary>
-    public List<List<VectorUtils.Geometry>> lineCells = [];
+    /// <summary>
+    /// The meshes of their triangles merged into the few drawn objects of <see cref="SVGUtils.MergeLines"/>, colours
+    /// included: a line keeps its own, so nothing is left for the build but attaching them.
+    /// </summary>
+    public List<ShapeMeshes.PreparedMesh> lineMeshes = [];
     /// <summary>The triangles of every colourable shape of the colour layer, by shape.</summary>
     public readonly Dictionary<Shape, List<VectorUtils.Geometry>> fills = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The mesh arrays of those triangles (<see cref="ShapeMeshes.Prepare"/>), by shape.</summary>
+    public readonly Dictionary<Shape, ShapeMeshes.PreparedMesh> meshes = new(ReferenceEqualityComparer.Instance);
     /// <summary>A special picture's bitmap as RGBA, or null with <see cref="bitmapProblem"/> saying why.</summary>
     public byte[]? bitmap;
     public int bitmapWidth, bitmapHeight;
@@ -155,8 +160,25 @@ internal sealed class PicturePreparation
             }
             var geometry = ShapeMeshes.TessellateMany(scenes, options, result.budget);
             for (var i = 0; i < lateLines.Count; i++) lineGeometry[lateLines[i]] = geometry[i];
-            result.lineCells = SVGUtils.MergeLines(lineGeometry);
+            var cells = SVGUtils.MergeLines(lineGeometry);
+            // The cells hold the lines' triangles now: the lines' own can go before the meshes are made.
+            Array.Clear(lineGeometry);
+            for (var i = 0; i < lateLines.Count; i++) geometry[i] = [];
+            made.Clear();
+            result.lineMeshes = new List<ShapeMeshes.PreparedMesh>(cells.Count);
+            // Each cell's triangles go as soon as its mesh holds them.
+            for (var i = 0; i < cells.Count; i++)
+            {
+                result.lineMeshes.Add(ShapeMeshes.Prepare(cells[i], withColours: true));
+                cells[i] = [];
+            }
             for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
+            result.meshes.EnsureCapacity(result.fills.Count);
+            foreach (var (shape, geoms) in result.fills)
+            {
+                cancel.ThrowIfCancellationRequested();
+                result.meshes[shape] = ShapeMeshes.Prepare(geoms);
+            }
         }
         catch (TessellationBudgetException e)
         {

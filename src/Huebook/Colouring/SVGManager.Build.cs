@@ -153,16 +153,20 @@ public sealed partial class SVGManager
         if (root.children.Count > lineIndex)
         {
             // The lines are never tapped and share one material: one mesh draws them however the file groups them.
-            SVGUtils.AttachLineCells(picture.lineCells, shapesContainer!, new Vector3(0, 0, -0.05f), LineMaterial());
-            // The meshes hold the lines now; the triangles need not live through the build.
-            picture.lineCells = [];
+            SVGUtils.AttachLineMeshes(picture.lineMeshes, shapesContainer!, new Vector3(0, 0, -0.05f), LineMaterial());
+            // The meshes hold the lines now.
+            picture.lineMeshes = [];
         }
         yield return new WaitForSeconds(0.05f);
 
         LoadColorsFromSave();
+        preTessellated.EnsureCapacity(picture.fills.Count);
         foreach (var (shape, geometry) in picture.fills) preTessellated[shape] = geometry;
+        preparedMeshes.EnsureCapacity(picture.meshes.Count);
+        foreach (var (shape, mesh) in picture.meshes) preparedMeshes[shape] = mesh;
         // Each region's triangles go with its mesh as it is built, not at the end of the build.
         picture.fills.Clear();
+        picture.meshes.Clear();
         buildBroken = false;
         frameBuildStart = Stopwatch.GetTimestamp();
         try
@@ -172,6 +176,7 @@ public sealed partial class SVGManager
         finally
         {
             preTessellated.Clear();
+            preparedMeshes.Clear();
         }
         if (buildBroken) yield break;
         yield return new WaitForSeconds(0.05f);
@@ -191,6 +196,7 @@ public sealed partial class SVGManager
     }
 
     readonly Dictionary<Shape, List<VectorUtils.Geometry>> preTessellated = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Shape, ShapeMeshes.PreparedMesh> preparedMeshes = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// The colourable shapes of the colour layer (solid or gradient fills that are not markers) with their nodes, in
@@ -214,8 +220,12 @@ public sealed partial class SVGManager
     }
 
     /// <summary>The triangles made ahead for <paramref name="shape"/>, recoloured for its current fill; null when none.</summary>
-    internal List<VectorUtils.Geometry>? TakeGeometry(Shape shape)
+    internal List<VectorUtils.Geometry>? TakeGeometry(Shape shape) => TakeGeometry(shape, out _);
+
+    /// <summary>As <see cref="TakeGeometry(Shape)"/>, with the mesh arrays made ahead from those triangles, when there are.</summary>
+    internal List<VectorUtils.Geometry>? TakeGeometry(Shape shape, out ShapeMeshes.PreparedMesh? prepared)
     {
+        preparedMeshes.Remove(shape, out prepared);
         if (!preTessellated.Remove(shape, out var geoms)) return null;
         foreach (var g in geoms)
         {

@@ -107,9 +107,11 @@ public sealed class SVGShape : Component
         scene.root.transform = baseTransform;
         scene.root.shapes.Add(baseShape);
         var gradient = baseShape.fill is GradientFill;
-        myMeshRenderer = Manager.TakeGeometry(baseShape) is { } ahead
-            ? ShapeMeshes.AttachGeometry(sceneObject, ahead, material, gradient)
-            : ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), material, gradient);
+        myMeshRenderer = Manager.TakeGeometry(baseShape, out var prepared) is not { } ahead
+            ? ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), material, gradient)
+            : prepared is not null && !gradient
+                ? ShapeMeshes.AttachPrepared(sceneObject, prepared, ahead, material)
+                : ShapeMeshes.AttachGeometry(sceneObject, ahead, material, gradient);
         origMaterial = myMeshRenderer.sharedMaterial!;
     }
 

@@ -165,6 +165,23 @@ public static class SVGUtils
         return made;
     }
 
+    /// <summary>As <see cref="AttachLineCells"/> with the cells' meshes made ahead (<see cref="ShapeMeshes.Prepare"/>).</summary>
+    public static List<SceneObject> AttachLineMeshes(List<ShapeMeshes.PreparedMesh> meshes, SceneObject imageParent,
+        System.Numerics.Vector3 pos, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(meshes);
+        var made = new List<SceneObject>(meshes.Count);
+        if (meshes.Count == 0) return made;
+        var lineMaterial = material ?? new Material(ShaderKind.Solid);
+        foreach (var mesh in meshes)
+        {
+            var o = new SceneObject("lines", imageParent) { localScale = System.Numerics.Vector3.One, localPosition = pos };
+            ShapeMeshes.AttachPrepared(o, mesh, null, lineMaterial);
+            made.Add(o);
+        }
+        return made;
+    }
+
     static List<List<VectorUtils.Geometry>> LineCellsOf(List<VectorUtils.Geometry> all)
     {
         var colour = all[0].color;

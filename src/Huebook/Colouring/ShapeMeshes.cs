@@ -41,6 +41,82 @@ public static class ShapeMeshes
     }
 
     /// <summary>
+    /// The arrays of a mesh of a shape's triangles, made off the main thread from the triangles alone: the build
+    /// then only adds the vertex colours, which depend on the fill it decides (<see cref="AttachPrepared"/>).
+    /// </summary>
+    public sealed class PreparedMesh
+    {
+        public required Vector3[] vertices { get; init; }
+        public required Vector2[] uvs { get; init; }
+        public required int[] triangles { get; init; }
+        public required Bounds bounds { get; init; }
+        /// <summary>The vertex colours when they were known where the mesh was made (lines), or null.</summary>
+        public Color[]? colors { get; init; }
+    }
+
+    /// <summary>
+    /// What <see cref="AttachGeometry"/> would put in the mesh (without a gradient texture), less the colours unless
+    /// <paramref name="withColours"/>. One geometry's indices become the mesh's as they are, so they are not held twice.
+    /// </summary>
+    public static PreparedMesh Prepare(List<VectorUtils.Geometry> geoms, bool withColours = false)
+    {
+        ArgumentNullException.ThrowIfNull(geoms);
+        var vertexCount = 0;
+        var indexCount = 0;
+        var anyUv = false;
+        foreach (var g in geoms)
+        {
+            vertexCount += g.vertices.Length;
+            indexCount += g.indices.Length;
+            anyUv |= g.uvs is not null;
+        }
+        const float scale = 1f / PictureUnitsPerWorldUnit;
+        var vertices = new Vector3[vertexCount];
+        var colors = withColours ? new Color[vertexCount] : null;
+        var uvs = anyUv ? new Vector2[vertexCount] : [];
+        var triangles = geoms.Count == 1 ? geoms[0].indices : new int[indexCount];
+        int v = 0, t = 0;
+        foreach (var g in geoms)
+        {
+            var m = g.worldTransform;
+            var baseIndex = v;
+            colors?.AsSpan(v, g.vertices.Length).Fill(g.color);
+            if (anyUv && g.uvs is { } guv) guv.AsSpan(0, Math.Min(guv.Length, g.vertices.Length)).CopyTo(uvs.AsSpan(v));
+            foreach (var point in g.vertices) vertices[v++] = new Vector3(m.MultiplyPoint(point) * scale, 0);
+            if (geoms.Count == 1) continue;
+            foreach (var index in g.indices) triangles[t++] = index + baseIndex;
+        }
+        return new PreparedMesh { vertices = vertices, uvs = uvs, triangles = triangles, bounds = Mesh.BoundsOf(vertices), colors = colors };
+    }
+
+    /// <summary>
+    /// As <see cref="AttachGeometry"/> without a gradient texture, with the arrays made ahead by <see cref="Prepare"/> from
+    /// <paramref name="geoms"/>; colours not made with them are taken from <paramref name="geoms"/> now.
+    /// </summary>
+    public static MeshRenderer AttachPrepared(SceneObject target, PreparedMesh prepared, List<VectorUtils.Geometry>? geoms, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        var colors = prepared.colors;
+        if (colors is null)
+        {
+            colors = new Color[prepared.vertices.Length];
+            var v = 0;
+            foreach (var g in geoms ?? [])
+            {
+                colors.AsSpan(v, g.vertices.Length).Fill(g.color);
+                v += g.vertices.Length;
+            }
+        }
+        var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent<MeshFilter>();
+        var mesh = filter.mesh ?? new Mesh();
+        mesh.SetArrays(prepared.vertices, colors, prepared.uvs, prepared.triangles, prepared.bounds);
+        filter.mesh = mesh;
+        var renderer = target.GetComponent<MeshRenderer>() ?? target.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material(material);
+        return renderer;
+    }
+
+    /// <summary>
     /// Tessellates every scene on worker threads; the geometry does not depend on the fill's colour, so a picture's
     /// shapes can be triangulated at once before their colours are decided. All of them count against one budget:
     /// <paramref name="budget"/>, or a default one for this call (see <see cref="TessellationBudget"/>); past it this

@@ -67,8 +67,14 @@ public sealed class PicturePreparationTests : IDisposable
         if (layer.children.Count == 0) layer.children.Add(new SceneNode());
         var expectedLines = SVGUtils.MergeLines(SVGUtils.TessellateLines(layer, lines, SVGUtils.GetHighTesselationOptions()));
         Assert.NotEmpty(expectedLines);
-        Assert.Equal(expectedLines.Count, prepared.lineCells.Count);
-        for (var i = 0; i < expectedLines.Count; i++) AssertSame(expectedLines[i], prepared.lineCells[i]);
+        Assert.Equal(expectedLines.Count, prepared.lineMeshes.Count);
+        for (var i = 0; i < expectedLines.Count; i++)
+        {
+            var expected = new Huebook.Platform.Graphics.Mesh();
+            VectorUtils.FillMesh(expected, expectedLines[i], ShapeMeshes.PictureUnitsPerWorldUnit);
+            AssertSame(expected, prepared.lineMeshes[i]);
+            Assert.Equal(expected.colors, prepared.lineMeshes[i].colors);
+        }
 
         var colour = SVGManager.ColourableShapes(scene.root.children[0]).ToList();
         var preparedColour = SVGManager.ColourableShapes(prepared.scene!.root.children[0]).ToList();
@@ -82,6 +88,32 @@ public sealed class PicturePreparationTests : IDisposable
             one.root.shapes.Add(colour[i].shape);
             AssertSame(VectorUtils.TessellateScene(one, SVGUtils.GetHighTesselationOptions()), prepared.fills[preparedColour[i].shape]);
         }
+    }
+
+    [Fact]
+    public void MeshesMadeAheadMatchThoseFilledFromTheTriangles()
+    {
+        var path = Path.Combine(folder, "p.svg");
+        File.WriteAllText(path, Mixed);
+        var prepared = PicturePreparation.Make(new PicturePreparation.Request("p.svg", path, null, 0, 1, false), CancellationToken.None);
+        Assert.Equal(prepared.fills.Count, prepared.meshes.Count);
+        // The ellipse has a fill and a stroke: two geometries whose indices are joined.
+        Assert.Contains(prepared.fills.Values, g => g.Count > 1);
+        foreach (var (shape, geoms) in prepared.fills)
+        {
+            var expected = new Huebook.Platform.Graphics.Mesh();
+            VectorUtils.FillMesh(expected, geoms, ShapeMeshes.PictureUnitsPerWorldUnit);
+            AssertSame(expected, prepared.meshes[shape]);
+            Assert.Null(prepared.meshes[shape].colors);
+        }
+    }
+
+    static void AssertSame(Huebook.Platform.Graphics.Mesh expected, ShapeMeshes.PreparedMesh actual)
+    {
+        Assert.Equal(expected.vertices, actual.vertices);
+        Assert.Equal(expected.uv, actual.uvs);
+        Assert.Equal(expected.triangles, actual.triangles);
+        Assert.Equal(expected.bounds, actual.bounds);
     }
 
     static void AssertSame(List<VectorUtils.Geometry> expected, List<VectorUtils.Geometry> actual)
