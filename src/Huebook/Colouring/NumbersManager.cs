@@ -69,7 +69,15 @@ public sealed class NumbersManager : Singleton<NumbersManager>
         subscribedCamera = null;
     }
 
-    public void Initialize() => AdjustCanvas();
+    /// <summary>How long the last <see cref="Initialize"/> took; the benchmark prints it beside the open.</summary>
+    public double LastInitializeMilliseconds { get; private set; }
+
+    public void Initialize()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        AdjustCanvas();
+        LastInitializeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     void AdjustCanvas()
     {

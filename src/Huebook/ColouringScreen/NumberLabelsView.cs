@@ -23,6 +23,9 @@ public sealed class NumberLabelsView : Component
     float lastSize = -1;
     int lastSignature;
 
+    /// <summary>Stopwatch ticks spent in <see cref="LateUpdate"/> so far; the benchmark reads the labels' share of a frame.</summary>
+    public long SpentTicks { get; private set; }
+
     protected override void Awake()
     {
         layer = ViewKit.Node("Numbers", sceneObject);
@@ -38,6 +41,13 @@ public sealed class NumberLabelsView : Component
     }
 
     protected override void LateUpdate()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Refresh();
+        SpentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    void Refresh()
     {
         var engine = SVGManager.Instance;
         var cam = engine.cam?.cam;
