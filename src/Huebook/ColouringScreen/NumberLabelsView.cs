@@ -90,6 +90,8 @@ public sealed class NumberLabelsView : Component
         Place(numbers, cam, manager.ShownThreshold);
     }
 
+    // Runs only while the view moves: optimised from its first call, not after the tiering's warm-up.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Place(NumberReference?[] numbers, Camera cam, float shownThreshold)
     {
         var pixelsToUnits = 1920f / Math.Max(1, cam.pixelHeight);
