@@ -144,6 +144,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             sampler.Dispose();
             times.Add(watch.Elapsed.TotalMilliseconds);
             made.Add(Huebook.Colouring.NumbersManager.Instance.LastInitializeMilliseconds);
+            result.LabelsMadeBytes = Huebook.Colouring.NumbersManager.Instance.LastInitializeBytes;
             result.OpenFrames = frames.Count - 1;
             result.PeakManaged = Math.Max(result.PeakManaged, sampler.PeakManagedBytes);
             result.PeakWorkingSet = Math.Max(result.PeakWorkingSet, sampler.PeakWorkingSetBytes);

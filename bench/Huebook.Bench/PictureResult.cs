@@ -20,6 +20,7 @@ public sealed class PictureResult
     public Stats LabelsFrame { get; set; }
     /// <summary>Making the labels once the shapes are loaded, per open.</summary>
     public Stats LabelsMade { get; set; }
+    public long LabelsMadeBytes { get; set; }
     public double DrawnRenderers { get; set; }
     public string CameraNote { get; set; } = "";
     public Stats StillFrame { get; set; }

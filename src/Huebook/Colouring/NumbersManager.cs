@@ -91,10 +91,15 @@ public sealed class NumbersManager : Singleton<NumbersManager>
     /// <summary>How long the last <see cref="Initialize"/> took; the benchmark prints it beside the open.</summary>
     public double LastInitializeMilliseconds { get; private set; }
 
+    /// <summary>Bytes the last <see cref="Initialize"/> allocated, for the same figure.</summary>
+    public long LastInitializeBytes { get; private set; }
+
     public void Initialize()
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         AdjustCanvas();
+        LastInitializeBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         LastInitializeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
