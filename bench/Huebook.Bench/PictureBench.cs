@@ -99,6 +99,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
     void MeasureOpens(PictureResult result, string fileName)
     {
         var times = new List<double>();
+        var made = new List<double>();
         var frameTimes = new List<double[]>();
         for (var i = 0; i < options.Repeat; i++)
         {
@@ -142,11 +143,14 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             frameTimes.Add([.. frames]);
             sampler.Dispose();
             times.Add(watch.Elapsed.TotalMilliseconds);
+            made.Add(Huebook.Colouring.NumbersManager.Instance.LastInitializeMilliseconds);
+            result.LabelsMadeBytes = Huebook.Colouring.NumbersManager.Instance.LastInitializeBytes;
             result.OpenFrames = frames.Count - 1;
             result.PeakManaged = Math.Max(result.PeakManaged, sampler.PeakManagedBytes);
             result.PeakWorkingSet = Math.Max(result.PeakWorkingSet, sampler.PeakWorkingSetBytes);
         }
         result.Open = Stats.Of(times);
+        result.LabelsMade = Stats.Of(made);
         // The frames of the open nearest the median, the first entry being the enable call itself.
         var nearest = times.Select((t, k) => (Math.Abs(t - result.Open.Median), k)).Min().k;
         result.OpenFrameTimes = frameTimes[nearest];
@@ -165,6 +169,8 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         var height = host.Engine.Screen.height;
         var centre = new Vector2(width / 2f, height * 0.55f);
         var times = new List<double>();
+        var labelTimes = new List<double>();
+        var labelsView = SceneQueries.FindObjectOfType<Huebook.ColouringScreen.NumberLabelsView>();
         double labels = 0, drawn = 0;
         var total = options.Frames;
         var zoomIn = total / 4;
@@ -177,10 +183,12 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         {
             input();
             var before = backend.Renderers;
+            var labelTicks = labelsView?.SpentTicks ?? 0;
             var watch = Stopwatch.StartNew();
             host.Frame();
             watch.Stop();
             times.Add(watch.Elapsed.TotalMilliseconds);
+            labelTimes.Add(((labelsView?.SpentTicks ?? 0) - labelTicks) * 1000.0 / Stopwatch.Frequency);
             drawn += backend.Renderers - before;
             labels += Huebook.Colouring.NumbersManager.Instance.VisibleLabels.Count();
             smallest = Math.Min(smallest, rig.orthographicSize);
@@ -219,6 +227,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
 
         result.Frame = Stats.Of(times);
+        result.LabelsFrame = Stats.Of(labelTimes);
         result.FrameCollections = GC.CollectionCount(2) - collections;
         result.FrameAllocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / times.Count;
         result.VisibleLabels = labels / times.Count;

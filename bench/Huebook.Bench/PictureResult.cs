@@ -16,6 +16,11 @@ public sealed class PictureResult
     public int FrameCollections { get; set; }
     public long FrameAllocated { get; set; }
     public double VisibleLabels { get; set; }
+    /// <summary>The labels' share of a frame: the labels view's LateUpdate.</summary>
+    public Stats LabelsFrame { get; set; }
+    /// <summary>Making the labels once the shapes are loaded, per open.</summary>
+    public Stats LabelsMade { get; set; }
+    public long LabelsMadeBytes { get; set; }
     public double DrawnRenderers { get; set; }
     public string CameraNote { get; set; } = "";
     public Stats StillFrame { get; set; }

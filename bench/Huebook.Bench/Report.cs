@@ -12,6 +12,7 @@ public static class Report
         Console.WriteLine($"   open (StartSVGLoad to the first frame after the overlay is removed, {r.OpenFrames} frames): {r.Open.Format("ms", "F1")}");
         Console.WriteLine($"   memory during the open: managed heap peak {Mb(r.PeakManaged)} (before {Mb(r.BaselineManaged)}), working set peak {Mb(r.PeakWorkingSet)} (before {Mb(r.BaselineWorkingSet)})");
         Console.WriteLine($"   frame while zooming and panning ({r.Frame.Count} frames, {r.VisibleLabels:F0} labels visible and {r.DrawnRenderers:F0} renderers issued on average): {r.Frame.Format("ms", "F3")}, 95th percentile {r.Frame.P95:F3} ms, {r.FrameCollections} gen-2 collections, {r.FrameAllocated / 1024.0:F0} KB allocated a frame");
+        Console.WriteLine($"      labels' share (placing them on screen): {r.LabelsFrame.Format("ms", "F3")}, 95th percentile {r.LabelsFrame.P95:F3} ms; making them after the shapes loaded: {r.LabelsMade.Format("ms", "F1")}, {r.LabelsMadeBytes / 1024.0:F0} KB allocated");
         Console.WriteLine($"      camera: {r.CameraNote}");
         Console.WriteLine($"   tap-to-fill (SVGManager.FillAt at a label: hit test, fill rule, save handed over): {r.FillCall.Format("ms", "F3")}");
         Console.WriteLine($"      whole frames ({r.Taps} taps): tap frame {r.TapFrame.Format("ms", "F3")}, still frame {r.StillFrame.Format("ms", "F3")}, difference {r.TapCost:F3} ms");

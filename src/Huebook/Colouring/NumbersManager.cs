@@ -30,6 +30,24 @@ public sealed class NumbersManager : Singleton<NumbersManager>
     ColoringCamera? subscribedCamera;
     bool sizeSubscribed;
 
+    // Label indices widest first, with their widths in world units: the shown labels are always a prefix of this
+    // order, so a zoom touches only the labels that cross the threshold, not all of them.
+    int[] byWidth = [];
+    float[] widthOf = [];
+    int shownCount;
+    // The first label of each shape id and, per label, the next label of the same id: lookups without a scan.
+    readonly Dictionary<int, int> firstOfId = [];
+    int[] nextOfId = [];
+
+    /// <summary>Changes whenever a label is made, shown, hidden or removed, so the drawing re-places only then.</summary>
+    public int LabelsVersion { get; private set; }
+
+    /// <summary>
+    /// The threshold of the last <see cref="UpdateNumbersAppearance"/>: a present label is shown exactly when its
+    /// width / 100 is above it. Infinite while no width has been reported.
+    /// </summary>
+    public float ShownThreshold { get; private set; } = float.PositiveInfinity;
+
     /// <summary>Labels present and visible; for drawing and tests.</summary>
     public IEnumerable<NumberReference> VisibleLabels
     {
@@ -56,6 +74,7 @@ public sealed class NumbersManager : Singleton<NumbersManager>
     {
         numbersGO = [];
         numbers = [];
+        ForgetOrder();
         if (container is not null) Destroy(container);
         container = null;
         if (subscribedCamera is not null)
@@ -69,7 +88,20 @@ public sealed class NumbersManager : Singleton<NumbersManager>
         subscribedCamera = null;
     }
 
-    public void Initialize() => AdjustCanvas();
+    /// <summary>How long the last <see cref="Initialize"/> took; the benchmark prints it beside the open.</summary>
+    public double LastInitializeMilliseconds { get; private set; }
+
+    /// <summary>Bytes the last <see cref="Initialize"/> allocated, for the same figure.</summary>
+    public long LastInitializeBytes { get; private set; }
+
+    public void Initialize()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        AdjustCanvas();
+        LastInitializeBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        LastInitializeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     void AdjustCanvas()
     {
@@ -80,30 +112,57 @@ public sealed class NumbersManager : Singleton<NumbersManager>
         Populate();
     }
 
+    void ForgetOrder()
+    {
+        byWidth = [];
+        widthOf = [];
+        nextOfId = [];
+        firstOfId.Clear();
+        shownCount = 0;
+        ShownThreshold = float.PositiveInfinity;
+        LabelsVersion++;
+    }
+
     void Populate()
     {
         numbers = [.. SVGManager.Instance.numbers];
         numbersGO = new NumberReference?[numbers.Length];
+        ForgetOrder();
         if (IsBroken(numbers))
         {
             Debug.LogError(BrokenFileLog);
             return;
         }
         container ??= new SceneObject("numbers", sceneObject) { localScale = Vector3.One };
+        var texts = new Dictionary<int, string>();
         for (var i = 0; i < numbers.Length; i++)
         {
             var n = numbers[i];
-            var label = numberTextReference?.Instantiate(container) ?? new SceneObject("label", container);
+            var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"n_{n.shapeNameCount}_c{n.baseColorID}");
+            SceneObject label;
+            if (numberTextReference is not null)
+            {
+                label = numberTextReference.Instantiate(container);
+                label.name = name;
+                label.SetActive(false);
+            }
+            else
+            {
+                // Hidden before its component arrives, so thousands of labels are not each enabled and disabled again.
+                label = new SceneObject(name, container);
+                label.SetActive(false);
+            }
             var reference = label.GetComponent<NumberReference>() ?? label.AddComponent<NumberReference>();
             reference.Id = n.shapeNameCount;
             numbersGO[i] = reference;
-            label.name = "n_" + n.shapeNameCount + "_c" + n.baseColorID;
             label.localPosition = new Vector3(n.coords.X, n.coords.Y, 0);
-            label.SetActive(false);
-            reference.text = (n.baseColorID + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!texts.TryGetValue(n.baseColorID, out var text))
+                texts[n.baseColorID] = text = (n.baseColorID + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            reference.text = text;
             reference.size = n.size;
         }
         container.name = "numbers_(" + numbers.Length + ")";
+        MakeOrder();
         var cam = mainCamera ?? SVGManager.Instance.cam;
         if (cam is not null && !sizeSubscribed)
         {
@@ -119,6 +178,35 @@ public sealed class NumbersManager : Singleton<NumbersManager>
             cam.storedWidthSize = width;
             UpdateNumbersAppearance(width);
         }
+    }
+
+    void MakeOrder()
+    {
+        var count = numbersGO.Length;
+        byWidth = new int[count];
+        widthOf = new float[count];
+        nextOfId = new int[count];
+        var keys = new float[count];
+        for (var i = count - 1; i >= 0; i--)
+        {
+            byWidth[i] = i;
+            var n = numbersGO[i]!;
+            widthOf[i] = n.size.X / 100f;
+            keys[i] = -widthOf[i];
+            nextOfId[i] = firstOfId.TryGetValue(n.Id, out var next) ? next : -1;
+            firstOfId[n.Id] = i;
+        }
+        Array.Sort(keys, byWidth);
+        for (var i = 0; i < count; i++) widthOf[i] = -keys[i];
+    }
+
+    /// <summary>The index in <see cref="numbersGO"/> of the first present label of shape <paramref name="id"/>, or -1.</summary>
+    int IndexOf(int id)
+    {
+        if (!firstOfId.TryGetValue(id, out var k)) return -1;
+        for (; k >= 0; k = nextOfId[k])
+            if (k < numbersGO.Length && numbersGO[k] is { IsDestroyed: false }) return k;
+        return -1;
     }
 
     /// <summary>A picture whose markers mostly repeat the previous position was exported wrongly; it gets no labels.</summary>
@@ -141,6 +229,7 @@ public sealed class NumbersManager : Singleton<NumbersManager>
             {
                 Destroy(n.sceneObject);
                 numbersGO[i] = null;
+                LabelsVersion++;
             }
         }
     }
@@ -149,8 +238,24 @@ public sealed class NumbersManager : Singleton<NumbersManager>
     public void UpdateNumbersAppearance(float width)
     {
         var threshold = VisibleShare * width;
-        foreach (var n in numbersGO)
-            if (n is { IsDestroyed: false }) n.sceneObject.SetActive(n.size.X / 100f > threshold);
+        // The labels wider than the threshold lead the order; only those between the old and the new count change.
+        var shown = 0;
+        if (!float.IsNaN(threshold))
+        {
+            int low = 0, high = widthOf.Length;
+            while (low < high)
+            {
+                var mid = (low + high) >>> 1;
+                if (widthOf[mid] > threshold) low = mid + 1;
+                else high = mid;
+            }
+            shown = low;
+        }
+        for (var i = Math.Min(shown, shownCount); i < Math.Max(shown, shownCount); i++)
+            if (numbersGO[byWidth[i]] is { IsDestroyed: false } n) n.sceneObject.SetActive(i < shown);
+        shownCount = shown;
+        ShownThreshold = threshold;
+        LabelsVersion++;
     }
 
     public void UpLayer()
@@ -168,24 +273,14 @@ public sealed class NumbersManager : Singleton<NumbersManager>
         if (Input.GetMouseButtonUp(0)) DownLayer();
     }
 
-    public SceneObject? GetNumberBuId(int id)
-    {
-        foreach (var n in numbersGO)
-            if (n is { IsDestroyed: false } && n.Id == id) return n.sceneObject;
-        return null;
-    }
+    public SceneObject? GetNumberBuId(int id) => IndexOf(id) is >= 0 and var k ? numbersGO[k]!.sceneObject : null;
 
     public void DestroyNumber(int i)
     {
-        for (var k = 0; k < numbersGO.Length; k++)
-        {
-            var n = numbersGO[k];
-            if (n is { IsDestroyed: false } && n.Id == i)
-            {
-                Destroy(n.sceneObject);
-                numbersGO[k] = null;
-                return;
-            }
-        }
+        var k = IndexOf(i);
+        if (k < 0) return;
+        Destroy(numbersGO[k]!.sceneObject);
+        numbersGO[k] = null;
+        LabelsVersion++;
     }
 }

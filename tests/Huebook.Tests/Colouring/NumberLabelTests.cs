@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huebook.Colouring;
+using Huebook.ColouringScreen;
 using Huebook.Platform.Graphics;
 
 namespace Huebook.Tests.Colouring;
@@ -72,5 +73,59 @@ public sealed class NumberLabelVisibilityTests : IDisposable
         cam.ZoomStep(cam.sceneObject.localPosition, -cam.orthographicSize);
         Assert.Equal(cam.maxZoom, cam.orthographicSize, 3);
         Assert.Equal([big], NumbersManager.Instance.VisibleLabels.Select(l => l.Id));
+    }
+}
+
+public sealed class NumberLabelPlacementTests : IDisposable
+{
+    readonly ColouringHost app = new(screenBuilder: ColoringScreenView.Build);
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void LabelsFoundThroughTheGridAreTheLabelsOfAFullVisit()
+    {
+        // 24 × 24 regions whose markers range from hair-thin to wide, so each zoom shows a different share of them.
+        var regions = new List<Pictures.Region>();
+        for (var y = 0; y < 24; y++)
+            for (var x = 0; x < 24; x++)
+                regions.Add(new Pictures.Region(4 + x * 21, 4 + y * 21, 20, (x + y) % 3 == 0 ? "#CC3333" : "#3366CC", markerWidth: 0.5f + (x * 7 + y * 13) % 19));
+        app.Open("grid.svg", Pictures.Build(regions));
+        var view = app.Screen.sceneObject.GetComponent<NumberLabelsView>()!;
+        var cam = app.Engine.cam!;
+        var seen = new HashSet<int>();
+
+        void Same(string where)
+        {
+            app.Host.Frame();
+            var indexed = view.Placed();
+            view.VisitAll = true;
+            app.Host.Frame();
+            var all = view.Placed();
+            view.VisitAll = false;
+            app.Host.Frame();
+            Assert.True(all.SequenceEqual(indexed), $"{where}: {indexed.Count} labels through the grid, {all.Count} in a full visit");
+            seen.Add(all.Count);
+        }
+
+        Same("whole picture");
+        var corners = new[] { new Vector3(-2.3f, 2.3f, 0), new Vector3(2.4f, -2.2f, 0), new Vector3(0.3f, 0.1f, 0), new Vector3(-2.6f, -2.6f, 0) };
+        foreach (var towards in corners)
+        {
+            for (var notch = 0; notch < 6; notch++)
+            {
+                cam.ZoomStep(towards, 1);
+                Same($"zoomed {notch + 1} towards {towards}");
+            }
+            cam.Pan(new Vector2(37, -23));
+            Same($"panned near {towards}");
+            cam.ZoomStep(cam.sceneObject.localPosition, -cam.orthographicSize);
+        }
+
+        // Filled regions drop their labels; the grid keeps skipping them.
+        foreach (var shape in app.Engine.shapes.Where(s => s.shapeID % 4 == 0).ToList()) NumbersManager.Instance.DestroyNumber(shape.shapeID);
+        cam.ZoomStep(corners[2], 3);
+        Same("after fills");
+        Assert.True(seen.Count > 4 && seen.Max() > 20, "the views showed too few different label sets to compare: " + string.Join(", ", seen));
     }
 }
