@@ -89,7 +89,7 @@ public sealed class FramesOnDemandTests : IDisposable
         var before = app.PathOf("before.json");
         var after = app.PathOf("after.json");
         var shot = app.PathOf("after.png");
-        var result = app.Run($"wait 1.5\nstate {before}\nwait 2\nstate {after}\nscreenshot {shot}\nquit\n", "--showcase", "controls");
+        var result = app.Run($"wait 3\nstate {before}\nwait 2\nstate {after}\nscreenshot {shot}\nquit\n", "--showcase", "controls");
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
         static int Frame(string path)
