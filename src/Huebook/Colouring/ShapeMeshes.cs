@@ -34,6 +34,11 @@ public static class ShapeMeshes
         var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent<MeshFilter>();
         var mesh = filter.mesh ?? new Mesh();
         VectorUtils.FillMesh(mesh, geoms, PictureUnitsPerWorldUnit, false);
+        return Attach(target, filter, mesh, own);
+    }
+
+    static MeshRenderer Attach(SceneObject target, MeshFilter filter, Mesh mesh, Material own)
+    {
         filter.mesh = mesh;
         var renderer = target.GetComponent<MeshRenderer>() ?? target.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = own;
@@ -61,31 +66,7 @@ public static class ShapeMeshes
     public static PreparedMesh Prepare(List<VectorUtils.Geometry> geoms, bool withColours = false)
     {
         ArgumentNullException.ThrowIfNull(geoms);
-        var vertexCount = 0;
-        var indexCount = 0;
-        var anyUv = false;
-        foreach (var g in geoms)
-        {
-            vertexCount += g.vertices.Length;
-            indexCount += g.indices.Length;
-            anyUv |= g.uvs is not null;
-        }
-        const float scale = 1f / PictureUnitsPerWorldUnit;
-        var vertices = new Vector3[vertexCount];
-        var colors = withColours ? new Color[vertexCount] : null;
-        var uvs = anyUv ? new Vector2[vertexCount] : [];
-        var triangles = geoms.Count == 1 ? geoms[0].indices : new int[indexCount];
-        int v = 0, t = 0;
-        foreach (var g in geoms)
-        {
-            var m = g.worldTransform;
-            var baseIndex = v;
-            colors?.AsSpan(v, g.vertices.Length).Fill(g.color);
-            if (anyUv && g.uvs is { } guv) guv.AsSpan(0, Math.Min(guv.Length, g.vertices.Length)).CopyTo(uvs.AsSpan(v));
-            foreach (var point in g.vertices) vertices[v++] = new Vector3(m.MultiplyPoint(point) * scale, 0);
-            if (geoms.Count == 1) continue;
-            foreach (var index in g.indices) triangles[t++] = index + baseIndex;
-        }
+        var (vertices, colors, uvs, triangles) = VectorUtils.MeshArrays(geoms, 1f / PictureUnitsPerWorldUnit, withColours, shareSingleIndices: true);
         return new PreparedMesh { vertices = vertices, uvs = uvs, triangles = triangles, bounds = Mesh.BoundsOf(vertices), colors = colors };
     }
 
@@ -110,10 +91,7 @@ public static class ShapeMeshes
         var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent<MeshFilter>();
         var mesh = filter.mesh ?? new Mesh();
         mesh.SetArrays(prepared.vertices, colors, prepared.uvs, prepared.triangles, prepared.bounds);
-        filter.mesh = mesh;
-        var renderer = target.GetComponent<MeshRenderer>() ?? target.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material(material);
-        return renderer;
+        return Attach(target, filter, mesh, new Material(material));
     }
 
     /// <summary>
