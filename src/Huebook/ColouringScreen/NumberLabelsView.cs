@@ -10,7 +10,7 @@ namespace Huebook.ColouringScreen;
 
 /// <summary>
 /// Draws the visible number labels as screen text placed over their regions, so digits stay crisp at every zoom.
-/// Text objects are pooled and re-placed only when the camera or the set of visible labels changed. A frame visits
+/// Text objects are pooled and re-placed only when the camera, the window's size or the set of visible labels changed. A frame visits
 /// only the labels a grid puts in view that are wide enough to be shown, so its cost follows what is on screen.
 /// </summary>
 public sealed class NumberLabelsView : Component
@@ -22,6 +22,7 @@ public sealed class NumberLabelsView : Component
     RectTransform? layer;
     Vector3 lastCamPos;
     float lastSize = -1;
+    (int Width, int Height) lastPixels;
     int lastVersion;
     NumberReference?[]? lastNumbers;
     NumberReference?[]? indexed;
@@ -77,9 +78,12 @@ public sealed class NumberLabelsView : Component
         var numbers = manager.numbersGO;
         var version = manager.LabelsVersion;
         var pos = cam.position;
-        if (pos == lastCamPos && cam.orthographicSize == lastSize && version == lastVersion && ReferenceEquals(numbers, lastNumbers)) return;
+        // A resized window moves every label on screen even when the view itself stays.
+        var pixels = (cam.pixelWidth, cam.pixelHeight);
+        if (pos == lastCamPos && cam.orthographicSize == lastSize && pixels == lastPixels && version == lastVersion && ReferenceEquals(numbers, lastNumbers)) return;
         lastCamPos = pos;
         lastSize = cam.orthographicSize;
+        lastPixels = pixels;
         lastVersion = version;
         lastNumbers = numbers;
         if (!ReferenceEquals(numbers, indexed))

@@ -128,4 +128,28 @@ public sealed class NumberLabelPlacementTests : IDisposable
         Same("after fills");
         Assert.True(seen.Count > 4 && seen.Max() > 20, "the views showed too few different label sets to compare: " + string.Join(", ", seen));
     }
+    [Fact]
+    public void LabelsMoveWithTheWindowWhenOnlyItsSizeChanges()
+    {
+        var regions = new List<Pictures.Region>();
+        for (var x = 0; x < 8; x++) regions.Add(new Pictures.Region(20 + x * 60, 200, 50, "#CC3333", markerWidth: 30));
+        app.Open("wide.svg", Pictures.Build(regions));
+        var view = app.Screen.sceneObject.GetComponent<NumberLabelsView>()!;
+        var cam = app.Engine.cam!;
+        // Zoomed in by the user (the thin markers need it), so the resize leaves the view where it is.
+        for (var notch = 0; notch < 4; notch++) cam.ZoomStep(new Vector3(0, 0.31f, 0), 1);
+        app.Host.Frame();
+        var before = view.Placed();
+        Assert.NotEmpty(before);
+
+        app.Host.Engine.Screen.width = 1280;
+        app.Host.Engine.Screen.height = 800;
+        app.Host.Frame();
+        var afterResize = view.Placed();
+        view.VisitAll = false; // forgets the last placement, so the next frame places every label afresh
+        app.Host.Frame();
+        var fresh = view.Placed();
+        Assert.False(fresh.SequenceEqual(before), "the resize should have moved the labels on screen");
+        Assert.True(afterResize.SequenceEqual(fresh), "labels stayed where the window had put them before it was resized");
+    }
 }
