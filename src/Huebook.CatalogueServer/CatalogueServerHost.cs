@@ -92,30 +92,48 @@ public sealed class CatalogueServerHost : IAsyncDisposable
             throw new ArgumentException($"Port {options.Port} is out of range.", nameof(options));
         var publicBase = options.PublicBaseAddress is null ? null : ParsePublicBase(options.PublicBaseAddress);
 
-        var content = ManifestLoader.Load(options.ContentRoot);
-        var (certificate, created) = CertificateStore.LoadOrCreate(options.StateDirectory);
-        // Begun beside the event store and the host's set-up, which do not need it; listening does (see below).
-        var publicPart = certificate.RawData;
-        var trustStore = Task.Run(() => LoadTrustStore(publicPart), CancellationToken.None);
+        // The manifest, the certificate (with the trust store it needs for listening) and, once both are good, the
+        // event store and the host's set-up run side by side: each takes tens of milliseconds on the way to the
+        // first answer. A new certificate is written only once the content is known to be servable, so a start
+        // that fails leaves nothing behind; failures are reported in the order the steps come.
+        var loading = Task.Run(() => ManifestLoader.Load(options.ContentRoot), CancellationToken.None);
+        var making = Task.Run(() =>
+        {
+            var (made, isNew) = CertificateStore.LoadOrMake(options.StateDirectory);
+            return (Certificate: made, Created: isNew, PublicPart: made.RawData);
+        }, CancellationToken.None);
+        var trustStore = making.ContinueWith(t => LoadTrustStore(t.Result.PublicPart), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        ContentCatalogue content;
+        try
+        {
+            content = await loading;
+        }
+        catch
+        {
+            _ = making.ContinueWith(t => t.Result.Certificate.Dispose(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            _ = making.ContinueWith(t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            throw;
+        }
+        var (certificate, created, _) = await making;
+        if (created)
+        {
+            try
+            {
+                CertificateStore.Save(options.StateDirectory, certificate);
+            }
+            catch
+            {
+                certificate.Dispose();
+                throw;
+            }
+        }
 
         var ownedLoggerFactory = options.LoggerFactory is null ? CreateConsoleLoggerFactory(LogLevel.Information) : null;
         var loggerFactory = options.LoggerFactory ?? ownedLoggerFactory!;
         var log = loggerFactory.CreateLogger(LogCategory);
-        ServerServices services;
-        try
-        {
-            services = await ServerServices.OpenAsync(options.StateDirectory, options.Database, log, ct);
-        }
-        catch
-        {
-            certificate.Dispose();
-            ownedLoggerFactory?.Dispose();
-            throw;
-        }
-        foreach (var warning in content.Warnings)
-            ServerLog.ContentWarning(log, warning);
-        if (certificate.NotAfter < DateTime.Now)
-            ServerLog.CertificateExpired(log, certificate.NotAfter);
+        var opening = Task.Run(() => ServerServices.OpenAsync(options.StateDirectory, options.Database, log, ct), CancellationToken.None);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -130,8 +148,25 @@ public sealed class CatalogueServerHost : IAsyncDisposable
             kestrel.AddServerHeader = false;
             kestrel.Listen(listenAddress, options.Port, listen => listen.UseHttps(certificate));
         });
-
         var app = builder.Build();
+
+        ServerServices services;
+        try
+        {
+            services = await opening;
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            certificate.Dispose();
+            ownedLoggerFactory?.Dispose();
+            throw;
+        }
+        foreach (var warning in content.Warnings)
+            ServerLog.ContentWarning(log, warning);
+        if (certificate.NotAfter < DateTime.Now)
+            ServerLog.CertificateExpired(log, certificate.NotAfter);
+
         var answers = new TaskCompletionSource<CatalogueAnswers>(TaskCreationOptions.RunContinuationsAsynchronously);
         CatalogueEndpoints.Map(app, content, answers.Task, log);
         ServiceEndpoints.Map(app, services.Events, services.Hub, services.Relay, services.Token, log);

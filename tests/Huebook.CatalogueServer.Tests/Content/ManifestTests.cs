@@ -114,5 +114,11 @@ public sealed class ManifestTests
         Assert.Contains("has no manifest.json", missingManifest.Message, StringComparison.Ordinal);
         // Nothing was created for a server that never started.
         Assert.False(Directory.Exists(content.StateDirectory));
+
+        // Nor for a manifest that is only found broken once read, while the certificate is being made beside it.
+        File.WriteAllText(content.ManifestPath, "{ \"pictures\": [");
+        var broken = await Assert.ThrowsAsync<CatalogueServerException>(() => TestServer.StartAsync(content));
+        Assert.Contains("is not valid JSON", broken.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(content.StateDirectory));
     }
 }
