@@ -92,74 +92,84 @@ public sealed class CatalogueServerHost : IAsyncDisposable
             throw new ArgumentException($"Port {options.Port} is out of range.", nameof(options));
         var publicBase = options.PublicBaseAddress is null ? null : ParsePublicBase(options.PublicBaseAddress);
 
-        // The manifest, the certificate (with the trust store it needs for listening) and, once both are good, the
-        // event store and the host's set-up run side by side: each takes tens of milliseconds on the way to the
-        // first answer. A new certificate is written only once the content is known to be servable, so a start
-        // that fails leaves nothing behind; failures are reported in the order the steps come.
+        // The steps to listening run side by side where they can, since each takes tens of milliseconds on the way to
+        // the first answer: the manifest; the certificate; the system's trust store, which listening needs loaded;
+        // the host's set-up once the certificate is known; the event store once the content and the certificate are
+        // good. A new certificate is written only then, so a start that fails leaves nothing behind, and failures
+        // are reported in the order of the steps: the content, the certificate, the event store.
+        var ownedLoggerFactory = options.LoggerFactory is null ? CreateConsoleLoggerFactory(LogLevel.Information) : null;
+        var loggerFactory = options.LoggerFactory ?? ownedLoggerFactory!;
+        var log = loggerFactory.CreateLogger(LogCategory);
         var loading = Task.Run(() => ManifestLoader.Load(options.ContentRoot), CancellationToken.None);
         var making = Task.Run(() =>
         {
             var (made, isNew) = CertificateStore.LoadOrMake(options.StateDirectory);
             return (Certificate: made, Created: isNew, PublicPart: made.RawData);
         }, CancellationToken.None);
-        var trustStore = making.ContinueWith(t => LoadTrustStore(t.Result.PublicPart), CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        ContentCatalogue content;
+        var trustStore = LoadTrustStoreAsync();
+        var saving = SaveWhenGoodAsync();
+        var opening = OpenWhenSavedAsync();
+
+        async Task LoadTrustStoreAsync()
+        {
+            await Task.Run(WarmTrustStore, CancellationToken.None).ConfigureAwait(false);
+            LoadTrustStore((await making.ConfigureAwait(false)).PublicPart);
+        }
+
+        async Task SaveWhenGoodAsync()
+        {
+            await loading.ConfigureAwait(false);
+            var made = await making.ConfigureAwait(false);
+            if (made.Created) CertificateStore.Save(options.StateDirectory, made.Certificate);
+        }
+
+        async Task<ServerServices> OpenWhenSavedAsync()
+        {
+            await saving.ConfigureAwait(false);
+            return await ServerServices.OpenAsync(options.StateDirectory, options.Database, log, ct).ConfigureAwait(false);
+        }
+
+        // A start that fails lets the steps still running end on their own, without a fault nobody reads, and
+        // closes the event store should it still open.
+        void Abandon()
+        {
+            foreach (var step in new Task[] { loading, making, trustStore, saving, opening })
+                _ = step.ContinueWith(t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            _ = opening.ContinueWith(t => t.Result.DisposeAsync().AsTask(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
+            ownedLoggerFactory?.Dispose();
+        }
+
+        X509Certificate2 certificate;
+        bool created;
         try
         {
-            content = await loading;
+            (certificate, created, _) = await making;
         }
         catch
         {
-            _ = making.ContinueWith(t => t.Result.Certificate.Dispose(), CancellationToken.None,
-                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
-            _ = making.ContinueWith(t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            Abandon();
+            // A content fault comes first.
+            await loading;
             throw;
         }
-        var (certificate, created, _) = await making;
-        if (created)
-        {
-            try
-            {
-                CertificateStore.Save(options.StateDirectory, certificate);
-            }
-            catch
-            {
-                certificate.Dispose();
-                throw;
-            }
-        }
-
-        var ownedLoggerFactory = options.LoggerFactory is null ? CreateConsoleLoggerFactory(LogLevel.Information) : null;
-        var loggerFactory = options.LoggerFactory ?? ownedLoggerFactory!;
-        var log = loggerFactory.CreateLogger(LogCategory);
-        var opening = Task.Run(() => ServerServices.OpenAsync(options.StateDirectory, options.Database, log, ct), CancellationToken.None);
-
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
-        {
-            ApplicationName = typeof(CatalogueServerHost).Assembly.GetName().Name,
-            ContentRootPath = content.RootPath,
-        });
-        builder.Services.Replace(ServiceDescriptor.Singleton(loggerFactory));
-        builder.Services.Replace(ServiceDescriptor.Singleton<IHostLifetime, EmbeddedLifetime>());
-        builder.Services.AddRoutingCore();
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            kestrel.Listen(listenAddress, options.Port, listen => listen.UseHttps(certificate));
-        });
-        var app = builder.Build();
-
+        WebApplication? app = null;
+        ContentCatalogue content;
         ServerServices services;
         try
         {
+            if (Directory.Exists(options.ContentRoot))
+                app = BuildHost(ContentPath.ResolveReal(options.ContentRoot), listenAddress, options.Port, certificate, loggerFactory);
+            content = await loading;
+            app ??= BuildHost(content.RootPath, listenAddress, options.Port, certificate, loggerFactory);
+            await saving;
             services = await opening;
         }
         catch
         {
-            await app.DisposeAsync();
+            Abandon();
+            if (app is not null) await app.DisposeAsync();
             certificate.Dispose();
-            ownedLoggerFactory?.Dispose();
             throw;
         }
         foreach (var warning in content.Warnings)
@@ -194,6 +204,42 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         ServerLog.Listening(log, baseAddress, content.Pictures.Count, content.Categories.Count, server.Sha256Fingerprint,
             created ? " (new)" : "");
         return server;
+    }
+
+    static WebApplication BuildHost(string contentRoot, IPAddress listenAddress, int port, X509Certificate2 certificate, ILoggerFactory loggerFactory)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(CatalogueServerHost).Assembly.GetName().Name,
+            ContentRootPath = contentRoot,
+        });
+        builder.Services.Replace(ServiceDescriptor.Singleton(loggerFactory));
+        builder.Services.Replace(ServiceDescriptor.Singleton<IHostLifetime, EmbeddedLifetime>());
+        builder.Services.AddRoutingCore();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(listenAddress, port, listen => listen.UseHttps(certificate));
+        });
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// Reads the system's root store, which fills the process's cache of trusted certificates that building a
+    /// chain uses; it needs no certificate, so it runs while the certificate is made.
+    /// </summary>
+    static void WarmTrustStore()
+    {
+        try
+        {
+            using var roots = new X509Store(StoreName.Root, StoreLocation.LocalMachine);
+            roots.Open(OpenFlags.ReadOnly | OpenFlags.OpenExistingOnly);
+            foreach (var root in roots.Certificates) root.Dispose();
+        }
+        catch (CryptographicException)
+        {
+            // Only a warm-up: the chain is built all the same, from whatever the system has.
+        }
     }
 
     /// <summary>
