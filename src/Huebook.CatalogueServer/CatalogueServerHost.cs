@@ -92,24 +92,84 @@ public sealed class CatalogueServerHost : IAsyncDisposable
             throw new ArgumentException($"Port {options.Port} is out of range.", nameof(options));
         var publicBase = options.PublicBaseAddress is null ? null : ParsePublicBase(options.PublicBaseAddress);
 
-        var content = ManifestLoader.Load(options.ContentRoot);
-        var (certificate, created) = CertificateStore.LoadOrCreate(options.StateDirectory);
-        // Begun beside the event store and the host's set-up, which do not need it; listening does (see below).
-        var publicPart = certificate.RawData;
-        var trustStore = Task.Run(() => LoadTrustStore(publicPart), CancellationToken.None);
-
+        // The steps to listening run side by side where they can, since each takes tens of milliseconds on the way to
+        // the first answer: the manifest; the certificate; the system's trust store, which listening needs loaded;
+        // the host's set-up once the certificate is known; the event store once the content and the certificate are
+        // good. A new certificate is written only then, so a start that fails leaves nothing behind, and failures
+        // are reported in the order of the steps: the content, the certificate, the event store.
         var ownedLoggerFactory = options.LoggerFactory is null ? CreateConsoleLoggerFactory(LogLevel.Information) : null;
         var loggerFactory = options.LoggerFactory ?? ownedLoggerFactory!;
         var log = loggerFactory.CreateLogger(LogCategory);
-        ServerServices services;
+        var loading = Task.Run(() => ManifestLoader.Load(options.ContentRoot), CancellationToken.None);
+        var making = Task.Run(() =>
+        {
+            var (made, isNew) = CertificateStore.LoadOrMake(options.StateDirectory);
+            return (Certificate: made, Created: isNew, PublicPart: made.RawData);
+        }, CancellationToken.None);
+        var trustStore = LoadTrustStoreAsync();
+        var saving = SaveWhenGoodAsync();
+        var opening = OpenWhenSavedAsync();
+
+        async Task LoadTrustStoreAsync()
+        {
+            await Task.Run(WarmTrustStore, CancellationToken.None).ConfigureAwait(false);
+            LoadTrustStore((await making.ConfigureAwait(false)).PublicPart);
+        }
+
+        async Task SaveWhenGoodAsync()
+        {
+            await loading.ConfigureAwait(false);
+            var made = await making.ConfigureAwait(false);
+            if (made.Created) CertificateStore.Save(options.StateDirectory, made.Certificate);
+        }
+
+        async Task<ServerServices> OpenWhenSavedAsync()
+        {
+            await saving.ConfigureAwait(false);
+            return await ServerServices.OpenAsync(options.StateDirectory, options.Database, log, ct).ConfigureAwait(false);
+        }
+
+        // A start that fails lets the steps still running end on their own, without a fault nobody reads, and
+        // closes the event store should it still open.
+        void Abandon()
+        {
+            foreach (var step in new Task[] { loading, making, trustStore, saving, opening })
+                _ = step.ContinueWith(t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            _ = opening.ContinueWith(t => t.Result.DisposeAsync().AsTask(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
+            ownedLoggerFactory?.Dispose();
+        }
+
+        X509Certificate2 certificate;
+        bool created;
         try
         {
-            services = await ServerServices.OpenAsync(options.StateDirectory, options.Database, log, ct);
+            (certificate, created, _) = await making;
         }
         catch
         {
+            Abandon();
+            // A content fault comes first.
+            await loading;
+            throw;
+        }
+        WebApplication? app = null;
+        ContentCatalogue content;
+        ServerServices services;
+        try
+        {
+            if (Directory.Exists(options.ContentRoot))
+                app = BuildHost(ContentPath.ResolveReal(options.ContentRoot), listenAddress, options.Port, certificate, loggerFactory);
+            content = await loading;
+            app ??= BuildHost(content.RootPath, listenAddress, options.Port, certificate, loggerFactory);
+            await saving;
+            services = await opening;
+        }
+        catch
+        {
+            Abandon();
+            if (app is not null) await app.DisposeAsync();
             certificate.Dispose();
-            ownedLoggerFactory?.Dispose();
             throw;
         }
         foreach (var warning in content.Warnings)
@@ -117,21 +177,6 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         if (certificate.NotAfter < DateTime.Now)
             ServerLog.CertificateExpired(log, certificate.NotAfter);
 
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
-        {
-            ApplicationName = typeof(CatalogueServerHost).Assembly.GetName().Name,
-            ContentRootPath = content.RootPath,
-        });
-        builder.Services.Replace(ServiceDescriptor.Singleton(loggerFactory));
-        builder.Services.Replace(ServiceDescriptor.Singleton<IHostLifetime, EmbeddedLifetime>());
-        builder.Services.AddRoutingCore();
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            kestrel.Listen(listenAddress, options.Port, listen => listen.UseHttps(certificate));
-        });
-
-        var app = builder.Build();
         var answers = new TaskCompletionSource<CatalogueAnswers>(TaskCreationOptions.RunContinuationsAsynchronously);
         CatalogueEndpoints.Map(app, content, answers.Task, log);
         ServiceEndpoints.Map(app, services.Events, services.Hub, services.Relay, services.Token, log);
@@ -159,6 +204,42 @@ public sealed class CatalogueServerHost : IAsyncDisposable
         ServerLog.Listening(log, baseAddress, content.Pictures.Count, content.Categories.Count, server.Sha256Fingerprint,
             created ? " (new)" : "");
         return server;
+    }
+
+    static WebApplication BuildHost(string contentRoot, IPAddress listenAddress, int port, X509Certificate2 certificate, ILoggerFactory loggerFactory)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(CatalogueServerHost).Assembly.GetName().Name,
+            ContentRootPath = contentRoot,
+        });
+        builder.Services.Replace(ServiceDescriptor.Singleton(loggerFactory));
+        builder.Services.Replace(ServiceDescriptor.Singleton<IHostLifetime, EmbeddedLifetime>());
+        builder.Services.AddRoutingCore();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(listenAddress, port, listen => listen.UseHttps(certificate));
+        });
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// Reads the system's root store, which fills the process's cache of trusted certificates that building a
+    /// chain uses; it needs no certificate, so it runs while the certificate is made.
+    /// </summary>
+    static void WarmTrustStore()
+    {
+        try
+        {
+            using var roots = new X509Store(StoreName.Root, StoreLocation.LocalMachine);
+            roots.Open(OpenFlags.ReadOnly | OpenFlags.OpenExistingOnly);
+            foreach (var root in roots.Certificates) root.Dispose();
+        }
+        catch (CryptographicException)
+        {
+            // Only a warm-up: the chain is built all the same, from whatever the system has.
+        }
     }
 
     /// <summary>

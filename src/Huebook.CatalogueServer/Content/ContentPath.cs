@@ -43,6 +43,19 @@ internal static class ContentPath
     /// </summary>
     public static string ResolveReal(string path) => ResolveReal(path, 0);
 
+    /// <summary>
+    /// <see cref="ResolveReal(string)"/> of a path below a root it has just given, for a relative path that passes
+    /// <see cref="Problem"/>: the root's own parts hold no links, so only the parts below it are looked at. The served
+    /// files are still resolved from the top on every request.
+    /// </summary>
+    public static string ResolveBelow(string realRoot, string relativePath)
+    {
+        var current = realRoot;
+        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            current = Follow(current, part, 0);
+        return current;
+    }
+
     /// <summary>Whether <paramref name="fullPath"/> lies strictly below <paramref name="rootPath"/> (both real, absolute).</summary>
     public static bool IsInside(string rootPath, string fullPath)
     {
@@ -58,15 +71,18 @@ internal static class ContentPath
         var root = Path.GetPathRoot(full) ?? "/";
         var current = root;
         foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var next = Path.Combine(current, part);
-            // Each step starts from a real directory, so a relative link target is taken against it and
-            // resolved again in turn: a link that points through another link ends up where the system would.
-            var target = new FileInfo(next).LinkTarget;
-            if (target is not null)
-                next = ResolveReal(Path.IsPathRooted(target) ? target : Path.Combine(current, target), depth + 1);
-            current = next;
-        }
+            current = Follow(current, part, depth);
         return current;
+    }
+
+    static string Follow(string current, string part, int depth)
+    {
+        var next = Path.Combine(current, part);
+        // Each step starts from a real directory, so a relative link target is taken against it and
+        // resolved again in turn: a link that points through another link ends up where the system would.
+        var target = new FileInfo(next).LinkTarget;
+        if (target is not null)
+            next = ResolveReal(Path.IsPathRooted(target) ? target : Path.Combine(current, target), depth + 1);
+        return next;
     }
 }

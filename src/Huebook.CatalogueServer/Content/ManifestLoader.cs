@@ -159,7 +159,7 @@ internal static class ManifestLoader
             throw Fault($"{what} {Quote(path)} {problem}");
         var extension = extensions.FirstOrDefault(e => path.EndsWith(e, StringComparison.OrdinalIgnoreCase))
             ?? throw Fault($"{what} {Quote(path)} must end in {string.Join(" or ", extensions)}");
-        var real = ContentPath.ResolveReal(Path.Combine(root, path));
+        var real = ContentPath.ResolveBelow(root, path);
         if (!ContentPath.IsInside(root, real))
             throw Fault($"{what} {Quote(path)} leads outside the content folder");
         if (!File.Exists(real))

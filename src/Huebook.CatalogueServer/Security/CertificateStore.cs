@@ -14,8 +14,11 @@ internal static class CertificateStore
     public const string KeyFileName = "server-key.pem";
     const string ServerAuthOid = "1.3.6.1.5.5.7.3.1";
 
-    /// <summary>The certificate with its private key, and whether it was created by this call.</summary>
-    public static (X509Certificate2 Certificate, bool Created) LoadOrCreate(string stateDirectory)
+    /// <summary>
+    /// The certificate of the state folder, or a new one (Created) that exists only in memory until
+    /// <see cref="Save"/>: a start can make it beside its other checks and still write nothing when one fails.
+    /// </summary>
+    public static (X509Certificate2 Certificate, bool Created) LoadOrMake(string stateDirectory)
     {
         var certPath = Path.Combine(stateDirectory, CertificateFileName);
         var keyPath = Path.Combine(stateDirectory, KeyFileName);
@@ -37,14 +40,17 @@ internal static class CertificateStore
                     $"Certificate {certPath} or its key cannot be read: {e.Message}. Delete both files to create a new certificate.", e);
             }
         }
+        return (Create(), true);
+    }
 
+    /// <summary>Writes a certificate made by <see cref="LoadOrMake"/> into the state folder, key first.</summary>
+    public static void Save(string stateDirectory, X509Certificate2 certificate)
+    {
         try
         {
             CreateStateDirectory(stateDirectory);
-            var certificate = Create();
-            WriteAtomically(keyPath, certificate.GetECDsaPrivateKey()!.ExportPkcs8PrivateKeyPem(), ownerOnly: true);
-            WriteAtomically(certPath, certificate.ExportCertificatePem(), ownerOnly: false);
-            return (certificate, true);
+            WriteAtomically(Path.Combine(stateDirectory, KeyFileName), certificate.GetECDsaPrivateKey()!.ExportPkcs8PrivateKeyPem(), ownerOnly: true);
+            WriteAtomically(Path.Combine(stateDirectory, CertificateFileName), certificate.ExportCertificatePem(), ownerOnly: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -281,7 +281,8 @@ internal sealed class ScriptRunner
     {
         try
         {
-            return AppStateReport.Capture(host.Engine).ActivePart;
+            // Polled every frame of a wait: the part alone, not the whole report.
+            return AppStateReport.ActivePartOf(host.Engine);
         }
         #pragma warning disable CA1031 // the state report may fail while the app is half-built; the script says why
         catch (Exception e)

@@ -32,15 +32,22 @@ public sealed record AppStateReport(
     /// <summary>The adverts on screen, banner first, then a full-window one.</summary>
     public IReadOnlyList<Services.Advertising.AdvertShowing> Adverts { get; init; } = [];
 
+    /// <summary>The part the app shows ("Splash", "Main" or "Coloring"), as <see cref="ActivePart"/> reports it, without the rest.</summary>
+    public static string ActivePartOf(Engine engine)
+    {
+        engine.MakeCurrent();
+        var scene = engine.ActiveScene.name;
+        return scene == SceneNames.SPLASH || !GlobalSceneManager.HasInstance ? scene : GlobalSceneManager.Instance.ActivePart;
+    }
+
     /// <summary>
     /// The report now. The targets cost a hit test per control and region, so they are taken only when asked for
     /// (the script's state step does); a poll for the active part leaves them out.
     /// </summary>
     public static AppStateReport Capture(Engine engine, bool withTargets = false)
     {
-        engine.MakeCurrent();
+        var part = ActivePartOf(engine);
         var scene = engine.ActiveScene.name;
-        var part = scene == SceneNames.SPLASH || !GlobalSceneManager.HasInstance ? scene : GlobalSceneManager.Instance.ActivePart;
         var store = GalleryManager.HasInstance ? GalleryManager.Instance : null;
         var splash = engine.FindObjectOfType<SplashLoader>();
         var screens = UIScreenManager.HasInstance ? UIScreenManager.Instance.activeScreens.Select(s => s.ScreenName).ToList() : [];

@@ -11,7 +11,6 @@ public sealed class PlayerData : SingletonData<PlayerData>
 {
     sealed class Events { public Action? onHintValueChanged; }
 
-    static readonly JsonSerializerOptions json = new() { IncludeFields = true, NumberHandling = JsonNumberHandling.AllowReadingFromString };
 
     [JsonInclude] public int Hint = 3;
     [JsonInclude] public int interstitialAdCounter;
@@ -32,7 +31,7 @@ public sealed class PlayerData : SingletonData<PlayerData>
         {
             try
             {
-                loaded = JsonSerializer.Deserialize<PlayerData>(text, json);
+                loaded = JsonSerializer.Deserialize(text, PlayerDataJson.Default.PlayerData);
             }
             catch (JsonException e)
             {
@@ -44,7 +43,7 @@ public sealed class PlayerData : SingletonData<PlayerData>
     }
 
     public static void SavePlayerData() =>
-        PlayerPrefs.SetString(PreferenceKeys.PlayerData, JsonSerializer.Serialize(Instance, json));
+        PlayerPrefs.SetString(PreferenceKeys.PlayerData, JsonSerializer.Serialize(Instance, PlayerDataJson.Default.PlayerData));
 
     /// <summary>Adds (or, negative, spends) hints; saved with the next save.</summary>
     public static void AddHints(int value)
@@ -55,3 +54,11 @@ public sealed class PlayerData : SingletonData<PlayerData>
 
     public override string ToString() => $"InterstitialAdCounter: {interstitialAdCounter}  Hint: {Hint}";
 }
+
+/// <summary>
+/// The record's JSON, generated at build time: the first save comes in the frame that opens the galleries, where
+/// building the serializer's metadata by reflection would cost tens of milliseconds.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, NumberHandling = JsonNumberHandling.AllowReadingFromString)]
+[JsonSerializable(typeof(PlayerData))]
+internal sealed partial class PlayerDataJson : JsonSerializerContext;

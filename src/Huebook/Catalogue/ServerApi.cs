@@ -87,9 +87,17 @@ public sealed class ServerApi : Component
             FallBack(copyKey, offline, panelOnError, read);
             yield break;
         }
-        // Only a text that reads as a list replaces the copy, so the copy is always the last good answer.
-        if (copyKey is not null) PlayerPrefs.SetString(copyKey, text);
-        raise();
+        // Only a text that reads as a list replaces the copy, so the copy is always the last good answer. It is
+        // written (a whole-file write to disk) after the event, whose routines the start-up waits on, but in the
+        // same frame and even when a handler fails.
+        try
+        {
+            raise();
+        }
+        finally
+        {
+            if (copyKey is not null) PlayerPrefs.SetString(copyKey, text);
+        }
     }
 
     /// <summary>After a failed request: the offline copy when one reads as a list, otherwise the no-connection panel.</summary>

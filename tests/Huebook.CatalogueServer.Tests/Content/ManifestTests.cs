@@ -76,6 +76,28 @@ public sealed class ManifestTests
     }
 
     [Fact]
+    public void FolderLinksAreFollowedBelowTheRootAsFromTheTop()
+    {
+        using var content = new TestContent();
+        var pictures = Path.Combine(content.Root, "pictures");
+        // A folder linked to another one inside the content folder is served from there.
+        var moved = Path.Combine(content.Root, "kept");
+        Directory.Move(pictures, moved);
+        Directory.CreateSymbolicLink(pictures, "kept");
+        Assert.Empty(ManifestLoader.Load(content.Root).Warnings);
+        Assert.Equal(ContentPath.ResolveReal(Path.Combine(content.Root, "pictures/mandala_01.svg")),
+            ContentPath.ResolveBelow(ContentPath.ResolveReal(content.Root), "pictures/mandala_01.svg"));
+
+        // Linked to a folder outside it, every file named through it leads outside.
+        Directory.Delete(pictures);
+        var outside = Path.Combine(content.Directory, "elsewhere");
+        Directory.Move(moved, outside);
+        Directory.CreateSymbolicLink(pictures, outside);
+        var error = Assert.Throws<CatalogueServerException>(() => ManifestLoader.Load(content.Root));
+        Assert.Contains("leads outside the content folder", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void MissingFilesAndUnknownAdKeysAreWarnedAboutNotFatal()
     {
         using var content = new TestContent(TestContent.Edited(m => m["ads"]!["andriod_interstitial"] = true));
@@ -113,6 +135,12 @@ public sealed class ManifestTests
         var missingManifest = await Assert.ThrowsAsync<CatalogueServerException>(() => TestServer.StartAsync(content));
         Assert.Contains("has no manifest.json", missingManifest.Message, StringComparison.Ordinal);
         // Nothing was created for a server that never started.
+        Assert.False(Directory.Exists(content.StateDirectory));
+
+        // Nor for a manifest that is only found broken once read, while the certificate is being made beside it.
+        File.WriteAllText(content.ManifestPath, "{ \"pictures\": [");
+        var broken = await Assert.ThrowsAsync<CatalogueServerException>(() => TestServer.StartAsync(content));
+        Assert.Contains("is not valid JSON", broken.Message, StringComparison.Ordinal);
         Assert.False(Directory.Exists(content.StateDirectory));
     }
 }

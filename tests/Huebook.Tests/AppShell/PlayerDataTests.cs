@@ -24,6 +24,7 @@ public sealed class PlayerDataTests : IDisposable
     [Theory]
     [InlineData("{\"Hint\":7,\"interstitialAdCounter\":41}", 7)]
     [InlineData("{\"Hint\":5}", 5)]
+    [InlineData("{\"Hint\":\"6\",\"interstitialAdCounter\":\"2\",\"other\":true}", 6)]
     [InlineData("", 3)]
     [InlineData("not json", 3)]
     public void TheCounterAlwaysRestartsAtZero(string stored, int hints)

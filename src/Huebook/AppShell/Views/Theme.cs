@@ -73,7 +73,8 @@ public static class Theme
     public const float PopupSignSize = 132f;
 
     // Motion
-    public const float FadeSeconds = 0.3f;
+    // A switch fades out and then in: 0.2 s each keeps it visible without making every switch wait.
+    public const float FadeSeconds = 0.2f;
     public const float OverlayFadeSeconds = 0.5f;
 
     /// <summary>Sorting order of the fader, above every screen.</summary>
