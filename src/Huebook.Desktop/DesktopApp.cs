@@ -37,10 +37,10 @@ internal static class DesktopApp
         // The engine exists before the first line, so every line reaches the log file.
         var engine = new Engine(new StopwatchClock());
         engine.Services.Log = log;
-        var files = engine.Services.UseDataFolder(paths.DataFolder);
+        engine.Services.UseDataFolder(paths.DataFolder);
         Engine.Current = engine;
         // A terminated process (SIGTERM, logout) still lands the saves handed to the writer.
-        EventHandler landSaves = (_, _) => files.Writer.Flush();
+        EventHandler landSaves = (_, _) => engine.Services.LandWrites();
         AppDomain.CurrentDomain.ProcessExit += landSaves;
         try
         {

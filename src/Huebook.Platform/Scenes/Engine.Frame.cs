@@ -45,14 +45,14 @@ public sealed partial class Engine
     {
         MarkDirty();
         ForEachActive(Phase.All, c => c.OnApplicationPause(paused));
-        if (paused) Services.Files?.Writer.Flush();
+        if (paused) Services.LandWrites();
     }
 
     /// <summary>Tells every component the app ends; returns once pending file writes are on disk.</summary>
     public void SendApplicationQuit()
     {
         ForEachActive(Phase.All, static c => c.OnApplicationQuit());
-        Services.Files?.Writer.Flush();
+        Services.LandWrites();
     }
 
     /// <summary>Runs the work queued for the main thread; true when there was any.</summary>

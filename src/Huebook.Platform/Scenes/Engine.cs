@@ -116,7 +116,7 @@ public sealed partial class Engine : IDisposable
     {
         foreach (var root in active.roots.ToArray()) DestroyNow(root);
         foreach (var root in persistent.roots.ToArray()) DestroyNow(root);
-        Services.Files?.Writer.Flush();
+        Services.LandWrites();
         if (ReferenceEquals(global, this)) global = null;
         if (ReferenceEquals(local.Value, this)) local.Value = null;
     }

@@ -34,6 +34,13 @@ public sealed class EngineServices
         public void Write(LogLevel level, string message) => services.Log.Write(level, message);
     }
 
+    /// <summary>Returns once the data folder's pending writes and the preferences' are on disk.</summary>
+    public void LandWrites()
+    {
+        Files?.Writer.Flush();
+        preferences?.Flush();
+    }
+
     public PreferenceStore Preferences
     {
         get => preferences ??= PreferenceStore.InMemory();

@@ -6,16 +6,36 @@ using Huebook.Platform.Diagnostics;
 namespace Huebook.Platform.Storage;
 
 /// <summary>
-/// Strings and integers by key in a JSON file. Every write replaces the file atomically, so the store survives
-/// a crash with either the old or the new value. A file that does not parse is moved aside and the store starts
-/// empty, with a log line, so the user's other data is never blocked by it.
+/// Strings and integers by key in a JSON file. Every change replaces the file atomically, so the store survives
+/// a crash with either the old or the new value. The file is written on a worker from a snapshot taken at the
+/// change, and changes made before that write began are written together: a caller on the frame pays for copying
+/// the keys, not for serialising and flushing the whole store. A file that does not parse is moved aside and the
+/// store starts empty, with a log line, so the user's other data is never blocked by it.
 /// </summary>
 public sealed class PreferenceStore
 {
+    // One writer a file, so a store opened on a file first waits for what another store asked to write there, and a
+    // slow or failing file holds up no other.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, WriteBehindQueue> Writers = new(StringComparer.Ordinal);
+
+    static WriteBehindQueue WriterOf(string path) => Writers.GetOrAdd(path, static _ => new WriteBehindQueue(new CurrentLog()));
+
+    sealed class CurrentLog : ILogSink
+    {
+        public void Write(LogLevel level, string message) => Debug.Sink.Write(level, message);
+    }
+
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     readonly string? path;
+    readonly WriteBehindQueue? writer;
     readonly Dictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
 
-    PreferenceStore(string? path) => this.path = path;
+    PreferenceStore(string? path)
+    {
+        this.path = path;
+        if (path is not null) writer = WriterOf(path);
+    }
 
     /// <summary>A store kept only in memory.</summary>
     public static PreferenceStore InMemory() => new(null);
@@ -32,7 +52,9 @@ public sealed class PreferenceStore
 
     void Load()
     {
-        if (path is null || !File.Exists(path)) return;
+        if (path is null) return;
+        writer!.Flush();
+        if (!File.Exists(path)) return;
         try
         {
             var node = JsonNode.Parse(File.ReadAllText(path));
@@ -98,16 +120,30 @@ public sealed class PreferenceStore
         Write();
     }
 
-    /// <summary>Writes happen on every change; kept for callers that flush by habit.</summary>
-    public void Save() { }
+    /// <summary>Returns once every change made so far is on disk (or its write has failed and been logged).</summary>
+    public void Save() => Flush();
+
+    /// <inheritdoc cref="Save"/>
+    public void Flush()
+    {
+        writer?.Flush();
+    }
 
     public IReadOnlyCollection<string> Keys => values.Keys;
 
     void Write()
     {
         if (path is null) return;
+        // Values are replaced, never changed in place, so the pairs as they stand are a snapshot.
+        var snapshot = values.ToArray();
+        writer!.Enqueue(path, () => Serialise(snapshot));
+    }
+
+    static byte[] Serialise(KeyValuePair<string, JsonNode?>[] pairs)
+    {
+        Array.Sort(pairs, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var obj = new JsonObject();
-        foreach (var (key, value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal)) obj[key] = value?.DeepClone();
-        AtomicFile.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        foreach (var (key, value) in pairs) obj[key] = value?.DeepClone();
+        return new System.Text.UTF8Encoding(false).GetBytes(obj.ToJsonString(Indented));
     }
 }

@@ -76,4 +76,36 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("Notification", 1);
         Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("Notification"));
     }
+
+    [Fact]
+    public void TheLatestChangesAreOnDiskWhenTheEngineQuitsOrIsPaused()
+    {
+        var engine = new Huebook.Platform.Scenes.Engine(new Huebook.Platform.Timing.ManualClock());
+        engine.Services.Preferences = PreferenceStore.Open(FilePath);
+        var store = engine.Services.Preferences;
+        for (var i = 0; i <= 50; i++) store.SetInt("Counter", i);
+        store.SetString("LatestArts", "[]");
+        engine.SendApplicationPause(true);
+        Assert.Contains("\"Counter\": 50", File.ReadAllText(FilePath), StringComparison.Ordinal);
+
+        store.DeleteKey("LatestArts");
+        store.SetInt("Counter", 51);
+        engine.SendApplicationQuit();
+        Assert.Equal("{\n  \"Counter\": 51\n}", File.ReadAllText(FilePath).ReplaceLineEndings("\n"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void AChangeThatCannotBeWrittenIsLoggedAndKeptInMemory()
+    {
+        var sink = new RecordingLogSink();
+        using var captured = Debug.Capture(sink);
+        var store = PreferenceStore.Open(FilePath);
+        // A folder where the file should be: the rename onto it fails.
+        Directory.CreateDirectory(FilePath);
+        store.SetInt("Notification", 1);
+        store.Flush();
+        Assert.Equal(1, store.GetInt("Notification"));
+        Assert.True(sink.Contains("Could not save"), "the failed write was not logged");
+    }
 }
