@@ -41,7 +41,16 @@ internal sealed class PicturePreparation
     public string? unreadable;
     public TessellationBudget budget = new();
 
-    public static PicturePreparation Make(Request request, CancellationToken cancel)
+    /// <summary>When each step of <see cref="Make"/> ended (<see cref="System.Diagnostics.Stopwatch"/> ticks), for the benchmark.</summary>
+    internal sealed class Steps
+    {
+        public readonly List<(string step, long at)> marks = [];
+        public void Mark(string step) => marks.Add((step, System.Diagnostics.Stopwatch.GetTimestamp()));
+    }
+
+    public static PicturePreparation Make(Request request, CancellationToken cancel) => Make(request, null, cancel);
+
+    internal static PicturePreparation Make(Request request, Steps? steps, CancellationToken cancel)
     {
         var result = new PicturePreparation { budget = new TessellationBudget { Cancellation = cancel } };
         string text;
@@ -98,6 +107,7 @@ internal sealed class PicturePreparation
             result.failure = e.Message;
             return result;
         }
+        steps?.Mark("import");
         result.scene = scene;
         result.viewBox = Utils.GetViewBox(text);
         if (scene.root.children.Count <= request.ColourIndex)
@@ -130,6 +140,7 @@ internal sealed class PicturePreparation
         try
         {
             var made = early.Finish();
+            steps?.Mark("early triangulation");
             var lineGeometry = new List<VectorUtils.Geometry>[result.lines.Count];
             for (var i = 0; i < result.lines.Count; i++)
             {
@@ -160,7 +171,9 @@ internal sealed class PicturePreparation
             }
             var geometry = ShapeMeshes.TessellateMany(scenes, options, result.budget);
             for (var i = 0; i < lateLines.Count; i++) lineGeometry[lateLines[i]] = geometry[i];
+            steps?.Mark("late shapes");
             var cells = SVGUtils.MergeLines(lineGeometry);
+            steps?.Mark("merged lines");
             // The cells hold the lines' triangles now: the lines' own can go before the meshes are made.
             Array.Clear(lineGeometry);
             for (var i = 0; i < lateLines.Count; i++) geometry[i] = [];
@@ -172,6 +185,7 @@ internal sealed class PicturePreparation
                 result.lineMeshes.Add(ShapeMeshes.Prepare(cells[i], withColours: true));
                 cells[i] = [];
             }
+            steps?.Mark("line meshes");
             for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
             result.meshes.EnsureCapacity(result.fills.Count);
             foreach (var (shape, geoms) in result.fills)
@@ -179,6 +193,7 @@ internal sealed class PicturePreparation
                 cancel.ThrowIfCancellationRequested();
                 result.meshes[shape] = ShapeMeshes.Prepare(geoms);
             }
+            steps?.Mark("region meshes");
         }
         catch (TessellationBudgetException e)
         {
