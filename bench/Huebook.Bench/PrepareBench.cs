@@ -31,6 +31,9 @@ public static class PrepareBench
                 for (var i = 0; i < 2; i++) Check(PicturePreparation.Make(request, CancellationToken.None), fileName);
                 var times = new List<double>();
                 var peaks = new List<double>();
+                var allocated = new List<double>();
+                var collections = new List<double>();
+                var paused = new List<double>();
                 var steps = new Dictionary<string, List<double>>();
                 var order = new List<string>();
                 for (var i = 0; i < repeat; i++)
@@ -40,12 +43,18 @@ public static class PrepareBench
                     GC.Collect();
                     var before = GC.GetTotalMemory(false);
                     var trace = new PicturePreparation.Steps();
+                    var allocatedBefore = GC.GetTotalAllocatedBytes(true);
+                    var collectionsBefore = GC.CollectionCount(0);
+                    var pausedBefore = GC.GetTotalPauseDuration();
                     var sampler = new MemorySampler();
                     var start = Stopwatch.GetTimestamp();
                     var made = PicturePreparation.Make(request, trace, CancellationToken.None);
                     times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                     sampler.Dispose();
                     peaks.Add((sampler.PeakManagedBytes - before) / 1048576.0);
+                    allocated.Add((GC.GetTotalAllocatedBytes(true) - allocatedBefore) / 1048576.0);
+                    collections.Add(GC.CollectionCount(0) - collectionsBefore);
+                    paused.Add((GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
                     Check(made, fileName);
                     foreach (var (step, at) in trace.marks)
                     {
@@ -55,7 +64,8 @@ public static class PrepareBench
                     GC.KeepAlive(made);
                 }
                 Console.WriteLine($"== {fileName}: {regions} regions");
-                Console.WriteLine($"   ready in {Stats.Of(times).Format("ms", "F1")}; managed heap peak above the start {Stats.Of(peaks).Format("MB", "F1")}");
+                Console.WriteLine($"   ready in {Stats.Of(times).Format("ms", "F1")}; managed heap peak above the start {Stats.Of(peaks).Format("MB", "F1")}; "
+                    + $"allocated {Stats.Of(allocated).Median:F1} MB, {Stats.Of(collections).Median:F0} collections pausing every thread {Stats.Of(paused).Median:F0} ms");
                 Console.WriteLine("   steps ended at (ms): " + string.Join(", ", order.Select(s => $"{s} {Stats.Of(steps[s]).Median:F0}")));
             }
             return 0;

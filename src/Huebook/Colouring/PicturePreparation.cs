@@ -172,27 +172,21 @@ internal sealed class PicturePreparation
             var geometry = ShapeMeshes.TessellateMany(scenes, options, result.budget);
             for (var i = 0; i < lateLines.Count; i++) lineGeometry[lateLines[i]] = geometry[i];
             steps?.Mark("late shapes");
-            var cells = SVGUtils.MergeLines(lineGeometry);
-            steps?.Mark("merged lines");
-            // The cells hold the lines' triangles now: the lines' own can go before the meshes are made.
+            result.lineMeshes = SVGUtils.MergeLineMeshes(lineGeometry);
+            // The meshes hold the lines' triangles now: the lines' own can go before the regions' meshes are made.
             Array.Clear(lineGeometry);
             for (var i = 0; i < lateLines.Count; i++) geometry[i] = [];
             made.Clear();
-            result.lineMeshes = new List<ShapeMeshes.PreparedMesh>(cells.Count);
-            // Each cell's triangles go as soon as its mesh holds them.
-            for (var i = 0; i < cells.Count; i++)
-            {
-                result.lineMeshes.Add(ShapeMeshes.Prepare(cells[i], withColours: true));
-                cells[i] = [];
-            }
             steps?.Mark("line meshes");
             for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
-            result.meshes.EnsureCapacity(result.fills.Count);
-            foreach (var (shape, geoms) in result.fills)
-            {
-                cancel.ThrowIfCancellationRequested();
-                result.meshes[shape] = ShapeMeshes.Prepare(geoms);
-            }
+            var shapes = new Shape[result.fills.Count];
+            var fills = new List<VectorUtils.Geometry>[shapes.Length];
+            result.fills.Keys.CopyTo(shapes, 0);
+            result.fills.Values.CopyTo(fills, 0);
+            var meshes = new ShapeMeshes.PreparedMesh[shapes.Length];
+            Parallel.For(0, shapes.Length, new ParallelOptions { CancellationToken = cancel }, i => meshes[i] = ShapeMeshes.Prepare(fills[i]));
+            result.meshes.EnsureCapacity(shapes.Length);
+            for (var i = 0; i < shapes.Length; i++) result.meshes[shapes[i]] = meshes[i];
             steps?.Mark("region meshes");
         }
         catch (TessellationBudgetException e)
