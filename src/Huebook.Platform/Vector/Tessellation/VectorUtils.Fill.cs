@@ -16,12 +16,14 @@ public static partial class VectorUtils
         vertices = [];
         indices = [];
         Paths64? gridTriangles;
-        var paths = new PathsD(polylines.Count);
+        // Clipper keeps none of its input: the paths are the thread's own, refilled for each shape.
+        var paths = fillPaths ??= [];
+        paths.Clear();
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
         foreach (var pl in polylines)
         {
             if (pl.Count < 3) continue;
-            var path = new PathD(pl.Count);
+            var path = SparePath(paths.Count);
             foreach (var p in pl)
             {
                 path.Add(new PointD(p.X, p.Y));
@@ -94,6 +96,22 @@ public static partial class VectorUtils
         return true;
     }
 
+    [ThreadStatic] static PathsD? fillPaths;
+    [ThreadStatic] static List<PathD>? fillPathPool;
+    [ThreadStatic] static Path64? gridPath;
+    [ThreadStatic] static Paths64? gridPaths;
+
+    /// <summary>The thread's <paramref name="index"/>th path for a fill's outlines, emptied; a huge one is let go.</summary>
+    static PathD SparePath(int index)
+    {
+        var pool = fillPathPool ??= [];
+        while (pool.Count <= index) pool.Add([]);
+        var path = pool[index];
+        if (path.Capacity > 65536) pool[index] = path = [];
+        path.Clear();
+        return path;
+    }
+
     [ThreadStatic] static Dictionary<(double, double), int>? vertexIds;
     [ThreadStatic] static List<Vector2>? vertexList;
     [ThreadStatic] static List<int>? indexList;
@@ -110,12 +128,19 @@ public static partial class VectorUtils
         triangles = [];
         scale = Math.Pow(10, decPlaces);
         if (!IsSimpleOnGrid(path, scale, magnitude)) return false;
-        var grid = Clipper.ScalePath64(path, scale);
+        // The outline on the grid, rounded as Clipper's own scaling rounds it.
+        var grid = gridPath ??= [];
+        grid.Clear();
+        if (grid.Capacity > 65536) gridPath = grid = [];
+        foreach (var p in path) grid.Add(new Point64(p.x * scale, p.y * scale));
         DropCollinear(grid);
         if (grid.Count < 3) return false;
         if (Clipper.Area(grid) < 0) grid.Reverse();
+        var input = gridPaths ??= [];
+        input.Clear();
+        input.Add(grid);
         // Triangulated on the grid itself: what the decimal overload would scale the outline to and back from.
-        if (Clipper.Triangulate([grid], out triangles, true) != TriangulateResult.success) return false;
+        if (Clipper.Triangulate(input, out triangles, true) != TriangulateResult.success) return false;
         return Tiles(triangles, grid);
     }
 
