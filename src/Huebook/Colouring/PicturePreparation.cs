@@ -53,7 +53,7 @@ internal sealed class PicturePreparation
     internal static PicturePreparation Make(Request request, Steps? steps, CancellationToken cancel)
     {
         var result = new PicturePreparation { budget = new TessellationBudget { Cancellation = cancel } };
-        string text;
+        string? text;
         if (request.DownloadedText is { } downloaded)
         {
             text = downloaded;
@@ -110,6 +110,9 @@ internal sealed class PicturePreparation
         steps?.Mark("import");
         result.scene = scene;
         result.viewBox = Utils.GetViewBox(text);
+        // The text (megabytes for a busy picture) is not needed past here; a method run once an open is seldom compiled
+        // far enough for the collector to see that on its own.
+        text = null;
         if (scene.root.children.Count <= request.ColourIndex)
         {
             result.failure = "it has no colour layer.";
