@@ -175,19 +175,23 @@ internal sealed class PicturePreparation
             var geometry = ShapeMeshes.TessellateMany(scenes, options, result.budget);
             for (var i = 0; i < lateLines.Count; i++) lineGeometry[lateLines[i]] = geometry[i];
             steps?.Mark("late shapes");
-            result.lineMeshes = SVGUtils.MergeLineMeshes(lineGeometry);
-            // The meshes hold the lines' triangles now: the lines' own can go before the regions' meshes are made.
-            Array.Clear(lineGeometry);
-            for (var i = 0; i < lateLines.Count; i++) geometry[i] = [];
-            made.Clear();
-            steps?.Mark("line meshes");
             for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
             var shapes = new Shape[result.fills.Count];
             var fills = new List<VectorUtils.Geometry>[shapes.Length];
             result.fills.Keys.CopyTo(shapes, 0);
             result.fills.Values.CopyTo(fills, 0);
             var meshes = new ShapeMeshes.PreparedMesh[shapes.Length];
-            Parallel.For(0, shapes.Length, new ParallelOptions { CancellationToken = cancel }, i => meshes[i] = ShapeMeshes.Prepare(fills[i]));
+            // The regions' mesh arrays are made beside the lines' cells: both only read the triangles, and the pool
+            // fills the cells' gaps with them.
+            var regionMeshes = Task.Run(() =>
+                Parallel.For(0, shapes.Length, new ParallelOptions { CancellationToken = cancel }, i => meshes[i] = ShapeMeshes.Prepare(fills[i])));
+            result.lineMeshes = SVGUtils.MergeLineMeshes(lineGeometry);
+            // The meshes hold the lines' triangles now: the lines' own can go.
+            Array.Clear(lineGeometry);
+            for (var i = 0; i < lateLines.Count; i++) geometry[i] = [];
+            made.Clear();
+            steps?.Mark("line meshes");
+            regionMeshes.GetAwaiter().GetResult();
             result.meshes.EnsureCapacity(shapes.Length);
             for (var i = 0; i < shapes.Length; i++) result.meshes[shapes[i]] = meshes[i];
             steps?.Mark("region meshes");
