@@ -275,8 +275,9 @@ public static class SVGUtils
                 }
             }
             if (indexCount == 0) return asIndex;
-            var vertices = new System.Numerics.Vector3[vertexCount];
-            var triangles = new int[indexCount];
+            // Every element is written below, so the arrays are not cleared first.
+            var vertices = GC.AllocateUninitializedArray<System.Numerics.Vector3>(vertexCount);
+            var triangles = GC.AllocateUninitializedArray<int>(indexCount);
             int nv = 0, ni = 0;
             for (var i = 0; i < all.Count; i++)
             {
@@ -303,7 +304,7 @@ public static class SVGUtils
                     }
                 }
             }
-            var colors = new Color[vertexCount];
+            var colors = GC.AllocateUninitializedArray<Color>(vertexCount);
             colors.AsSpan().Fill(colour);
             meshes[cell] = new ShapeMeshes.PreparedMesh
             {
