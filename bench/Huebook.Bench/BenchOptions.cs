@@ -23,6 +23,9 @@ public sealed class BenchOptions
     /// <summary>Measure scrolling a category of 10,000 pictures instead of the colouring figures.</summary>
     public bool Scroll { get; private init; }
 
+    /// <summary>Time the worker's half of opening a picture alone instead of the colouring figures.</summary>
+    public bool Prepare { get; private init; }
+
     /// <summary>Compare the replay's APNG with a GIF of the same frames instead of the colouring figures.</summary>
     public bool ReplayFormats { get; private init; }
 
@@ -43,6 +46,7 @@ public sealed class BenchOptions
         var rebuild = false;
         var scroll = false;
         var replayFormats = false;
+        var prepare = false;
         double settle = 10, idle = 10;
         for (var i = 0; i < args.Length; i++)
         {
@@ -86,6 +90,9 @@ public sealed class BenchOptions
                 case "--replay-formats":
                     replayFormats = true;
                     break;
+                case "--prepare":
+                    prepare = true;
+                    break;
                 case "--idle-cpu":
                     idleCpu = true;
                     break;
@@ -113,14 +120,14 @@ public sealed class BenchOptions
         }
         if (idleCpu) return new BenchOptions { IdleCpu = true, SettleSeconds = settle, IdleSeconds = idle };
         return quick
-            ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true, Rebuild = rebuild, Scroll = scroll, ReplayFormats = replayFormats }
-            : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)), Rebuild = rebuild, Scroll = scroll, ReplayFormats = replayFormats };
+            ? new BenchOptions { Regions = regions, Repeat = repeat ?? 2, Frames = 200, Taps = 10, Saves = 20, RsvgRepeat = 1, Quick = true, Rebuild = rebuild, Scroll = scroll, ReplayFormats = replayFormats, Prepare = prepare }
+            : new BenchOptions { Regions = regions, Repeat = repeat ?? 5, RsvgRepeat = Math.Max(1, Math.Min(repeat ?? 3, 5)), Rebuild = rebuild, Scroll = scroll, ReplayFormats = replayFormats, Prepare = prepare };
     }
 
     static bool TrySeconds(string text, double min, out double seconds) =>
         double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
         && seconds >= min && seconds <= 600;
 
-    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick] [--rebuild] [--scroll] [--replay-formats]\n"
+    public const string Usage = "usage: Huebook.Bench [--regions 200,1000,5000] [--repeat N] [--quick] [--rebuild] [--scroll] [--replay-formats] [--prepare]\n"
         + "       Huebook.Bench --idle-cpu [--settle SECONDS] [--idle SECONDS]   (needs a display: run it under xvfb-run)";
 }

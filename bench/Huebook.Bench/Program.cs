@@ -24,6 +24,7 @@ if (options.IdleCpu) return IdleCpuBench.Run(options);
 if (options.Rebuild) return RebuildRun.Run(options);
 if (startup || windowFrames) return SpeedRun.Run(options, startup, windowFrames, app);
 if (options.Scroll) return ScrollBench.Run(options);
+if (options.Prepare) return PrepareBench.Run(options);
 if (options.ReplayFormats) return ReplayFormats.Run(options, Checkout());
 
 static string Checkout()

@@ -41,10 +41,19 @@ internal sealed class PicturePreparation
     public string? unreadable;
     public TessellationBudget budget = new();
 
-    public static PicturePreparation Make(Request request, CancellationToken cancel)
+    /// <summary>When each step of <see cref="Make"/> ended (<see cref="System.Diagnostics.Stopwatch"/> ticks), for the benchmark.</summary>
+    internal sealed class Steps
+    {
+        public readonly List<(string step, long at)> marks = [];
+        public void Mark(string step) => marks.Add((step, System.Diagnostics.Stopwatch.GetTimestamp()));
+    }
+
+    public static PicturePreparation Make(Request request, CancellationToken cancel) => Make(request, null, cancel);
+
+    internal static PicturePreparation Make(Request request, Steps? steps, CancellationToken cancel)
     {
         var result = new PicturePreparation { budget = new TessellationBudget { Cancellation = cancel } };
-        string text;
+        string? text;
         if (request.DownloadedText is { } downloaded)
         {
             text = downloaded;
@@ -98,8 +107,12 @@ internal sealed class PicturePreparation
             result.failure = e.Message;
             return result;
         }
+        steps?.Mark("import");
         result.scene = scene;
         result.viewBox = Utils.GetViewBox(text);
+        // The text (megabytes for a busy picture) is not needed past here; a method run once an open is seldom compiled
+        // far enough for the collector to see that on its own.
+        text = null;
         if (scene.root.children.Count <= request.ColourIndex)
         {
             result.failure = "it has no colour layer.";
@@ -130,6 +143,7 @@ internal sealed class PicturePreparation
         try
         {
             var made = early.Finish();
+            steps?.Mark("early triangulation");
             var lineGeometry = new List<VectorUtils.Geometry>[result.lines.Count];
             for (var i = 0; i < result.lines.Count; i++)
             {
@@ -160,25 +174,27 @@ internal sealed class PicturePreparation
             }
             var geometry = ShapeMeshes.TessellateMany(scenes, options, result.budget);
             for (var i = 0; i < lateLines.Count; i++) lineGeometry[lateLines[i]] = geometry[i];
-            var cells = SVGUtils.MergeLines(lineGeometry);
-            // The cells hold the lines' triangles now: the lines' own can go before the meshes are made.
+            steps?.Mark("late shapes");
+            for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
+            var shapes = new Shape[result.fills.Count];
+            var fills = new List<VectorUtils.Geometry>[shapes.Length];
+            result.fills.Keys.CopyTo(shapes, 0);
+            result.fills.Values.CopyTo(fills, 0);
+            var meshes = new ShapeMeshes.PreparedMesh[shapes.Length];
+            // The regions' mesh arrays are made beside the lines' cells: both only read the triangles, and the pool
+            // fills the cells' gaps with them.
+            var regionMeshes = Task.Run(() =>
+                Parallel.For(0, shapes.Length, new ParallelOptions { CancellationToken = cancel }, i => meshes[i] = ShapeMeshes.Prepare(fills[i])));
+            result.lineMeshes = SVGUtils.MergeLineMeshes(lineGeometry);
+            // The meshes hold the lines' triangles now: the lines' own can go.
             Array.Clear(lineGeometry);
             for (var i = 0; i < lateLines.Count; i++) geometry[i] = [];
             made.Clear();
-            result.lineMeshes = new List<ShapeMeshes.PreparedMesh>(cells.Count);
-            // Each cell's triangles go as soon as its mesh holds them.
-            for (var i = 0; i < cells.Count; i++)
-            {
-                result.lineMeshes.Add(ShapeMeshes.Prepare(cells[i], withColours: true));
-                cells[i] = [];
-            }
-            for (var i = 0; i < colourShapes.Count; i++) result.fills[colourShapes[i]] = geometry[lateLines.Count + i];
-            result.meshes.EnsureCapacity(result.fills.Count);
-            foreach (var (shape, geoms) in result.fills)
-            {
-                cancel.ThrowIfCancellationRequested();
-                result.meshes[shape] = ShapeMeshes.Prepare(geoms);
-            }
+            steps?.Mark("line meshes");
+            regionMeshes.GetAwaiter().GetResult();
+            result.meshes.EnsureCapacity(shapes.Length);
+            for (var i = 0; i < shapes.Length; i++) result.meshes[shapes[i]] = meshes[i];
+            steps?.Mark("region meshes");
         }
         catch (TessellationBudgetException e)
         {

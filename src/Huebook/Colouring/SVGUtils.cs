@@ -182,6 +182,142 @@ public static class SVGUtils
         return made;
     }
 
+    /// <summary>
+    /// The meshes <see cref="ShapeMeshes.Prepare"/> makes, colours included, of the cells of <see cref="MergeLines"/>,
+    /// made straight from the lines' triangles: each cell's arrays are counted first and written once, cell by cell on
+    /// the thread pool, with no list of a cell's triangles in between. The arrays are the same, element for element.
+    /// </summary>
+    public static List<ShapeMeshes.PreparedMesh> MergeLineMeshes(List<VectorUtils.Geometry>[] geometry)
+    {
+        ArgumentNullException.ThrowIfNull(geometry);
+        var all = new List<VectorUtils.Geometry>();
+        foreach (var lines in geometry) all.AddRange(lines);
+        if (all.Count == 0) return [];
+        var colour = all[0].color;
+        if (!(colour.a >= 1f && all.TrueForAll(g => IsExactly(g.color, colour)))) return [ShapeMeshes.Prepare(all, withColours: true)];
+
+        // The box of every placed point; min and max give the same whatever the order they are taken in.
+        var mins = new System.Numerics.Vector2[all.Count];
+        var maxs = new System.Numerics.Vector2[all.Count];
+        Parallel.For(0, all.Count, i =>
+        {
+            var g = all[i];
+            var m = g.worldTransform;
+            var lo = new System.Numerics.Vector2(float.MaxValue);
+            var hi = new System.Numerics.Vector2(float.MinValue);
+            foreach (var v in g.vertices)
+            {
+                var p = m.MultiplyPoint(v);
+                lo = System.Numerics.Vector2.Min(lo, p);
+                hi = System.Numerics.Vector2.Max(hi, p);
+            }
+            mins[i] = lo;
+            maxs[i] = hi;
+        });
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        for (var i = 0; i < all.Count; i++)
+        {
+            min = System.Numerics.Vector2.Min(min, mins[i]);
+            max = System.Numerics.Vector2.Max(max, maxs[i]);
+        }
+        var size = System.Numerics.Vector2.Max(max - min, new System.Numerics.Vector2(1e-6f));
+
+        // Per triangle its cell (low bits) and which of its corners start a copy of their vertex in that cell (a vertex
+        // is copied again whenever the triangle before that used it lay in another cell), as the cells are gathered.
+        const int CopyShift = 8;
+        var marks = new ushort[all.Count][];
+        var touched = new ulong[all.Count];
+        Parallel.For(0, all.Count, () => new List<int>(), (i, _, lastCell) =>
+        {
+            var g = all[i];
+            var m = g.worldTransform;
+            var indices = g.indices;
+            var mark = new ushort[indices.Length / 3];
+            lastCell.Clear();
+            for (var v = 0; v < g.vertices.Length; v++) lastCell.Add(-1);
+            ulong cellsUsed = 0;
+            for (var t = 0; t + 2 < indices.Length; t += 3)
+            {
+                var middle = (m.MultiplyPoint(g.vertices[indices[t]]) + m.MultiplyPoint(g.vertices[indices[t + 1]]) + m.MultiplyPoint(g.vertices[indices[t + 2]])) / 3;
+                var at = (middle - min) / size * LineCells;
+                var cell = Math.Clamp((int)at.Y, 0, LineCells - 1) * LineCells + Math.Clamp((int)at.X, 0, LineCells - 1);
+                var bits = cell;
+                for (var k = 0; k < 3; k++)
+                {
+                    var v = indices[t + k];
+                    if (lastCell[v] == cell) continue;
+                    lastCell[v] = cell;
+                    bits |= 1 << (CopyShift + k);
+                }
+                mark[t / 3] = (ushort)bits;
+                cellsUsed |= 1UL << cell;
+            }
+            marks[i] = mark;
+            touched[i] = cellsUsed;
+            return lastCell;
+        }, _ => { });
+
+        var meshes = new ShapeMeshes.PreparedMesh?[LineCells * LineCells];
+        var scale = 1f / ShapeMeshes.PictureUnitsPerWorldUnit;
+        Parallel.For(0, meshes.Length, () => new List<int>(), (cell, _, asIndex) =>
+        {
+            var bit = 1UL << cell;
+            int vertexCount = 0, indexCount = 0;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if ((touched[i] & bit) == 0) continue;
+                foreach (var mark in marks[i])
+                {
+                    if ((mark & 0xFF) != cell) continue;
+                    indexCount += 3;
+                    vertexCount += System.Numerics.BitOperations.PopCount((uint)(mark >> CopyShift));
+                }
+            }
+            if (indexCount == 0) return asIndex;
+            // Every element is written below, so the arrays are not cleared first.
+            var vertices = GC.AllocateUninitializedArray<System.Numerics.Vector3>(vertexCount);
+            var triangles = GC.AllocateUninitializedArray<int>(indexCount);
+            int nv = 0, ni = 0;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if ((touched[i] & bit) == 0) continue;
+                var g = all[i];
+                var m = g.worldTransform;
+                var indices = g.indices;
+                var mark = marks[i];
+                asIndex.Clear();
+                for (var v = 0; v < g.vertices.Length; v++) asIndex.Add(0);
+                for (var t = 0; t < mark.Length; t++)
+                {
+                    if ((mark[t] & 0xFF) != cell) continue;
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var v = indices[t * 3 + k];
+                        if ((mark[t] & (1 << (CopyShift + k))) != 0)
+                        {
+                            asIndex[v] = nv;
+                            // As a cell's own geometry would be placed (it has no transform of its own) and scaled.
+                            vertices[nv++] = new System.Numerics.Vector3(Matrix2D.identity.MultiplyPoint(m.MultiplyPoint(g.vertices[v])) * scale, 0);
+                        }
+                        triangles[ni++] = asIndex[v];
+                    }
+                }
+            }
+            var colors = GC.AllocateUninitializedArray<Color>(vertexCount);
+            colors.AsSpan().Fill(colour);
+            meshes[cell] = new ShapeMeshes.PreparedMesh
+            {
+                vertices = vertices, uvs = [], triangles = triangles, bounds = Mesh.BoundsOf(vertices), colors = colors,
+            };
+            return asIndex;
+        }, _ => { });
+        var made = new List<ShapeMeshes.PreparedMesh>();
+        foreach (var mesh in meshes)
+            if (mesh is not null) made.Add(mesh);
+        return made;
+    }
+
     static List<List<VectorUtils.Geometry>> LineCellsOf(List<VectorUtils.Geometry> all)
     {
         var colour = all[0].color;

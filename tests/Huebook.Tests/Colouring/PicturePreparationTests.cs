@@ -108,6 +108,67 @@ public sealed class PicturePreparationTests : IDisposable
         }
     }
 
+    // Lines of two colours stay one object in their order; a line of its own colour in a transformed group.
+    const string TwoLineColours = """
+        <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 512 512">
+          <g><rect x="0" y="0" width="100" height="100" fill="#336699"/></g>
+          <g><g transform="translate(3 4) scale(0.5)">
+            <path d="M0 0 L 500 500 M 20 400 L 400 20" fill="none" stroke="#000000" stroke-width="3" stroke-linecap="round"/>
+            <path d="M0 100 Q 50 0 100 100" fill="none" stroke="#203040" stroke-width="3"/>
+          </g></g>
+        </svg>
+        """;
+
+    static readonly string Checkout = FindCheckout();
+
+    static string FindCheckout()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Huebook.sln"))) dir = Path.GetDirectoryName(dir)!;
+        return dir;
+    }
+
+    /// <summary>The inline pictures by name, the catalogue's and the 5,000-region stress picture by path.</summary>
+    public static TheoryData<string> LinePictures()
+    {
+        var data = new TheoryData<string> { nameof(Mixed), nameof(UngroupedLines), nameof(TwoLineColours) };
+        foreach (var file in Directory.GetFiles(Path.Combine(Checkout, "catalogue", "pictures"), "*.svg").Order(StringComparer.Ordinal))
+            data.Add(Path.GetRelativePath(Checkout, file));
+        data.Add(Path.Combine("tests", "Huebook.Studio.Tests", "Fixtures", "stress_5000.svg"));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LinePictures))]
+    public void LineMeshesMadeInOnePassMatchTheMergedCellsMeshes(string picture)
+    {
+        var svg = picture switch
+        {
+            nameof(Mixed) => Mixed,
+            nameof(UngroupedLines) => UngroupedLines,
+            nameof(TwoLineColours) => TwoLineColours,
+            _ => File.ReadAllText(Path.Combine(Checkout, picture)),
+        };
+        var scene = PictureLayout.Import(svg).scene;
+        var layer = scene.root.children[PictureLayout.LayerIndices(PictureLayout.IsSpecial(picture), freestyle: false).lines];
+        var lines = new List<Shape>();
+        SVGUtils.GetLines(layer, lines, SVGManager.LineThickness);
+        if (layer.children.Count == 0) layer.children.Add(new SceneNode());
+        var geometry = SVGUtils.TessellateLines(layer, lines, SVGUtils.GetHighTesselationOptions());
+        var cells = SVGUtils.MergeLines(geometry);
+        var meshes = SVGUtils.MergeLineMeshes(geometry);
+        Assert.Equal(cells.Count, meshes.Count);
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var expected = ShapeMeshes.Prepare(cells[i], withColours: true);
+            Assert.Equal(expected.vertices, meshes[i].vertices);
+            Assert.Equal(expected.uvs, meshes[i].uvs);
+            Assert.Equal(expected.triangles, meshes[i].triangles);
+            Assert.Equal(expected.bounds, meshes[i].bounds);
+            Assert.Equal(expected.colors, meshes[i].colors);
+        }
+    }
+
     static void AssertSame(Huebook.Platform.Graphics.Mesh expected, ShapeMeshes.PreparedMesh actual)
     {
         Assert.Equal(expected.vertices, actual.vertices);

@@ -11,10 +11,17 @@ public sealed class TessellationQueue : IDisposable
     /// <summary>Shapes handed to a worker at once: enough to outweigh the hand-over, few enough to spread the work.</summary>
     const int BatchSize = 48;
 
+    /// <summary>
+    /// Curve segments handed to a worker at once, about what 48 small regions hold: a line path of many strokes fills
+    /// a batch alone, so the last shapes of a file (its lines) are spread over the pool rather than left to a few workers.
+    /// </summary>
+    const int BatchSegments = 512;
+
     readonly VectorUtils.TessellationOptions options;
     readonly TessellationBudget budget;
     readonly List<Task<(Shape shape, List<VectorUtils.Geometry> made)[]>> running = [];
     List<(Shape shape, Matrix2D world)> batch = new(BatchSize);
+    int batchSegments;
     volatile bool abandoned;
 
     public TessellationQueue(VectorUtils.TessellationOptions options, TessellationBudget budget)
@@ -38,7 +45,8 @@ public sealed class TessellationQueue : IDisposable
         if (!Matrix2DChecks.IsUsable(world, float.MaxValue)) return false;
         batch.Add((shape, world));
         Count++;
-        if (batch.Count >= BatchSize) Flush();
+        foreach (var c in shape.contours) batchSegments += c.segments.Length;
+        if (batch.Count >= BatchSize || batchSegments >= BatchSegments) Flush();
         return true;
     }
 
@@ -59,6 +67,7 @@ public sealed class TessellationQueue : IDisposable
         if (batch.Count == 0) return;
         var work = batch;
         batch = new List<(Shape, Matrix2D)>(BatchSize);
+        batchSegments = 0;
         running.Add(Task.Run(() => Run(work)));
     }
 

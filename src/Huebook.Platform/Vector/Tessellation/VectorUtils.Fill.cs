@@ -15,12 +15,15 @@ public static partial class VectorUtils
     {
         vertices = [];
         indices = [];
-        var paths = new PathsD(polylines.Count);
+        Paths64? gridTriangles;
+        // Clipper keeps none of its input: the paths are the thread's own, refilled for each shape.
+        var paths = fillPaths ??= [];
+        paths.Clear();
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
         foreach (var pl in polylines)
         {
             if (pl.Count < 3) continue;
-            var path = new PathD(pl.Count);
+            var path = SparePath(paths.Count);
             foreach (var p in pl)
             {
                 path.Add(new PointD(p.X, p.Y));
@@ -34,8 +37,11 @@ public static partial class VectorUtils
         var decPlaces = DecimalPlaces(Math.Max(maxX - minX, maxY - minY), magnitude);
         // A lone outline that stays simple on Clipper's grid is its own union: triangulating it directly covers the
         // same area with the same vertices, without the cost of the clipping.
-        if (paths.Count != 1 || !TryTriangulateSimple(paths[0], decPlaces, magnitude, out var triangles))
+        PathsD? triangles = null;
+        if (paths.Count != 1 || !TryTriangulateSimple(paths[0], decPlaces, magnitude, out gridTriangles, out var gridStep))
         {
+            gridTriangles = null;
+            gridStep = 0;
             var rule = mode == FillMode.OddEven ? FillRule.EvenOdd : FillRule.NonZero;
             var clean = Clipper.Union(paths, new PathsD(), rule, decPlaces);
             if (clean.Count == 0) return true;
@@ -55,19 +61,32 @@ public static partial class VectorUtils
         map.Clear();
         verts.Clear();
         idx.Clear();
-        foreach (var tri in triangles)
+        void Corner(double x, double y)
         {
-            if (tri.Count != 3) continue;
-            for (var k = 0; k < 3; k++)
+            if (!map.TryGetValue((x, y), out var id))
             {
-                var p = tri[k];
-                if (!map.TryGetValue((p.x, p.y), out var id))
-                {
-                    id = verts.Count;
-                    map[(p.x, p.y)] = id;
-                    verts.Add(new Vector2((float)p.x, (float)p.y));
-                }
-                idx.Add(id);
+                id = verts.Count;
+                map[(x, y)] = id;
+                verts.Add(new Vector2((float)x, (float)y));
+            }
+            idx.Add(id);
+        }
+        if (gridTriangles is not null)
+        {
+            // Grid points to coordinates exactly as Clipper's own scaling back does: times the reciprocal of the step.
+            var back = 1.0 / gridStep;
+            foreach (var tri in gridTriangles)
+            {
+                if (tri.Count != 3) continue;
+                for (var k = 0; k < 3; k++) Corner(tri[k].X * back, tri[k].Y * back);
+            }
+        }
+        else
+        {
+            foreach (var tri in triangles!)
+            {
+                if (tri.Count != 3) continue;
+                for (var k = 0; k < 3; k++) Corner(tri[k].x, tri[k].y);
             }
         }
         vertices = [.. verts];
@@ -75,6 +94,22 @@ public static partial class VectorUtils
         // A rare huge fill should not leave its buffers on the thread for good.
         if (verts.Count > 4096) (vertexIds, vertexList, indexList) = (null, null, null);
         return true;
+    }
+
+    [ThreadStatic] static PathsD? fillPaths;
+    [ThreadStatic] static List<PathD>? fillPathPool;
+    [ThreadStatic] static Path64? gridPath;
+    [ThreadStatic] static Paths64? gridPaths;
+
+    /// <summary>The thread's <paramref name="index"/>th path for a fill's outlines, emptied; a huge one is let go.</summary>
+    static PathD SparePath(int index)
+    {
+        var pool = fillPathPool ??= [];
+        while (pool.Count <= index) pool.Add([]);
+        var path = pool[index];
+        if (path.Capacity > 65536) pool[index] = path = [];
+        path.Clear();
+        return path;
     }
 
     [ThreadStatic] static Dictionary<(double, double), int>? vertexIds;
@@ -88,19 +123,25 @@ public static partial class VectorUtils
     /// triangles are then checked to tile it: with every triangle wound one way, their shared edges must cancel and
     /// what is left must be the outline's edges, each once. False (use the union) when any of this does not hold.
     /// </summary>
-    static bool TryTriangulateSimple(PathD path, int decPlaces, double magnitude, out PathsD triangles)
+    static bool TryTriangulateSimple(PathD path, int decPlaces, double magnitude, out Paths64 triangles, out double scale)
     {
         triangles = [];
-        var scale = Math.Pow(10, decPlaces);
+        scale = Math.Pow(10, decPlaces);
         if (!IsSimpleOnGrid(path, scale, magnitude)) return false;
-        var grid = Clipper.ScalePath64(path, scale);
+        // The outline on the grid, rounded as Clipper's own scaling rounds it.
+        var grid = gridPath ??= [];
+        grid.Clear();
+        if (grid.Capacity > 65536) gridPath = grid = [];
+        foreach (var p in path) grid.Add(new Point64(p.x * scale, p.y * scale));
         DropCollinear(grid);
         if (grid.Count < 3) return false;
         if (Clipper.Area(grid) < 0) grid.Reverse();
-        var exact = new PathD(grid.Count);
-        foreach (var p in grid) exact.Add(new PointD(p.X / scale, p.Y / scale));
-        if (Clipper.Triangulate([exact], decPlaces, out triangles, true) != TriangulateResult.success) return false;
-        return Tiles(triangles, grid, scale);
+        var input = gridPaths ??= [];
+        input.Clear();
+        input.Add(grid);
+        // Triangulated on the grid itself: what the decimal overload would scale the outline to and back from.
+        if (Clipper.Triangulate(input, out triangles, true) != TriangulateResult.success) return false;
+        return Tiles(triangles, grid);
     }
 
     /// <summary>
@@ -136,7 +177,7 @@ public static partial class VectorUtils
     [ThreadStatic] static Dictionary<(long, long, long, long), int>? edgeCounts;
 
     /// <summary>True when the triangles cover the outline exactly once: see <see cref="TryTriangulateSimple"/>.</summary>
-    static bool Tiles(PathsD triangles, Path64 outline, double scale)
+    static bool Tiles(Paths64 triangles, Path64 outline)
     {
         var edges = edgeCounts ??= [];
         edges.Clear();
@@ -152,7 +193,7 @@ public static partial class VectorUtils
         foreach (var t in triangles)
         {
             if (t.Count != 3) return false;
-            long ax = Grid(t[0].x), ay = Grid(t[0].y), bx = Grid(t[1].x), by = Grid(t[1].y), cx = Grid(t[2].x), cy = Grid(t[2].y);
+            long ax = t[0].X, ay = t[0].Y, bx = t[1].X, by = t[1].Y, cx = t[2].X, cy = t[2].Y;
             var cross = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
             if (cross == 0) return false;
             if (cross < 0) (bx, by, cx, cy) = (cx, cy, bx, by);
@@ -169,8 +210,6 @@ public static partial class VectorUtils
             if (!edges.TryGetValue((a.X, a.Y, b.X, b.Y), out var n) || n != 1) return false;
         }
         return true;
-
-        long Grid(double v) => (long)Math.Round(v * scale);
     }
 
     /// <summary>

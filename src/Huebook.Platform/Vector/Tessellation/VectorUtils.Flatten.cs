@@ -7,16 +7,24 @@ public static partial class VectorUtils
     /// <summary>
     /// Each contour as a polyline; a closed contour does not repeat its first point at the end. A contour that
     /// grows past <paramref name="maxContourPoints"/> ends the flattening there: it is last in the result, with
-    /// more points than the limit, and nothing after it is flattened.
+    /// more points than the limit, and nothing after it is flattened. With <paramref name="reuse"/> the lists are the
+    /// thread's own, valid until its next such call: for outlines used at once and dropped.
     /// </summary>
-    internal static List<List<Vector2>> Flatten(Shape shape, TessellationOptions options, int maxContourPoints = int.MaxValue)
+    internal static List<List<Vector2>> Flatten(Shape shape, TessellationOptions options, int maxContourPoints = int.MaxValue, bool reuse = false)
     {
-        var result = new List<List<Vector2>>(shape.contours.Length);
+        List<List<Vector2>> result;
+        if (reuse)
+        {
+            result = flattened ??= [];
+            result.Clear();
+        }
+        else result = new List<List<Vector2>>(shape.contours.Length);
         foreach (var c in shape.contours)
         {
             var segs = c.segments;
             if (segs.Length == 0) continue;
-            var pts = new List<Vector2>(Math.Min(segs.Length, maxContourPoints) * 2) { segs[0].p0 };
+            var pts = reuse ? SparePoints(result.Count) : new List<Vector2>(Math.Min(segs.Length, maxContourPoints) * 2);
+            pts.Add(segs[0].p0);
             var curves = c.closed ? segs.Length : segs.Length - 1;
             for (var k = 0; k < curves; k++)
             {
@@ -32,6 +40,20 @@ public static partial class VectorUtils
             result.Add(pts);
         }
         return result;
+    }
+
+    [ThreadStatic] static List<List<Vector2>>? flattened;
+    [ThreadStatic] static List<List<Vector2>>? flattenedPoints;
+
+    /// <summary>The thread's <paramref name="index"/>th point list, emptied; a huge one left by an earlier shape is let go.</summary>
+    static List<Vector2> SparePoints(int index)
+    {
+        var spare = flattenedPoints ??= [];
+        while (spare.Count <= index) spare.Add([]);
+        var pts = spare[index];
+        if (pts.Capacity > 65536) spare[index] = pts = [];
+        pts.Clear();
+        return pts;
     }
 
     /// <summary>

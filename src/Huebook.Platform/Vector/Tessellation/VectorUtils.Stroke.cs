@@ -124,12 +124,18 @@ public static partial class VectorUtils
         return (tris, verts);
     }
 
+    [ThreadStatic] static List<Vector2>? dedupeBuffer;
+
+    /// <summary>The polyline without repeated points, in a buffer of the thread's that the next call reuses.</summary>
     static List<Vector2> Dedupe(List<Vector2> pts)
     {
-        var list = new List<Vector2>(pts.Count);
+        var list = dedupeBuffer ??= [];
+        list.Clear();
         foreach (var p in pts)
             if (list.Count == 0 || Vector2.DistanceSquared(list[^1], p) > 1e-12f) list.Add(p);
         if (list.Count > 2 && Vector2.DistanceSquared(list[0], list[^1]) <= 1e-12f) list.RemoveAt(list.Count - 1);
+        // A rare huge stroke should not leave its buffer on the thread for good.
+        if (list.Capacity > 16384) dedupeBuffer = null;
         return list;
     }
 

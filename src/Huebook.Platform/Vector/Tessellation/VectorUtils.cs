@@ -128,7 +128,8 @@ public static partial class VectorUtils
     /// </summary>
     internal static List<Geometry> TessellateOne(Shape shape, Matrix2D world, TessellationOptions options, TessellationBudget budget)
     {
-        var outlines = Plan(shape, options, budget);
+        // The outlines are used here and dropped, so they are flattened into the thread's own lists.
+        var outlines = Plan(shape, options, budget, reuse: true);
         if (budget.IsExceeded) return [];
         var made = TessellateShape(shape, world, options, outlines);
         CountMade(made, budget);
@@ -150,11 +151,11 @@ public static partial class VectorUtils
     /// Flattens a shape and counts it against the budget: its points, its crossings (fills only) and the triangles
     /// and memory it is expected to make. Null for a shape with nothing to draw.
     /// </summary>
-    static List<List<Vector2>>? Plan(Shape shape, TessellationOptions options, TessellationBudget budget)
+    static List<List<Vector2>>? Plan(Shape shape, TessellationOptions options, TessellationBudget budget, bool reuse = false)
     {
         var stroke = shape.pathProps.stroke is { halfThickness: > 0 } s ? s : null;
         if (shape.fill is null && stroke is null) return null;
-        var polylines = Flatten(shape, options, budget.MaxContourPoints);
+        var polylines = Flatten(shape, options, budget.MaxContourPoints, reuse);
         long points = 0;
         foreach (var pl in polylines)
         {
