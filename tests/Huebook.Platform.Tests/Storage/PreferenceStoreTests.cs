@@ -80,7 +80,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void TheLatestChangesAreOnDiskWhenTheEngineQuitsOrIsPaused()
     {
-        var engine = new Huebook.Platform.Scenes.Engine(new Huebook.Platform.Timing.ManualClock());
+        using var engine = new Huebook.Platform.Scenes.Engine(new Huebook.Platform.Timing.ManualClock());
         engine.Services.Preferences = PreferenceStore.Open(FilePath);
         var store = engine.Services.Preferences;
         for (var i = 0; i <= 50; i++) store.SetInt("Counter", i);
