@@ -110,7 +110,7 @@ public sealed class SceneObject
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
-        Attach(c);
+        Attach(c, PhaseOverridesOf<T>.Value);
         return c;
     }
 
@@ -122,12 +122,15 @@ public sealed class SceneObject
         return c;
     }
 
-    void Attach(Component c)
+    /// <summary>Attaches a component made and set up by its own type (see <see cref="Physics.MeshCollider.AddTo"/>).</summary>
+    internal void Attach(Component c) => Attach(c, PhaseOverrides.Of(c.GetType()));
+
+    internal void Attach(Component c, PhaseOverrides overrides)
     {
         if (IsDestroyed) throw new InvalidOperationException($"\"{name}\" has been destroyed.");
         c.sceneObject = this;
         components.Add(c);
-        Engine.Register(c);
+        Engine.Register(c, overrides);
     }
 
     public T? GetComponent<T>() where T : class

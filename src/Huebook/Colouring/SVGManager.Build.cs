@@ -44,6 +44,16 @@ public sealed partial class SVGManager
     /// <summary>The budget the open picture was tessellated within, with its figures; for tools.</summary>
     public TessellationBudget? LastBudget { get; private set; }
 
+    /// <summary>
+    /// Main-thread cost of the last build once the worker's result was taken: the time spent making shapes (the frames
+    /// between its steps left out), the number of frames it was spread over, and the handlers of
+    /// <see cref="OnShapesLoaded"/>; for the benchmark.
+    /// </summary>
+    public readonly record struct BuildFigures(double ShapesMilliseconds, int ShapeFrames, double LoadedMilliseconds);
+
+    /// <inheritdoc cref="BuildFigures"/>
+    public BuildFigures LastBuild { get; private set; }
+
     /// <summary>Opens the current picture: from the data folder when kept there, otherwise downloaded first.</summary>
     public void StartSVGLoad()
     {
@@ -168,6 +178,8 @@ public sealed partial class SVGManager
         picture.fills.Clear();
         picture.meshes.Clear();
         buildBroken = false;
+        buildTicks = 0;
+        buildSteps = 1;
         frameBuildStart = Stopwatch.GetTimestamp();
         try
         {
@@ -178,10 +190,13 @@ public sealed partial class SVGManager
             preTessellated.Clear();
             preparedMeshes.Clear();
         }
+        buildTicks += Stopwatch.GetTimestamp() - frameBuildStart;
         if (buildBroken) yield break;
         yield return new WaitForSeconds(0.05f);
 
+        var loadedStart = Stopwatch.GetTimestamp();
         OnShapesLoaded?.Invoke();
+        LastBuild = new BuildFigures(buildTicks * 1000.0 / Stopwatch.Frequency, buildSteps, Stopwatch.GetElapsedTime(loadedStart).TotalMilliseconds);
         CheckAllColorsComplete();
         RemoveOverlay();
         AdManager.Instance.RequestBanner();
@@ -253,7 +268,18 @@ public sealed partial class SVGManager
     /// Builds the shapes of <paramref name="node"/> and its children, depth first, so they are drawn in document order;
     /// false when the picture is broken. A shape run's shapes take the transform of the node that holds the run.
     /// </summary>
-    public bool CreateShapes(SceneNode node) => CreateShapes(node, node);
+    public bool CreateShapes(SceneNode node)
+    {
+        NextBuildStep();
+        try
+        {
+            return CreateShapes(node, node);
+        }
+        finally
+        {
+            buildStep = 0;
+        }
+    }
 
     bool CreateShapes(SceneNode node, SceneNode owner)
     {
@@ -267,11 +293,62 @@ public sealed partial class SVGManager
     }
 
     bool buildBroken;
-    long frameBuildStart;
+    long frameBuildStart, buildTicks;
+    int buildSteps;
 
     /// <summary>As <see cref="CreateShapes"/>, pausing a frame whenever this frame's building has taken
     /// <see cref="BuildMillisecondsPerFrame"/>; sets <see cref="buildBroken"/> when the picture is broken.</summary>
-    IEnumerator CreateShapesInSteps(SceneNode node) => CreateShapesInSteps(node, node);
+    IEnumerator CreateShapesInSteps(SceneNode node)
+    {
+        NextBuildStep();
+        try
+        {
+            yield return CreateShapesInSteps(node, node);
+        }
+        finally
+        {
+            buildStep = 0;
+        }
+    }
+
+    // Between two frames nothing moves the picture or the camera, so a step works out the world matrix of a shape at
+    // its parent's origin (every shape is placed so) and the camera's position once, not once or twice a shape. The
+    // matrix is the one each shape would work out, bit for bit: the same products of the same matrices.
+    int buildStep, shapeWorldStep, cameraStep, stepCount;
+    Matrix4x4 shapeWorld;
+    Vector3? cameraPosition;
+
+    /// <summary>Starts a step of building: the matrices known from the last step are not trusted any more.</summary>
+    void NextBuildStep() => buildStep = ++stepCount;
+
+    /// <summary><see cref="Transforms.LocalToWorld"/> of a shape of this picture.</summary>
+    internal Matrix4x4 ShapeWorld(SceneObject shape)
+    {
+        if (buildStep == 0 || !ReferenceEquals(shape.parent, shapesContainer) || !AtOrigin(shape)) return shape.LocalToWorld();
+        if (shapeWorldStep != buildStep)
+        {
+            shapeWorld = shape.LocalToWorld();
+            shapeWorldStep = buildStep;
+        }
+        return shapeWorld;
+    }
+
+    /// <summary>Placed at its parent's origin with no scale or turn: its own matrix is the identity, bit for bit.</summary>
+    static bool AtOrigin(SceneObject o)
+    {
+        var p = o.localPosition;
+        return BitConverter.SingleToInt32Bits(p.X) == 0 && BitConverter.SingleToInt32Bits(p.Y) == 0 && BitConverter.SingleToInt32Bits(p.Z) == 0
+            && o.localScale == Vector3.One && o.localRotation.IsIdentity;
+    }
+
+    /// <summary>Where the camera that checks the colliders stands (null without one), worked out once a step while building.</summary>
+    internal Vector3? CheckingCameraPosition()
+    {
+        if (buildStep != 0 && cameraStep == buildStep) return cameraPosition;
+        cameraPosition = (cam?.cam ?? Camera.main)?.position;
+        cameraStep = buildStep;
+        return cameraPosition;
+    }
 
     IEnumerator CreateShapesInSteps(SceneNode node, SceneNode owner)
     {
@@ -283,8 +360,13 @@ public sealed partial class SVGManager
                 buildBroken = true;
                 yield break;
             }
-            if (shapes.Count == regions || Stopwatch.GetElapsedTime(frameBuildStart).TotalMilliseconds < BuildMillisecondsPerFrame) continue;
+            if (shapes.Count == regions) continue;
+            var spent = Stopwatch.GetTimestamp() - frameBuildStart;
+            if (spent * 1000.0 / Stopwatch.Frequency < BuildMillisecondsPerFrame) continue;
+            buildTicks += spent;
+            buildSteps++;
             yield return null;
+            NextBuildStep();
             frameBuildStart = Stopwatch.GetTimestamp();
         }
         if (node.children.Count == 0) yield break;
@@ -379,9 +461,9 @@ public sealed partial class SVGManager
     {
         sco.done = isColored;
         sco.colorID = svgShape.baseColorID;
-        var mesh = svgShape.GetComponent<MeshFilter>()?.mesh;
+        var mesh = svgShape.myMeshRenderer.mesh;
         sco.width = mesh?.bounds.size.X ?? 0;
-        sco.center = WorldCenter(svgShape);
+        sco.center = mesh is null ? Vector3.Zero : Vector3.Transform(mesh.bounds.center, ShapeWorld(svgShape.sceneObject));
         scObjects.Add(sco);
         if (isSpecial && isColored) svgShape.myMeshRenderer.enabled = false;
         shapeNameCount++;

@@ -29,12 +29,9 @@ public sealed class SVGNumber
         ArgumentNullException.ThrowIfNull(baseShape);
         baseColorID = _baseColor;
         shapeNameCount = _shapeNameCount;
-        scene = new VectorScene();
-        scene.root.shapes.Add(baseShape);
         var box = VectorUtils.OutlineBounds(baseShape, Matrix2D.identity, SVGUtils.GetLowTesselationOptions());
         var (min, max) = box ?? (Vector2.Zero, Vector2.Zero);
         SetBox(new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), viewBox);
-        scene = null;
     }
 
     /// <summary>Places the label for a marker box <paramref name="s"/> in picture units.</summary>

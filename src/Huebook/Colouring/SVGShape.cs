@@ -23,7 +23,9 @@ public sealed class SVGShape : Component
     public int baseColorID = -1;
     public int shapeID = -1;
     public MeshRenderer myMeshRenderer = null!;
-    public VectorScene scene = new();
+    VectorScene? ownScene;
+    Shape? builtShape;
+    Matrix2D builtTransform;
     public Color baseColor;
     public GradientFill? gradientdFill;
     public Vector3 realPos;
@@ -36,6 +38,32 @@ public sealed class SVGShape : Component
     public MeshCollider? areaCollider;
 
     static SVGManager Manager => SVGManager.Instance;
+
+    /// <summary>
+    /// The shape as a scene of its own, under the transform it was built with. Made on first use: only a gradient fill
+    /// and a shape without triangles made ahead are tessellated from it, not the thousands of others of a picture.
+    /// </summary>
+    public VectorScene scene
+    {
+        get
+        {
+            if (ownScene is null)
+            {
+                ownScene = new VectorScene();
+                if (builtShape is not null)
+                {
+                    ownScene.root.transform = builtTransform;
+                    ownScene.root.shapes.Add(builtShape);
+                }
+            }
+            return ownScene;
+        }
+        set
+        {
+            ownScene = value;
+            builtShape = null;
+        }
+    }
 
     /// <summary>Numbered solid shape; the builder has already replaced the fill by its shade.</summary>
     public void CreateNewScene(Shape baseShape, Matrix2D baseTransform, int id, bool isColored, SceneObject parent)
@@ -102,10 +130,18 @@ public sealed class SVGShape : Component
 
     void Build(Shape baseShape, Matrix2D baseTransform, Material material)
     {
-        // The scene the shape was made with is empty until now; a second build starts it afresh.
-        if (scene.root.shapes.Count > 0) scene = new VectorScene();
-        scene.root.transform = baseTransform;
-        scene.root.shapes.Add(baseShape);
+        // A second build starts the scene afresh; one set from outside and still empty takes the shape.
+        if (ownScene is not null && ownScene.root.shapes.Count == 0)
+        {
+            ownScene.root.transform = baseTransform;
+            ownScene.root.shapes.Add(baseShape);
+        }
+        else
+        {
+            ownScene = null;
+            builtShape = baseShape;
+            builtTransform = baseTransform;
+        }
         var gradient = baseShape.fill is GradientFill;
         myMeshRenderer = Manager.TakeGeometry(baseShape, out var prepared) is not { } ahead
             ? ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), material, gradient)
@@ -128,18 +164,15 @@ public sealed class SVGShape : Component
 
     void AddCollider()
     {
-        collider = sceneObject.AddComponent<MeshCollider>();
-        var mesh = GetComponent<MeshFilter>()!.mesh!;
-        collider.sharedMesh = mesh;
+        var mesh = myMeshRenderer.mesh!;
+        collider = MeshCollider.AddTo(sceneObject, mesh, enabled: true, Manager.ShapeWorld(sceneObject));
         CheckMeshCollider(mesh);
     }
 
     void AddAreaCollider()
     {
-        if (GetComponent<MeshFilter>()?.mesh is not { } mesh) return;
-        areaCollider = sceneObject.AddComponent<MeshCollider>();
-        areaCollider.sharedMesh = mesh;
-        areaCollider.enabled = false;
+        if (myMeshRenderer.mesh is not { } mesh) return;
+        areaCollider = MeshCollider.AddTo(sceneObject, mesh, enabled: false);
     }
 
     /// <summary>
@@ -160,8 +193,7 @@ public sealed class SVGShape : Component
     {
         if (mesh.vertexCount == 0 || collider is null) return;
         realPos = mesh.vertices[0];
-        var camera = Manager.cam?.cam ?? Camera.main;
-        var from = camera?.position ?? sceneObject.TransformPoint(realPos) - Vector3.UnitZ;
+        var from = Manager.CheckingCameraPosition() ?? sceneObject.TransformPoint(realPos) - Vector3.UnitZ;
         // Only this shape's answer matters, so it is asked alone rather than through a cast over every collider; aimed
         // at the mesh's own vertex, it is answered without making the collider's world triangles.
         if (collider.CastAtVertex(from, 0, ColliderCheckRadius, ColliderCheckDistance)) return;

@@ -39,6 +39,38 @@ public sealed class SVGManagerBuildTests : IDisposable
     }
 
     [Fact]
+    public void ShapesBuiltTogetherArePlacedAsEachWouldBeAlone()
+    {
+        var regions = Enumerable.Range(0, 100).Select(i => new Pictures.Region(10 + i % 10 * 49, 10 + i / 10 * 49, 45, i % 7 == 0 ? "#000000" : "#CC3333")).ToList();
+        app.Open("hundred.svg", Pictures.Build(regions));
+        var e = app.Engine;
+        Assert.Equal(100, e.shapes.Count);
+        foreach (var shape in e.shapes)
+        {
+            var mesh = shape.myMeshRenderer.mesh!;
+            var sco = e.scObjects[shape.shapeID];
+            Assert.Equal(Bits(shape.sceneObject.TransformPoint(mesh.bounds.center)), Bits(sco.center));
+            Assert.Equal(mesh.bounds.size.X, sco.width);
+            if (shape.collider is not { } collider)
+            {
+                Assert.NotNull(shape.areaCollider);
+                continue;
+            }
+            var taken = collider.bounds;
+            collider.Refresh();
+            Assert.Equal(taken, collider.bounds);
+            Assert.Same(mesh, collider.sharedMesh);
+        }
+        // The scene a shape keeps for tessellating it again is the shape it was built from.
+        var first = e.shapes[0].scene.root;
+        Assert.Single(first.shapes);
+        Assert.Same(first.shapes[0], e.shapes[0].scene.root.shapes[0]);
+    }
+
+    static (int, int, int) Bits(System.Numerics.Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    [Fact]
     public void FirstOpeningShufflesAndShadesEveryRegion()
     {
         app.Open("four.svg", Pictures.FourRegions());
