@@ -314,7 +314,8 @@ public sealed partial class SVGManager
     // Between two frames nothing moves the picture or the camera, so a step works out the world matrix of a shape at
     // its parent's origin (every shape is placed so) and the camera's position once, not once or twice a shape. The
     // matrix is the one each shape would work out, bit for bit: the same products of the same matrices.
-    int buildStep, shapeWorldStep, cameraStep, stepCount;
+    int buildStep, shapeWorldStep, cameraStep, freestyleStep, stepCount;
+    bool freestyleBuild;
     Matrix4x4 shapeWorld;
     Vector3? cameraPosition;
 
@@ -378,7 +379,16 @@ public sealed partial class SVGManager
         }
     }
 
-    bool BuildShape(Shape shape, SceneNode node) => IsFreestyle ? BuildFreestyleShape(shape, node) : BuildNumberedShape(shape, node);
+    bool BuildShape(Shape shape, SceneNode node) => BuildingFreestyle() ? BuildFreestyleShape(shape, node) : BuildNumberedShape(shape, node);
+
+    /// <summary><see cref="IsFreestyle"/>, asked once a step while building.</summary>
+    bool BuildingFreestyle()
+    {
+        if (buildStep != 0 && freestyleStep == buildStep) return freestyleBuild;
+        freestyleBuild = IsFreestyle;
+        freestyleStep = buildStep;
+        return freestyleBuild;
+    }
 
     /// <summary>The palette shuffle, at the first node with children (the colour layer), after its own shapes.</summary>
     void ShuffleOnce(SceneNode node)

@@ -68,6 +68,7 @@ public sealed class SVGShape : Component
     /// <summary>Numbered solid shape; the builder has already replaced the fill by its shade.</summary>
     public void CreateNewScene(Shape baseShape, Matrix2D baseTransform, int id, bool isColored, SceneObject parent)
     {
+        var m = Manager;
         Place(parent, id);
         var outlined = HasOutline(baseShape);
         if (outlined && baseShape.fill is SolidFill solid)
@@ -75,14 +76,14 @@ public sealed class SVGShape : Component
             baseColor = solid.color;
             if (!IsSpecialColour(baseColor, includeMagenta: true))
             {
-                baseColorID = Manager.PaletteIndex(baseColor);
+                baseColorID = m.PaletteIndex(baseColor);
                 if (!isColored) baseShape.fill = new SolidFill { color = Color.white, mode = baseShape.fill!.mode };
             }
         }
         sceneObject.name = "shape_" + shapeID + "_c" + baseColorID;
-        Build(baseShape, baseTransform, Manager.svgMat);
+        Build(m, baseShape, baseTransform, m.svgMat);
         if (!outlined) return;
-        if (!IsSpecialColour(baseColor, includeMagenta: false)) AddCollider();
+        if (!IsSpecialColour(baseColor, includeMagenta: false)) AddCollider(m);
         else
         {
             AddAreaCollider();
@@ -93,19 +94,20 @@ public sealed class SVGShape : Component
     /// <summary>Numbered gradient shape: its colour is the average of the stops; drawn flat white until filled.</summary>
     public void CreateNewGradientScene(Shape baseShape, Matrix2D baseTransform, int id, bool isColored, SceneObject parent)
     {
+        var m = Manager;
         Place(parent, id);
         var outlined = HasOutline(baseShape);
         if (outlined && baseShape.fill is GradientFill gradient)
         {
             gradientdFill = gradient;
             baseColor = Average(gradient);
-            baseColorID = Manager.PaletteIndex(baseColor);
+            baseColorID = m.PaletteIndex(baseColor);
             if (!isColored) baseShape.fill = new SolidFill { color = Color.white, mode = baseShape.fill!.mode };
         }
         sceneObject.name = "shape_" + shapeID + "_c" + baseColorID;
-        Build(baseShape, baseTransform, Manager.svgGradientMat);
+        Build(m, baseShape, baseTransform, m.svgGradientMat);
         if (isColored && gradientdFill is not null) ApplyGradientTexture();
-        if (outlined) AddCollider();
+        if (outlined) AddCollider(m);
     }
 
     /// <summary>Freestyle shape: white unless the progress record coloured it (the builder set that fill).</summary>
@@ -116,8 +118,9 @@ public sealed class SVGShape : Component
         var outlined = HasOutline(baseShape);
         if (outlined && !isColored) baseShape.fill = new SolidFill { color = Color.white, mode = baseShape.fill!.mode };
         sceneObject.name = "shape_" + shapeID;
-        Build(baseShape, baseTransform, Manager.svgMat);
-        if (outlined) AddCollider();
+        var m = Manager;
+        Build(m, baseShape, baseTransform, m.svgMat);
+        if (outlined) AddCollider(m);
     }
 
     void Place(SceneObject parent, int id)
@@ -128,7 +131,7 @@ public sealed class SVGShape : Component
         shapeID = id;
     }
 
-    void Build(Shape baseShape, Matrix2D baseTransform, Material material)
+    void Build(SVGManager m, Shape baseShape, Matrix2D baseTransform, Material material)
     {
         // A second build starts the scene afresh; one set from outside and still empty takes the shape.
         if (ownScene is not null && ownScene.root.shapes.Count == 0)
@@ -143,7 +146,7 @@ public sealed class SVGShape : Component
             builtTransform = baseTransform;
         }
         var gradient = baseShape.fill is GradientFill;
-        myMeshRenderer = Manager.TakeGeometry(baseShape, out var prepared) is not { } ahead
+        myMeshRenderer = m.TakeGeometry(baseShape, out var prepared) is not { } ahead
             ? ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), material, gradient)
             : prepared is not null && !gradient
                 ? ShapeMeshes.AttachPrepared(sceneObject, prepared, ahead, material)
@@ -162,11 +165,11 @@ public sealed class SVGShape : Component
 
     static Color Average(GradientFill gradient) => PictureLayout.AverageOf(gradient);
 
-    void AddCollider()
+    void AddCollider(SVGManager m)
     {
         var mesh = myMeshRenderer.mesh!;
-        collider = MeshCollider.AddTo(sceneObject, mesh, enabled: true, Manager.ShapeWorld(sceneObject));
-        CheckMeshCollider(mesh);
+        collider = MeshCollider.AddTo(sceneObject, mesh, enabled: true, m.ShapeWorld(sceneObject));
+        CheckMeshCollider(m, mesh);
     }
 
     void AddAreaCollider()
@@ -189,11 +192,11 @@ public sealed class SVGShape : Component
     /// The camera must be able to hit every tappable shape; one that it cannot is turned the other way once
     /// and logged, which is all the repair a flipped mesh needs.
     /// </summary>
-    void CheckMeshCollider(Mesh mesh)
+    void CheckMeshCollider(SVGManager m, Mesh mesh)
     {
         if (mesh.vertexCount == 0 || collider is null) return;
         realPos = mesh.vertices[0];
-        var from = Manager.CheckingCameraPosition() ?? sceneObject.TransformPoint(realPos) - Vector3.UnitZ;
+        var from = m.CheckingCameraPosition() ?? sceneObject.TransformPoint(realPos) - Vector3.UnitZ;
         // Only this shape's answer matters, so it is asked alone rather than through a cast over every collider; aimed
         // at the mesh's own vertex, it is answered without making the collider's world triangles.
         if (collider.CastAtVertex(from, 0, ColliderCheckRadius, ColliderCheckDistance)) return;
