@@ -114,6 +114,18 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>
+    /// Attaches <paramref name="component"/>, made by the caller and never attached, as <see cref="AddComponent{T}()"/>
+    /// attaches the one it makes: code adding thousands at once saves making each through its type parameter.
+    /// </summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.sceneObject is not null) throw new InvalidOperationException($"{component.GetType().Name} is attached already.");
+        Attach(component, component.GetType() == typeof(T) ? PhaseOverridesOf<T>.Value : PhaseOverrides.Of(component.GetType()));
+        return component;
+    }
+
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component.", nameof(type));

@@ -464,7 +464,7 @@ public sealed partial class SVGManager
     {
         var o = new SceneObject("shape", shapesContainer);
         sco = new ShapeColorObject { shapeID = shapeNameCount, highlighted = false };
-        return o.AddComponent<SVGShape>();
+        return o.AddComponent(new SVGShape());
     }
 
     void Finish(SVGShape svgShape, ShapeColorObject sco, bool isColored)
@@ -483,7 +483,7 @@ public sealed partial class SVGManager
     {
         if (shape.fill is not SolidFill solid || PictureLayout.IsMarker(shape)) return true;
         var isColored = playerArtdata.coloredShapes.Contains(shapeNameCount);
-        var svgShape = new SceneObject("shape", shapesContainer).AddComponent<SVGShape>();
+        var svgShape = new SceneObject("shape", shapesContainer).AddComponent(new SVGShape());
         if (isColored && SavedFreestyleColour(shapeNameCount) is { } saved) shape.fill = new SolidFill { color = saved, mode = solid.mode };
         svgShape.CreateFreestyleScene(shape, node.transform, shapeNameCount, isColored, shapesContainer!);
         shapes.Add(svgShape);
