@@ -155,6 +155,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         result.LabelsMade = Stats.Of(made);
         result.BuildShapes = Stats.Of(built.Select(b => b.ShapesMilliseconds).ToList());
         result.BuildFrames = Stats.Of(built.Select(b => (double)b.ShapeFrames).ToList());
+        result.BuildShapesWall = Stats.Of(built.Select(b => b.ShapesWallMilliseconds).ToList());
         result.BuildLoaded = Stats.Of(built.Select(b => b.LoadedMilliseconds).ToList());
         // The frames of the open nearest the median, the first entry being the enable call itself.
         var nearest = times.Select((t, k) => (Math.Abs(t - result.Open.Median), k)).Min().k;

@@ -24,6 +24,7 @@ public sealed class PictureResult
     /// <summary>Main-thread building once the worker's result was taken, per open: making the shapes, and the handlers of the load.</summary>
     public Stats BuildShapes { get; set; }
     public Stats BuildFrames { get; set; }
+    public Stats BuildShapesWall { get; set; }
     public Stats BuildLoaded { get; set; }
     public double DrawnRenderers { get; set; }
     public string CameraNote { get; set; } = "";

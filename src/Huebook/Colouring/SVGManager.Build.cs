@@ -46,10 +46,10 @@ public sealed partial class SVGManager
 
     /// <summary>
     /// Main-thread cost of the last build once the worker's result was taken: the time spent making shapes (the frames
-    /// between its steps left out), the number of frames it was spread over, and the handlers of
-    /// <see cref="OnShapesLoaded"/>; for the benchmark.
+    /// between its steps left out), the number of frames it was spread over, the time from its first step to its last
+    /// (those frames in), and the handlers of <see cref="OnShapesLoaded"/>; for the benchmark.
     /// </summary>
-    public readonly record struct BuildFigures(double ShapesMilliseconds, int ShapeFrames, double LoadedMilliseconds);
+    public readonly record struct BuildFigures(double ShapesMilliseconds, int ShapeFrames, double ShapesWallMilliseconds, double LoadedMilliseconds);
 
     /// <inheritdoc cref="BuildFigures"/>
     public BuildFigures LastBuild { get; private set; }
@@ -181,6 +181,7 @@ public sealed partial class SVGManager
         buildTicks = 0;
         buildSteps = 1;
         frameBuildStart = Stopwatch.GetTimestamp();
+        var shapesStart = frameBuildStart;
         try
         {
             yield return CreateShapesInSteps(root.children[colourIndex]);
@@ -191,12 +192,13 @@ public sealed partial class SVGManager
             preparedMeshes.Clear();
         }
         buildTicks += Stopwatch.GetTimestamp() - frameBuildStart;
+        var shapesWall = Stopwatch.GetElapsedTime(shapesStart).TotalMilliseconds;
         if (buildBroken) yield break;
         yield return new WaitForSeconds(0.05f);
 
         var loadedStart = Stopwatch.GetTimestamp();
         OnShapesLoaded?.Invoke();
-        LastBuild = new BuildFigures(buildTicks * 1000.0 / Stopwatch.Frequency, buildSteps, Stopwatch.GetElapsedTime(loadedStart).TotalMilliseconds);
+        LastBuild = new BuildFigures(buildTicks * 1000.0 / Stopwatch.Frequency, buildSteps, shapesWall, Stopwatch.GetElapsedTime(loadedStart).TotalMilliseconds);
         CheckAllColorsComplete();
         RemoveOverlay();
         AdManager.Instance.RequestBanner();
