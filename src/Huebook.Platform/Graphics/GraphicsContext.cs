@@ -269,7 +269,13 @@ public sealed class GraphicsContext
     /// </summary>
     void SortAfter(int ordered, int n)
     {
-        Array.Sort(keys, ordered, n - ordered);
+        // New renderers usually come in order among themselves (made one after another at one depth).
+        for (var i = ordered + 1; i < n; i++)
+        {
+            if (keys[i - 1].CompareTo(keys[i]) <= 0) continue;
+            Array.Sort(keys, ordered, n - ordered);
+            break;
+        }
         if (ordered == 0 || keys[ordered - 1].CompareTo(keys[ordered]) <= 0) return;
         if (merged.Length < n) merged = new SortKey[keys.Length];
         int a = 0, b = ordered, o = 0;

@@ -157,6 +157,7 @@ public sealed partial class SVGManager
         }
         svgscene = picture.scene!;
         viewBox = picture.viewBox;
+        if (!IsFreestyle && svgscene.root.children.Count > colourIndex) StartMarkerBoxes(svgscene.root.children[colourIndex]);
         cam?.SetPictureZoom(viewBox);
         if (colourIndex == 1) ShowSpecialImage(picture);
         var root = svgscene.root;
@@ -190,6 +191,7 @@ public sealed partial class SVGManager
         {
             preTessellated.Clear();
             preparedMeshes.Clear();
+            markerBoxes = null;
         }
         buildTicks += Stopwatch.GetTimestamp() - frameBuildStart;
         var shapesWall = Stopwatch.GetElapsedTime(shapesStart).TotalMilliseconds;
@@ -210,6 +212,41 @@ public sealed partial class SVGManager
         Debug.LogError("Could not open " + svgFileName + ": " + reason);
         coloring?.SetLoadingText(CannotOpenText);
         coloring?.StopLoadingCircle();
+    }
+
+    // The label boxes of the colour layer's markers, worked out beside the frames before the build meets them (the
+    // markers are only read there; the build changes the fills of regions alone).
+    Task<Dictionary<Shape, (Vector2 min, Vector2 max)?>>? markerBoxes;
+
+    void StartMarkerBoxes(SceneNode layer)
+    {
+        var markers = new List<Shape>();
+        var pending = new Stack<SceneNode>();
+        pending.Push(layer);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            foreach (var shape in node.shapes)
+                if (shape.fill is SolidFill && PictureLayout.IsMarker(shape)) markers.Add(shape);
+            foreach (var child in node.children) pending.Push(child);
+        }
+        if (markers.Count == 0) return;
+        markerBoxes = Task.Run(() =>
+        {
+            var boxes = new Dictionary<Shape, (Vector2 min, Vector2 max)?>(markers.Count, ReferenceEqualityComparer.Instance);
+            foreach (var marker in markers) boxes[marker] = SVGNumber.BoxOf(marker);
+            return boxes;
+        });
+    }
+
+    /// <summary>The label of a marker, from the box worked out ahead when it is ready, else from the marker now.</summary>
+    SVGNumber NumberOf(Shape marker, int colourId, int shapeId)
+    {
+        var number = new SVGNumber();
+        if (markerBoxes is { IsCompletedSuccessfully: true } ready && ready.Result.TryGetValue(marker, out var box))
+            number.InitalizeCoords(box, colourId, shapeId, viewBox);
+        else number.InitalizeCoords(marker, colourId, shapeId, viewBox);
+        return number;
     }
 
     readonly Dictionary<Shape, List<VectorUtils.Geometry>> preTessellated = new(ReferenceEqualityComparer.Instance);
@@ -434,9 +471,7 @@ public sealed partial class SVGManager
                     coloring?.OnBackButtonPress();
                     return false;
                 }
-                var number = new SVGNumber();
-                number.InitalizeCoords(shape, scObjects[shapeNameCount - 1].colorID, shapeNameCount - 1, viewBox);
-                numbers.Add(number);
+                numbers.Add(NumberOf(shape, scObjects[shapeNameCount - 1].colorID, shapeNameCount - 1));
                 return true;
             case SolidFill solid:
             {
