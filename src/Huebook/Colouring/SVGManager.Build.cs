@@ -157,6 +157,7 @@ public sealed partial class SVGManager
         }
         svgscene = picture.scene!;
         viewBox = picture.viewBox;
+        markerBoxes = null;
         if (!IsFreestyle && svgscene.root.children.Count > colourIndex) StartMarkerBoxes(svgscene.root.children[colourIndex]);
         cam?.SetPictureZoom(viewBox);
         if (colourIndex == 1) ShowSpecialImage(picture);

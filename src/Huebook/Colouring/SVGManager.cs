@@ -122,6 +122,7 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         pressMetNothing = false;
         svgscene = null;
         buildStep = 0;
+        markerBoxes = null;
         // Stopping the build also cancels its computation on the worker.
         StopAllCoroutines();
         preparing = null;
