@@ -100,6 +100,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
     {
         var times = new List<double>();
         var made = new List<double>();
+        var built = new List<SVGManager.BuildFigures>();
         var frameTimes = new List<double[]>();
         for (var i = 0; i < options.Repeat; i++)
         {
@@ -144,6 +145,7 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             sampler.Dispose();
             times.Add(watch.Elapsed.TotalMilliseconds);
             made.Add(Huebook.Colouring.NumbersManager.Instance.LastInitializeMilliseconds);
+            built.Add(Engine.LastBuild);
             result.LabelsMadeBytes = Huebook.Colouring.NumbersManager.Instance.LastInitializeBytes;
             result.OpenFrames = frames.Count - 1;
             result.PeakManaged = Math.Max(result.PeakManaged, sampler.PeakManagedBytes);
@@ -151,6 +153,10 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
         }
         result.Open = Stats.Of(times);
         result.LabelsMade = Stats.Of(made);
+        result.BuildShapes = Stats.Of(built.Select(b => b.ShapesMilliseconds).ToList());
+        result.BuildFrames = Stats.Of(built.Select(b => (double)b.ShapeFrames).ToList());
+        result.BuildShapesWall = Stats.Of(built.Select(b => b.ShapesWallMilliseconds).ToList());
+        result.BuildLoaded = Stats.Of(built.Select(b => b.LoadedMilliseconds).ToList());
         // The frames of the open nearest the median, the first entry being the enable call itself.
         var nearest = times.Select((t, k) => (Math.Abs(t - result.Open.Median), k)).Min().k;
         result.OpenFrameTimes = frameTimes[nearest];

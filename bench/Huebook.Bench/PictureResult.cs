@@ -21,6 +21,11 @@ public sealed class PictureResult
     /// <summary>Making the labels once the shapes are loaded, per open.</summary>
     public Stats LabelsMade { get; set; }
     public long LabelsMadeBytes { get; set; }
+    /// <summary>Main-thread building once the worker's result was taken, per open: making the shapes, and the handlers of the load.</summary>
+    public Stats BuildShapes { get; set; }
+    public Stats BuildFrames { get; set; }
+    public Stats BuildShapesWall { get; set; }
+    public Stats BuildLoaded { get; set; }
     public double DrawnRenderers { get; set; }
     public string CameraNote { get; set; } = "";
     public Stats StillFrame { get; set; }

@@ -20,6 +20,8 @@ public static class Report
         var frames = r.OpenFrameTimes;
         Console.WriteLine($"   where the time goes: the enable call {(frames.Length > 0 ? frames[0] : 0):F1} ms, then {Math.Max(0, frames.Length - 1)} frames, the longest {(frames.Length > 1 ? frames.Skip(1).Max() : 0):F1} ms " +
             $"(import and triangulation run on a worker meanwhile); import alone {r.ImportMs:F1} ms, triangulating the colour layer alone {r.TessellateMs:F1} ms ({r.Triangles} triangles)");
+        Console.WriteLine($"   main thread after the worker's result: making the shapes {r.BuildShapes.Format("ms", "F1")} over {r.BuildFrames.Median:F0} frames " +
+            $"({r.BuildShapesWall.Format("ms", "F1")} with the frames between), then the handlers of the load (palette, camera, labels) {r.BuildLoaded.Format("ms", "F1")}");
         if (r.Budget is { } b)
             Console.WriteLine($"   budget used: longest contour {b.LongestContour:N0} of {b.MaxContourPoints:N0} points, {b.Points:N0} of {b.MaxPoints:N0} points, {b.Crossings:N0} of {b.MaxCrossings:N0} crossings " +
                 $"({b.CrossingTests:N0} of {b.MaxCrossingTests:N0} edge pairs tested), {b.Triangles:N0} of {b.MaxTriangles:N0} triangles, {Mb(b.Bytes)} of {Mb(b.MaxBytes)}");

@@ -200,9 +200,10 @@ public sealed class GraphicsContext
         }
         // A picture keeps its order from frame to frame (moving the camera shifts every distance alike), so the
         // registry is kept in the last order drawn and a pass that finds the keys in order saves the sort.
-        if (!InOrder(keys, n))
+        var ordered = OrderedPrefix(keys, n);
+        if (ordered < n)
         {
-            Array.Sort(keys, 0, n);
+            SortAfter(ordered, n);
             KeepOrder(n);
         }
         var items = drawOrder.items;
@@ -251,11 +252,38 @@ public sealed class GraphicsContext
         for (var i = 0; i < renderers.Count; i++) renderers[i].registryIndex = i;
     }
 
-    static bool InOrder(SortKey[] keys, int n)
+    /// <summary>How many keys from the start are in order.</summary>
+    static int OrderedPrefix(SortKey[] keys, int n)
     {
         for (var i = 1; i < n; i++)
-            if (keys[i - 1].CompareTo(keys[i]) > 0) return false;
-        return true;
+            if (keys[i - 1].CompareTo(keys[i]) > 0) return i;
+        return n;
+    }
+
+    SortKey[] merged = [];
+
+    /// <summary>
+    /// Sorts the first <paramref name="n"/> keys, of which the first <paramref name="ordered"/> are in order already: a
+    /// picture being built appends renderers to a registry kept in the last order drawn, so only the new ones are sorted
+    /// and merged in. Keys never compare equal (the serial decides), so this is the order a whole sort gives.
+    /// </summary>
+    void SortAfter(int ordered, int n)
+    {
+        // New renderers usually come in order among themselves (made one after another at one depth).
+        for (var i = ordered + 1; i < n; i++)
+        {
+            if (keys[i - 1].CompareTo(keys[i]) <= 0) continue;
+            Array.Sort(keys, ordered, n - ordered);
+            break;
+        }
+        if (ordered == 0 || keys[ordered - 1].CompareTo(keys[ordered]) <= 0) return;
+        if (merged.Length < n) merged = new SortKey[keys.Length];
+        int a = 0, b = ordered, o = 0;
+        while (a < ordered && b < n) merged[o++] = keys[a].CompareTo(keys[b]) <= 0 ? keys[a++] : keys[b++];
+        while (a < ordered) merged[o++] = keys[a++];
+        while (b < n) merged[o++] = keys[b++];
+        Array.Copy(merged, keys, n);
+        Array.Clear(merged, 0, n);
     }
 
     static bool HasContent(Renderer r) => r switch

@@ -42,6 +42,31 @@ public sealed class MeshCollider : Component
         }
     }
 
+    /// <summary>
+    /// A collider of <paramref name="mesh"/> on <paramref name="target"/>, the same as adding one and then setting its mesh
+    /// (and then disabling it, unless <paramref name="enabled"/>), without taking the triangles twice: a picture adds
+    /// thousands of them at once.
+    /// </summary>
+    public static MeshCollider AddTo(SceneObject target, Mesh? mesh, bool enabled = true) => AddTo(target, mesh, enabled, null);
+
+    /// <summary>
+    /// As <see cref="AddTo(SceneObject, Mesh?, bool)"/>, with <paramref name="localToWorld"/> the target's
+    /// <see cref="Transforms.LocalToWorld"/> as it is now, which a caller placing many objects alike works out once.
+    /// </summary>
+    public static MeshCollider AddTo(SceneObject target, Mesh? mesh, bool enabled, Matrix4x4? localToWorld)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        System.Diagnostics.Debug.Assert(localToWorld is not { } m || m.Equals(target.LocalToWorld()), "The matrix given is not the target's.");
+        var c = new MeshCollider { mesh = mesh, knownWorld = localToWorld };
+        if (!enabled) c.StartDisabled();
+        target.Attach(c, PhaseOverridesOf<MeshCollider>.Value);
+        c.knownWorld = null;
+        return c;
+    }
+
+    // The world matrix while the collider is being attached, when the caller knew it.
+    Matrix4x4? knownWorld;
+
     public int triangleCount => hasTriangles ? takenIndices.Length / 3 : 0;
 
     /// <summary>World-space bounds of the triangles in the casting plane.</summary>
@@ -122,7 +147,7 @@ public sealed class MeshCollider : Component
             min = max = Vector2.Zero;
             return;
         }
-        var m = sceneObject.LocalToWorld();
+        var m = knownWorld ?? sceneObject.LocalToWorld();
         var verts = mesh.vertices;
         var world = PhysicsWorld.Of(sceneObject.Engine).VertexScratch(verts.Length);
         double z = 0;

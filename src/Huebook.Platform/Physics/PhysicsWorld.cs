@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Huebook.Platform.Graphics;
 using Huebook.Platform.Scenes;
 
@@ -52,13 +53,13 @@ public sealed class PhysicsWorld
             oversized.Add(c);
             return;
         }
-        c.cells = [];
+        c.cells = new List<long>((x1 - x0 + 1) * (y1 - y0 + 1));
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
             {
                 var key = Key(x, y);
-                if (!cells.TryGetValue(key, out var list)) cells[key] = list = [];
-                list.Add(c);
+                ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, key, out _);
+                (list ??= []).Add(c);
                 c.cells.Add(key);
             }
     }

@@ -29,6 +29,9 @@ public abstract class Component
 
     public string name => sceneObject.name;
 
+    /// <summary>Sets the flag of a component not yet attached, so that it is attached disabled.</summary>
+    internal void StartDisabled() => isEnabled = false;
+
     public bool enabled
     {
         get => isEnabled;

@@ -2,10 +2,12 @@ namespace Huebook.Platform.Scenes;
 
 public sealed partial class Engine
 {
-    internal void Register(Component c)
+    internal void Register(Component c) => Register(c, PhaseOverrides.Of(c.GetType()));
+
+    /// <summary>Registers <paramref name="c"/>, whose type's <paramref name="overrides"/> the caller knows.</summary>
+    internal void Register(Component c, PhaseOverrides overrides)
     {
         behaviours.Add(c);
-        var overrides = PhaseOverrides.Of(c.GetType());
         if (overrides.Fixed) fixedList.Add(c);
         if (overrides.Update) updateList.Add(c);
         if (overrides.Late) lateList.Add(c);

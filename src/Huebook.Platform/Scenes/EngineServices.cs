@@ -70,5 +70,35 @@ public sealed class EngineServices
     /// Per-engine state of a kind, created on first use. Statics of the app (singleton instances, static events)
     /// live here, so each engine — each test — starts with its own.
     /// </summary>
-    public T Get<T>() where T : class, new() => (T)slots.GetOrAdd(typeof(T), static _ => new T());
+    public T Get<T>() where T : class, new()
+    {
+        // Every component added asks for its engine's drawing or physics state: one array read, not a look-up.
+        var i = Kind<T>.Index;
+        var known = table;
+        if ((uint)i < (uint)known.Length && known[i] is T found) return found;
+        return Remember<T>(i);
+    }
+
+    T Remember<T>(int i) where T : class, new()
+    {
+        var value = (T)slots.GetOrAdd(typeof(T), static _ => new T());
+        lock (tableLock)
+        {
+            var grown = table;
+            if (grown.Length <= i) Array.Resize(ref grown, Math.Max(i + 1, grown.Length * 2));
+            grown[i] = value;
+            table = grown;
+        }
+        return value;
+    }
+
+    // The kinds' places in every engine's table; a table holds only what its dictionary holds.
+    static int kinds;
+    volatile object?[] table = [];
+    readonly Lock tableLock = new();
+
+    static class Kind<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref kinds) - 1;
+    }
 }

@@ -14,3 +14,9 @@ internal readonly record struct PhaseOverrides(bool Fixed, bool Update, bool Lat
     static bool Overrides(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }
+
+/// <summary><see cref="PhaseOverrides.Of"/> of <typeparamref name="T"/>, found once without a look-up per component.</summary>
+internal static class PhaseOverridesOf<T> where T : Component
+{
+    public static readonly PhaseOverrides Value = PhaseOverrides.Of(typeof(T));
+}

@@ -110,8 +110,20 @@ public sealed class SceneObject
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
-        Attach(c);
+        Attach(c, PhaseOverridesOf<T>.Value);
         return c;
+    }
+
+    /// <summary>
+    /// Attaches <paramref name="component"/>, made by the caller and never attached, as <see cref="AddComponent{T}()"/>
+    /// attaches the one it makes: code adding thousands at once saves making each through its type parameter.
+    /// </summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.sceneObject is not null) throw new InvalidOperationException($"{component.GetType().Name} is attached already.");
+        Attach(component, component.GetType() == typeof(T) ? PhaseOverridesOf<T>.Value : PhaseOverrides.Of(component.GetType()));
+        return component;
     }
 
     public Component AddComponent(Type type)
@@ -122,12 +134,15 @@ public sealed class SceneObject
         return c;
     }
 
-    void Attach(Component c)
+    /// <summary>Attaches a component made and set up by its own type (see <see cref="Physics.MeshCollider.AddTo"/>).</summary>
+    internal void Attach(Component c) => Attach(c, PhaseOverrides.Of(c.GetType()));
+
+    internal void Attach(Component c, PhaseOverrides overrides)
     {
         if (IsDestroyed) throw new InvalidOperationException($"\"{name}\" has been destroyed.");
         c.sceneObject = this;
         components.Add(c);
-        Engine.Register(c);
+        Engine.Register(c, overrides);
     }
 
     public T? GetComponent<T>() where T : class

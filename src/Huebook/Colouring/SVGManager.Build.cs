@@ -44,6 +44,16 @@ public sealed partial class SVGManager
     /// <summary>The budget the open picture was tessellated within, with its figures; for tools.</summary>
     public TessellationBudget? LastBudget { get; private set; }
 
+    /// <summary>
+    /// Main-thread cost of the last build once the worker's result was taken: the time spent making shapes (the frames
+    /// between its steps left out), the number of frames it was spread over, the time from its first step to its last
+    /// (those frames in), and the handlers of <see cref="OnShapesLoaded"/>; for the benchmark.
+    /// </summary>
+    public readonly record struct BuildFigures(double ShapesMilliseconds, int ShapeFrames, double ShapesWallMilliseconds, double LoadedMilliseconds);
+
+    /// <inheritdoc cref="BuildFigures"/>
+    public BuildFigures LastBuild { get; private set; }
+
     /// <summary>Opens the current picture: from the data folder when kept there, otherwise downloaded first.</summary>
     public void StartSVGLoad()
     {
@@ -147,6 +157,8 @@ public sealed partial class SVGManager
         }
         svgscene = picture.scene!;
         viewBox = picture.viewBox;
+        markerBoxes = null;
+        if (!IsFreestyle && svgscene.root.children.Count > colourIndex) StartMarkerBoxes(svgscene.root.children[colourIndex]);
         cam?.SetPictureZoom(viewBox);
         if (colourIndex == 1) ShowSpecialImage(picture);
         var root = svgscene.root;
@@ -168,7 +180,10 @@ public sealed partial class SVGManager
         picture.fills.Clear();
         picture.meshes.Clear();
         buildBroken = false;
+        buildTicks = 0;
+        buildSteps = 1;
         frameBuildStart = Stopwatch.GetTimestamp();
+        var shapesStart = frameBuildStart;
         try
         {
             yield return CreateShapesInSteps(root.children[colourIndex]);
@@ -177,11 +192,16 @@ public sealed partial class SVGManager
         {
             preTessellated.Clear();
             preparedMeshes.Clear();
+            markerBoxes = null;
         }
+        buildTicks += Stopwatch.GetTimestamp() - frameBuildStart;
+        var shapesWall = Stopwatch.GetElapsedTime(shapesStart).TotalMilliseconds;
         if (buildBroken) yield break;
         yield return new WaitForSeconds(0.05f);
 
+        var loadedStart = Stopwatch.GetTimestamp();
         OnShapesLoaded?.Invoke();
+        LastBuild = new BuildFigures(buildTicks * 1000.0 / Stopwatch.Frequency, buildSteps, shapesWall, Stopwatch.GetElapsedTime(loadedStart).TotalMilliseconds);
         CheckAllColorsComplete();
         RemoveOverlay();
         AdManager.Instance.RequestBanner();
@@ -193,6 +213,41 @@ public sealed partial class SVGManager
         Debug.LogError("Could not open " + svgFileName + ": " + reason);
         coloring?.SetLoadingText(CannotOpenText);
         coloring?.StopLoadingCircle();
+    }
+
+    // The label boxes of the colour layer's markers, worked out beside the frames before the build meets them (the
+    // markers are only read there; the build changes the fills of regions alone).
+    Task<Dictionary<Shape, (Vector2 min, Vector2 max)?>>? markerBoxes;
+
+    void StartMarkerBoxes(SceneNode layer)
+    {
+        var markers = new List<Shape>();
+        var pending = new Stack<SceneNode>();
+        pending.Push(layer);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            foreach (var shape in node.shapes)
+                if (shape.fill is SolidFill && PictureLayout.IsMarker(shape)) markers.Add(shape);
+            foreach (var child in node.children) pending.Push(child);
+        }
+        if (markers.Count == 0) return;
+        markerBoxes = Task.Run(() =>
+        {
+            var boxes = new Dictionary<Shape, (Vector2 min, Vector2 max)?>(markers.Count, ReferenceEqualityComparer.Instance);
+            foreach (var marker in markers) boxes[marker] = SVGNumber.BoxOf(marker);
+            return boxes;
+        });
+    }
+
+    /// <summary>The label of a marker, from the box worked out ahead when it is ready, else from the marker now.</summary>
+    SVGNumber NumberOf(Shape marker, int colourId, int shapeId)
+    {
+        var number = new SVGNumber();
+        if (markerBoxes is { IsCompletedSuccessfully: true } ready && ready.Result.TryGetValue(marker, out var box))
+            number.InitalizeCoords(box, colourId, shapeId, viewBox);
+        else number.InitalizeCoords(marker, colourId, shapeId, viewBox);
+        return number;
     }
 
     readonly Dictionary<Shape, List<VectorUtils.Geometry>> preTessellated = new(ReferenceEqualityComparer.Instance);
@@ -253,7 +308,18 @@ public sealed partial class SVGManager
     /// Builds the shapes of <paramref name="node"/> and its children, depth first, so they are drawn in document order;
     /// false when the picture is broken. A shape run's shapes take the transform of the node that holds the run.
     /// </summary>
-    public bool CreateShapes(SceneNode node) => CreateShapes(node, node);
+    public bool CreateShapes(SceneNode node)
+    {
+        NextBuildStep();
+        try
+        {
+            return CreateShapes(node, node);
+        }
+        finally
+        {
+            buildStep = 0;
+        }
+    }
 
     bool CreateShapes(SceneNode node, SceneNode owner)
     {
@@ -267,11 +333,63 @@ public sealed partial class SVGManager
     }
 
     bool buildBroken;
-    long frameBuildStart;
+    long frameBuildStart, buildTicks;
+    int buildSteps;
 
     /// <summary>As <see cref="CreateShapes"/>, pausing a frame whenever this frame's building has taken
     /// <see cref="BuildMillisecondsPerFrame"/>; sets <see cref="buildBroken"/> when the picture is broken.</summary>
-    IEnumerator CreateShapesInSteps(SceneNode node) => CreateShapesInSteps(node, node);
+    IEnumerator CreateShapesInSteps(SceneNode node)
+    {
+        NextBuildStep();
+        try
+        {
+            yield return CreateShapesInSteps(node, node);
+        }
+        finally
+        {
+            buildStep = 0;
+        }
+    }
+
+    // Between two frames nothing moves the picture or the camera, so a step works out the world matrix of a shape at
+    // its parent's origin (every shape is placed so) and the camera's position once, not once or twice a shape. The
+    // matrix is the one each shape would work out, bit for bit: the same products of the same matrices.
+    int buildStep, shapeWorldStep, cameraStep, freestyleStep, stepCount;
+    bool freestyleBuild;
+    Matrix4x4 shapeWorld;
+    Vector3? cameraPosition;
+
+    /// <summary>Starts a step of building: the matrices known from the last step are not trusted any more.</summary>
+    void NextBuildStep() => buildStep = ++stepCount;
+
+    /// <summary><see cref="Transforms.LocalToWorld"/> of a shape of this picture.</summary>
+    internal Matrix4x4 ShapeWorld(SceneObject shape)
+    {
+        if (buildStep == 0 || !ReferenceEquals(shape.parent, shapesContainer) || !AtOrigin(shape)) return shape.LocalToWorld();
+        if (shapeWorldStep != buildStep)
+        {
+            shapeWorld = shape.LocalToWorld();
+            shapeWorldStep = buildStep;
+        }
+        return shapeWorld;
+    }
+
+    /// <summary>Placed at its parent's origin with no scale or turn: its own matrix is the identity, bit for bit.</summary>
+    static bool AtOrigin(SceneObject o)
+    {
+        var p = o.localPosition;
+        return BitConverter.SingleToInt32Bits(p.X) == 0 && BitConverter.SingleToInt32Bits(p.Y) == 0 && BitConverter.SingleToInt32Bits(p.Z) == 0
+            && o.localScale == Vector3.One && o.localRotation.IsIdentity;
+    }
+
+    /// <summary>Where the camera that checks the colliders stands (null without one), worked out once a step while building.</summary>
+    internal Vector3? CheckingCameraPosition()
+    {
+        if (buildStep != 0 && cameraStep == buildStep) return cameraPosition;
+        cameraPosition = (cam?.cam ?? Camera.main)?.position;
+        cameraStep = buildStep;
+        return cameraPosition;
+    }
 
     IEnumerator CreateShapesInSteps(SceneNode node, SceneNode owner)
     {
@@ -283,8 +401,13 @@ public sealed partial class SVGManager
                 buildBroken = true;
                 yield break;
             }
-            if (shapes.Count == regions || Stopwatch.GetElapsedTime(frameBuildStart).TotalMilliseconds < BuildMillisecondsPerFrame) continue;
+            if (shapes.Count == regions) continue;
+            var spent = Stopwatch.GetTimestamp() - frameBuildStart;
+            if (spent * 1000.0 / Stopwatch.Frequency < BuildMillisecondsPerFrame) continue;
+            buildTicks += spent;
+            buildSteps++;
             yield return null;
+            NextBuildStep();
             frameBuildStart = Stopwatch.GetTimestamp();
         }
         if (node.children.Count == 0) yield break;
@@ -296,7 +419,16 @@ public sealed partial class SVGManager
         }
     }
 
-    bool BuildShape(Shape shape, SceneNode node) => IsFreestyle ? BuildFreestyleShape(shape, node) : BuildNumberedShape(shape, node);
+    bool BuildShape(Shape shape, SceneNode node) => BuildingFreestyle() ? BuildFreestyleShape(shape, node) : BuildNumberedShape(shape, node);
+
+    /// <summary><see cref="IsFreestyle"/>, asked once a step while building.</summary>
+    bool BuildingFreestyle()
+    {
+        if (buildStep != 0 && freestyleStep == buildStep) return freestyleBuild;
+        freestyleBuild = IsFreestyle;
+        freestyleStep = buildStep;
+        return freestyleBuild;
+    }
 
     /// <summary>The palette shuffle, at the first node with children (the colour layer), after its own shapes.</summary>
     void ShuffleOnce(SceneNode node)
@@ -340,9 +472,7 @@ public sealed partial class SVGManager
                     coloring?.OnBackButtonPress();
                     return false;
                 }
-                var number = new SVGNumber();
-                number.InitalizeCoords(shape, scObjects[shapeNameCount - 1].colorID, shapeNameCount - 1, viewBox);
-                numbers.Add(number);
+                numbers.Add(NumberOf(shape, scObjects[shapeNameCount - 1].colorID, shapeNameCount - 1));
                 return true;
             case SolidFill solid:
             {
@@ -372,16 +502,16 @@ public sealed partial class SVGManager
     {
         var o = new SceneObject("shape", shapesContainer);
         sco = new ShapeColorObject { shapeID = shapeNameCount, highlighted = false };
-        return o.AddComponent<SVGShape>();
+        return o.AddComponent(new SVGShape());
     }
 
     void Finish(SVGShape svgShape, ShapeColorObject sco, bool isColored)
     {
         sco.done = isColored;
         sco.colorID = svgShape.baseColorID;
-        var mesh = svgShape.GetComponent<MeshFilter>()?.mesh;
+        var mesh = svgShape.myMeshRenderer.mesh;
         sco.width = mesh?.bounds.size.X ?? 0;
-        sco.center = WorldCenter(svgShape);
+        sco.center = mesh is null ? Vector3.Zero : Vector3.Transform(mesh.bounds.center, ShapeWorld(svgShape.sceneObject));
         scObjects.Add(sco);
         if (isSpecial && isColored) svgShape.myMeshRenderer.enabled = false;
         shapeNameCount++;
@@ -391,7 +521,7 @@ public sealed partial class SVGManager
     {
         if (shape.fill is not SolidFill solid || PictureLayout.IsMarker(shape)) return true;
         var isColored = playerArtdata.coloredShapes.Contains(shapeNameCount);
-        var svgShape = new SceneObject("shape", shapesContainer).AddComponent<SVGShape>();
+        var svgShape = new SceneObject("shape", shapesContainer).AddComponent(new SVGShape());
         if (isColored && SavedFreestyleColour(shapeNameCount) is { } saved) shape.fill = new SolidFill { color = saved, mode = solid.mode };
         svgShape.CreateFreestyleScene(shape, node.transform, shapeNameCount, isColored, shapesContainer!);
         shapes.Add(svgShape);

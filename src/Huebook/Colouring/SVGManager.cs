@@ -121,6 +121,8 @@ public sealed partial class SVGManager : Singleton<SVGManager>
         }
         pressMetNothing = false;
         svgscene = null;
+        buildStep = 0;
+        markerBoxes = null;
         // Stopping the build also cancels its computation on the worker.
         StopAllCoroutines();
         preparing = null;
@@ -167,11 +169,4 @@ public sealed partial class SVGManager : Singleton<SVGManager>
     static bool IsFreestyle => GalleryManager.Instance.CurrentState == GalleryManager.eState.Freestyle;
 
     string ProgressFile => svgFileName + (IsFreestyle ? "_freestyle.hue" : ".hue");
-
-    /// <summary>The shape's bounds centre in world coordinates.</summary>
-    static Vector3 WorldCenter(SVGShape shape)
-    {
-        var mesh = shape.GetComponent<MeshFilter>()?.mesh;
-        return mesh is null ? Vector3.Zero : shape.sceneObject.TransformPoint(mesh.bounds.center);
-    }
 }

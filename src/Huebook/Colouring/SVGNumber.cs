@@ -29,12 +29,25 @@ public sealed class SVGNumber
         ArgumentNullException.ThrowIfNull(baseShape);
         baseColorID = _baseColor;
         shapeNameCount = _shapeNameCount;
-        scene = new VectorScene();
-        scene.root.shapes.Add(baseShape);
-        var box = VectorUtils.OutlineBounds(baseShape, Matrix2D.identity, SVGUtils.GetLowTesselationOptions());
+        SetOutline(BoxOf(baseShape), viewBox);
+    }
+
+    /// <summary>The box of a marker's outline as the labels take it; null for one without an outline.</summary>
+    internal static (Vector2 min, Vector2 max)? BoxOf(Shape marker) =>
+        VectorUtils.OutlineBounds(marker, Matrix2D.identity, SVGUtils.GetLowTesselationOptions());
+
+    /// <summary>As <see cref="InitalizeCoords(Shape, int, int, Rect)"/> with the marker's <see cref="BoxOf"/> worked out already.</summary>
+    internal void InitalizeCoords((Vector2 min, Vector2 max)? box, int _baseColor, int _shapeNameCount, Rect viewBox)
+    {
+        baseColorID = _baseColor;
+        shapeNameCount = _shapeNameCount;
+        SetOutline(box, viewBox);
+    }
+
+    void SetOutline((Vector2 min, Vector2 max)? box, Rect viewBox)
+    {
         var (min, max) = box ?? (Vector2.Zero, Vector2.Zero);
         SetBox(new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), viewBox);
-        scene = null;
     }
 
     /// <summary>Places the label for a marker box <paramref name="s"/> in picture units.</summary>

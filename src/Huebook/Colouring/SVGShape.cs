@@ -23,7 +23,9 @@ public sealed class SVGShape : Component
     public int baseColorID = -1;
     public int shapeID = -1;
     public MeshRenderer myMeshRenderer = null!;
-    public VectorScene scene = new();
+    VectorScene? ownScene;
+    Shape? builtShape;
+    Matrix2D builtTransform;
     public Color baseColor;
     public GradientFill? gradientdFill;
     public Vector3 realPos;
@@ -37,9 +39,36 @@ public sealed class SVGShape : Component
 
     static SVGManager Manager => SVGManager.Instance;
 
+    /// <summary>
+    /// The shape as a scene of its own, under the transform it was built with. Made on first use: only a gradient fill
+    /// and a shape without triangles made ahead are tessellated from it, not the thousands of others of a picture.
+    /// </summary>
+    public VectorScene scene
+    {
+        get
+        {
+            if (ownScene is null)
+            {
+                ownScene = new VectorScene();
+                if (builtShape is not null)
+                {
+                    ownScene.root.transform = builtTransform;
+                    ownScene.root.shapes.Add(builtShape);
+                }
+            }
+            return ownScene;
+        }
+        set
+        {
+            ownScene = value;
+            builtShape = null;
+        }
+    }
+
     /// <summary>Numbered solid shape; the builder has already replaced the fill by its shade.</summary>
     public void CreateNewScene(Shape baseShape, Matrix2D baseTransform, int id, bool isColored, SceneObject parent)
     {
+        var m = Manager;
         Place(parent, id);
         var outlined = HasOutline(baseShape);
         if (outlined && baseShape.fill is SolidFill solid)
@@ -47,14 +76,14 @@ public sealed class SVGShape : Component
             baseColor = solid.color;
             if (!IsSpecialColour(baseColor, includeMagenta: true))
             {
-                baseColorID = Manager.PaletteIndex(baseColor);
+                baseColorID = m.PaletteIndex(baseColor);
                 if (!isColored) baseShape.fill = new SolidFill { color = Color.white, mode = baseShape.fill!.mode };
             }
         }
         sceneObject.name = "shape_" + shapeID + "_c" + baseColorID;
-        Build(baseShape, baseTransform, Manager.svgMat);
+        Build(m, baseShape, baseTransform, m.svgMat);
         if (!outlined) return;
-        if (!IsSpecialColour(baseColor, includeMagenta: false)) AddCollider();
+        if (!IsSpecialColour(baseColor, includeMagenta: false)) AddCollider(m);
         else
         {
             AddAreaCollider();
@@ -65,19 +94,20 @@ public sealed class SVGShape : Component
     /// <summary>Numbered gradient shape: its colour is the average of the stops; drawn flat white until filled.</summary>
     public void CreateNewGradientScene(Shape baseShape, Matrix2D baseTransform, int id, bool isColored, SceneObject parent)
     {
+        var m = Manager;
         Place(parent, id);
         var outlined = HasOutline(baseShape);
         if (outlined && baseShape.fill is GradientFill gradient)
         {
             gradientdFill = gradient;
             baseColor = Average(gradient);
-            baseColorID = Manager.PaletteIndex(baseColor);
+            baseColorID = m.PaletteIndex(baseColor);
             if (!isColored) baseShape.fill = new SolidFill { color = Color.white, mode = baseShape.fill!.mode };
         }
         sceneObject.name = "shape_" + shapeID + "_c" + baseColorID;
-        Build(baseShape, baseTransform, Manager.svgGradientMat);
+        Build(m, baseShape, baseTransform, m.svgGradientMat);
         if (isColored && gradientdFill is not null) ApplyGradientTexture();
-        if (outlined) AddCollider();
+        if (outlined) AddCollider(m);
     }
 
     /// <summary>Freestyle shape: white unless the progress record coloured it (the builder set that fill).</summary>
@@ -88,8 +118,9 @@ public sealed class SVGShape : Component
         var outlined = HasOutline(baseShape);
         if (outlined && !isColored) baseShape.fill = new SolidFill { color = Color.white, mode = baseShape.fill!.mode };
         sceneObject.name = "shape_" + shapeID;
-        Build(baseShape, baseTransform, Manager.svgMat);
-        if (outlined) AddCollider();
+        var m = Manager;
+        Build(m, baseShape, baseTransform, m.svgMat);
+        if (outlined) AddCollider(m);
     }
 
     void Place(SceneObject parent, int id)
@@ -100,14 +131,22 @@ public sealed class SVGShape : Component
         shapeID = id;
     }
 
-    void Build(Shape baseShape, Matrix2D baseTransform, Material material)
+    void Build(SVGManager m, Shape baseShape, Matrix2D baseTransform, Material material)
     {
-        // The scene the shape was made with is empty until now; a second build starts it afresh.
-        if (scene.root.shapes.Count > 0) scene = new VectorScene();
-        scene.root.transform = baseTransform;
-        scene.root.shapes.Add(baseShape);
+        // A second build starts the scene afresh; one set from outside and still empty takes the shape.
+        if (ownScene is not null && ownScene.root.shapes.Count == 0)
+        {
+            ownScene.root.transform = baseTransform;
+            ownScene.root.shapes.Add(baseShape);
+        }
+        else
+        {
+            ownScene = null;
+            builtShape = baseShape;
+            builtTransform = baseTransform;
+        }
         var gradient = baseShape.fill is GradientFill;
-        myMeshRenderer = Manager.TakeGeometry(baseShape, out var prepared) is not { } ahead
+        myMeshRenderer = m.TakeGeometry(baseShape, out var prepared) is not { } ahead
             ? ShapeMeshes.AttachScene(sceneObject, scene, SVGUtils.GetHighTesselationOptions(), material, gradient)
             : prepared is not null && !gradient
                 ? ShapeMeshes.AttachPrepared(sceneObject, prepared, ahead, material)
@@ -126,20 +165,17 @@ public sealed class SVGShape : Component
 
     static Color Average(GradientFill gradient) => PictureLayout.AverageOf(gradient);
 
-    void AddCollider()
+    void AddCollider(SVGManager m)
     {
-        collider = sceneObject.AddComponent<MeshCollider>();
-        var mesh = GetComponent<MeshFilter>()!.mesh!;
-        collider.sharedMesh = mesh;
-        CheckMeshCollider(mesh);
+        var mesh = myMeshRenderer.mesh!;
+        collider = MeshCollider.AddTo(sceneObject, mesh, enabled: true, m.ShapeWorld(sceneObject));
+        CheckMeshCollider(m, mesh);
     }
 
     void AddAreaCollider()
     {
-        if (GetComponent<MeshFilter>()?.mesh is not { } mesh) return;
-        areaCollider = sceneObject.AddComponent<MeshCollider>();
-        areaCollider.sharedMesh = mesh;
-        areaCollider.enabled = false;
+        if (myMeshRenderer.mesh is not { } mesh) return;
+        areaCollider = MeshCollider.AddTo(sceneObject, mesh, enabled: false);
     }
 
     /// <summary>
@@ -156,12 +192,11 @@ public sealed class SVGShape : Component
     /// The camera must be able to hit every tappable shape; one that it cannot is turned the other way once
     /// and logged, which is all the repair a flipped mesh needs.
     /// </summary>
-    void CheckMeshCollider(Mesh mesh)
+    void CheckMeshCollider(SVGManager m, Mesh mesh)
     {
         if (mesh.vertexCount == 0 || collider is null) return;
         realPos = mesh.vertices[0];
-        var camera = Manager.cam?.cam ?? Camera.main;
-        var from = camera?.position ?? sceneObject.TransformPoint(realPos) - Vector3.UnitZ;
+        var from = m.CheckingCameraPosition() ?? sceneObject.TransformPoint(realPos) - Vector3.UnitZ;
         // Only this shape's answer matters, so it is asked alone rather than through a cast over every collider; aimed
         // at the mesh's own vertex, it is answered without making the collider's world triangles.
         if (collider.CastAtVertex(from, 0, ColliderCheckRadius, ColliderCheckDistance)) return;

@@ -31,7 +31,7 @@ public static class ShapeMeshes
             var sprite = VectorUtils.BuildSprite(geoms, PictureUnitsPerWorldUnit, VectorUtils.Alignment.Custom, Vector2.Zero, 128, true);
             own.SetTexture(Material.MainTextureProperty, sprite.texture);
         }
-        var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent<MeshFilter>();
+        var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent(new MeshFilter());
         var mesh = filter.mesh ?? new Mesh();
         VectorUtils.FillMesh(mesh, geoms, PictureUnitsPerWorldUnit, false);
         return Attach(target, filter, mesh, own);
@@ -40,7 +40,7 @@ public static class ShapeMeshes
     static MeshRenderer Attach(SceneObject target, MeshFilter filter, Mesh mesh, Material own)
     {
         filter.mesh = mesh;
-        var renderer = target.GetComponent<MeshRenderer>() ?? target.AddComponent<MeshRenderer>();
+        var renderer = target.GetComponent<MeshRenderer>() ?? target.AddComponent(new MeshRenderer());
         renderer.sharedMaterial = own;
         return renderer;
     }
@@ -88,7 +88,7 @@ public static class ShapeMeshes
                 v += g.vertices.Length;
             }
         }
-        var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent<MeshFilter>();
+        var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent(new MeshFilter());
         var mesh = filter.mesh ?? new Mesh();
         mesh.SetArrays(prepared.vertices, colors, prepared.uvs, prepared.triangles, prepared.bounds);
         return Attach(target, filter, mesh, new Material(material));

@@ -39,6 +39,28 @@ public sealed class DrawOrderTests : IDisposable
         Assert.Equal([s.a, s.b], order);
     }
 
+    [Fact]
+    public void RenderersAddedBetweenFramesTakeTheirPlaceInTheOrder()
+    {
+        var camera = world.Camera();
+        var all = new List<MeshRenderer>();
+        void AddAt(int i, float z, int sortingOrder = 0)
+        {
+            var r = world.Add(GraphicsFixture.Quad(0, 0, 1, 1), new Material(ShaderKind.Solid), new Vector3(i * 0.01f, 0, z), name: "r" + i);
+            r.sortingOrder = sortingOrder;
+            all.Add(r);
+        }
+        // Lines in front of the regions, as a picture has them, then regions added over several frames.
+        for (var i = 0; i < 5; i++) AddAt(i, -0.05f);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            for (var i = 0; i < 7; i++) AddAt(all.Count, (i % 3) * 0.01f, sortingOrder: i == 6 ? 1 : 0);
+            var order = Collect(camera);
+            var expected = all.OrderBy(r => r.sortingOrder).ThenByDescending(r => r.sceneObject.localPosition.Z).ThenBy(r => all.IndexOf(r)).ToList();
+            Assert.Equal(expected, order);
+        }
+    }
+
     public static TheoryData<string> Changes() =>
     [
         "shape moved", "picture moved", "picture's parent moved", "colour", "mesh data", "mesh swapped", "material swapped",

@@ -55,6 +55,26 @@ public sealed class HitTestTests : IDisposable
     }
 
     [Fact]
+    public void AColliderAddedWithItsMeshAnswersAsOneGivenItsMeshAfter()
+    {
+        var added = Region("added", "<rect fill=\"#123\" x=\"0\" y=\"0\" width=\"100\" height=\"100\"/>");
+        var mesh = added.sharedMesh!;
+        var o = new SceneObject("made", container) { localPosition = new Vector3(2, 0, 0) };
+        var made = MeshCollider.AddTo(o, mesh, enabled: true, o.LocalToWorld());
+        var hidden = MeshCollider.AddTo(new SceneObject("hidden", container) { localPosition = new Vector3(0, 2, 0) }, mesh, enabled: false);
+        Assert.Equal(added.bounds.width, made.bounds.width, 5);
+        Assert.Equal(added.bounds.height, made.bounds.height, 5);
+        Assert.Equal(added.bounds.x + 2, made.bounds.x, 5);
+        Assert.Equal("added", Tap(50, 50));
+        Assert.Equal("made", Tap(250, 50));
+        // A disabled one takes no taps but still tells whether a ray meets it.
+        Assert.Null(Tap(50, 250));
+        Assert.False(hidden.enabled);
+        Assert.True(hidden.Cast(new Ray(World(50, 250) - Forward * 10, Forward), 0, out _));
+        Assert.Equal(2, PhysicsWorld.Of(test.Engine).colliderCount);
+    }
+
+    [Fact]
     public void TapsInAHoleMissTheRingAndFindWhatLiesThere()
     {
         Region("ring", "<path fill=\"#123\" fill-rule=\"evenodd\" d=\"M100 100H400V400H100Z M200 200H300V300H200Z\"/>");

@@ -30,6 +30,21 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AComponentMadeByTheCallerLivesAsOneAddedByType()
+    {
+        t.Frame();
+        var o = new SceneObject("a");
+        var r = o.AddComponent(new Recorder { Log = log });
+        Assert.Same(r, o.GetComponent<Recorder>());
+        Assert.Equal(["a:Awake", "a:OnEnable"], log);
+        log.Clear();
+        t.Frame(0.02);
+        Assert.Equal(["a:Start", "a:FixedUpdate", "a:Update", "a:LateUpdate"], log);
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("b").AddComponent(r));
+        Assert.Single(o.Components);
+    }
+
+    [Fact]
     public void BatchedBuildSeesFieldsBeforeAwake()
     {
         Recorder? r = null;

@@ -39,6 +39,65 @@ public sealed class SVGManagerBuildTests : IDisposable
     }
 
     [Fact]
+    public void ShapesBuiltTogetherArePlacedAsEachWouldBeAlone()
+    {
+        var regions = Enumerable.Range(0, 100).Select(i => new Pictures.Region(10 + i % 10 * 49, 10 + i / 10 * 49, 45, i % 7 == 0 ? "#000000" : "#CC3333")).ToList();
+        app.Open("hundred.svg", Pictures.Build(regions));
+        var e = app.Engine;
+        Assert.Equal(100, e.shapes.Count);
+        foreach (var shape in e.shapes)
+        {
+            var mesh = shape.myMeshRenderer.mesh!;
+            var sco = e.scObjects[shape.shapeID];
+            Assert.Equal(Bits(shape.sceneObject.TransformPoint(mesh.bounds.center)), Bits(sco.center));
+            Assert.Equal(mesh.bounds.size.X, sco.width);
+            if (shape.collider is not { } collider)
+            {
+                Assert.NotNull(shape.areaCollider);
+                continue;
+            }
+            var taken = collider.bounds;
+            collider.Refresh();
+            Assert.Equal(taken, collider.bounds);
+            Assert.Same(mesh, collider.sharedMesh);
+        }
+        // The scene a shape keeps for tessellating it again is the shape it was built from.
+        var first = e.shapes[0].scene.root;
+        Assert.Single(first.shapes);
+        Assert.Same(first.shapes[0], e.shapes[0].scene.root.shapes[0]);
+    }
+
+    [Fact]
+    public void LabelsWorkedOutAheadSitWhereTheirMarkersPlaceThem()
+    {
+        // Round markers, so their boxes come from flattened curves.
+        var regions = Enumerable.Range(0, 60).Select(i => new Pictures.Region(10 + i % 10 * 49, 10 + i / 10 * 49, 45, "#3366CC", markerWidth: 6 + i % 5)).ToList();
+        var svg = Pictures.Build(regions).Replace("fill=\"#FF00FF\"/>", "rx=\"1.5\" fill=\"#FF00FF\"/>", StringComparison.Ordinal);
+        app.Open("sixty.svg", svg);
+        var e = app.Engine;
+        var markers = new List<Huebook.Platform.Vector.Shape>();
+        void Walk(Huebook.Platform.Vector.SceneNode node)
+        {
+            markers.AddRange(node.shapes.Where(Huebook.Platform.Vector.PictureLayout.IsMarker));
+            foreach (var child in node.children) Walk(child);
+        }
+        Walk(Huebook.Platform.Vector.PictureLayout.Import(svg).scene.root.children[0]);
+        var expected = markers.Select(m =>
+        {
+            var n = new SVGNumber();
+            n.InitalizeCoords(m, 0, 0, e.viewBox);
+            return (Bits(n.coords), Bits(n.size));
+        }).Order().ToList();
+        Assert.Equal(60, expected.Count);
+        Assert.Equal(expected, e.numbers.Select(n => (Bits(n.coords), Bits(n.size))).Order().ToList());
+    }
+
+    static (int, int) Bits(System.Numerics.Vector2 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y));
+
+    static (int, int, int) Bits(System.Numerics.Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    [Fact]
     public void FirstOpeningShufflesAndShadesEveryRegion()
     {
         app.Open("four.svg", Pictures.FourRegions());
