@@ -6,7 +6,7 @@ using Huebook.Platform.Graphics;
 namespace Huebook.ColouringScreen;
 
 /// <summary>The freestyle palettes: colour texts by palette, read from JSON (members by name, others ignored).</summary>
-public sealed class FreestylePaletteSet
+public sealed partial class FreestylePaletteSet
 {
     /// <summary>One palette: its title (not shown) and colours as HTML texts without "#".</summary>
     public sealed class Palette
@@ -18,14 +18,20 @@ public sealed class FreestylePaletteSet
 
     [JsonPropertyName("palettes")] public List<Palette> palettes { get; set; } = [];
 
-    static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    // Generated at build time: the reflection-based reader cost tens of milliseconds the first time a colouring
+    // view was made.
+    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(FreestylePaletteSet))]
+    partial class Json : JsonSerializerContext
+    {
+    }
 
     /// <summary>The palettes in the text; none (with a log line) when it does not parse.</summary>
     public static FreestylePaletteSet Parse(string json)
     {
         try
         {
-            var set = JsonSerializer.Deserialize<FreestylePaletteSet>(json, options) ?? new FreestylePaletteSet();
+            var set = JsonSerializer.Deserialize(json, Json.Default.FreestylePaletteSet) ?? new FreestylePaletteSet();
             set.palettes ??= [];
             set.palettes.RemoveAll(p => p is null);
             foreach (var p in set.palettes) p.colors ??= [];

@@ -24,6 +24,17 @@ public sealed class FreestylePaletteSetTests
         Assert.Equal([(255, 0, 0, 255), (255, 0, 0, 128), (0, 0, 255, 255)], colors.Select(c => ((int)c.R, (int)c.G, (int)c.B, (int)c.A)));
     }
 
+    [Fact]
+    public void CommentsAndTrailingCommasAreRead()
+    {
+        var set = FreestylePaletteSet.Parse("""
+            { // hand-edited
+              "palettes": [ { "title": "a", "colors": [ "FF0000", ], "premium": true, }, ],
+            }
+            """);
+        Assert.Equal(["FF0000"], Assert.Single(set.palettes).colors);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"palettes\":null}")]
