@@ -1,6 +1,8 @@
 using Huebook.Desktop.Rendering;
+using Huebook.Desktop.Tests.Support;
 using Huebook.Platform.UI.Drawing;
 using Microsoft.Xna.Framework;
+using Xna = Microsoft.Xna.Framework;
 using PlatformColor = Huebook.Platform.Graphics.Color;
 using Rect = Huebook.Platform.Graphics.Rect;
 
@@ -44,5 +46,36 @@ public sealed class CoveredStepsTests
     public void OnlyStepsThatCanShowAreDrawn(string why, DrawCommand[] steps, bool clearedWindow, int first)
     {
         Assert.True(first == UIRenderer.FirstVisible(steps, W, H, clearedWindow ? Clear : null), why);
+    }
+
+    [SkippableFact]
+    public void SkippingCoveredStepsDrawsTheSamePixels()
+    {
+        Display.Require();
+        using var fonts = new FontLibrary(FontFaces.Locate(null));
+        DeviceThread.Run(device =>
+        {
+            var pp = device.PresentationParameters;
+            var (w, h) = (pp.BackBufferWidth, pp.BackBufferHeight);
+            var page = Fill(new Rect(0, 0, w, h), Page);
+            var dot = Fill(new Rect(10, 12, 30, 24), new PlatformColor(0.9f, 0.4f, 0.3f, 0.7f), 12f);
+            var hidden = Fill(new Rect(-5, 20, 40, 30), new PlatformColor(0.1f, 0.2f, 0.8f, 1f), 6f);
+            using var renderer = new UIRenderer(device, fonts);
+            Xna.Color[] Drawn(DrawCommand[] steps, Color? background)
+            {
+                var list = new DrawList();
+                foreach (var s in steps) list.Add(s);
+                device.Clear(Clear);
+                renderer.Draw(list, w, h, background);
+                var data = new Xna.Color[w * h];
+                device.GetBackBufferData(data);
+                return data;
+            }
+            // With the covered step and the page skipped, against the page and the dot drawn whole.
+            var skipped = Drawn([hidden, page, dot], Clear);
+            var whole = Drawn([page, dot], null);
+            Assert.Equal(whole, skipped);
+            Assert.NotEqual(Drawn([hidden, dot], Clear), skipped);
+        });
     }
 }
