@@ -18,6 +18,7 @@ internal sealed class CatalogueConnection : IAsyncDisposable
 
     CatalogueServerHost? server;
     ILoggerFactory? serverLogs;
+    HttpTransport? transport;
 
     CatalogueConnection(string baseAddress, X509Certificate2? certificate, bool offline)
     {
@@ -45,6 +46,9 @@ internal sealed class CatalogueConnection : IAsyncDisposable
         PinnedHost = Certificate is null ? null : Host,
         KnownHosts = [Host],
     };
+
+    /// <summary>The app's client for this catalogue, made with the connection.</summary>
+    public HttpTransport Transport => transport ??= new HttpTransport(NetworkSettings);
 
     /// <exception cref="SettingsException">The address or the certificate file cannot be used.</exception>
     public static CatalogueConnection Open(DesktopSettings settings, DesktopPaths paths)
@@ -79,6 +83,7 @@ internal sealed class CatalogueConnection : IAsyncDisposable
                 server = host,
                 serverLogs = logs,
             };
+            connection.WarmUp();
             return connection;
         }
         catch (Exception e) when (e is CatalogueServerException or IOException or ArgumentException or UnauthorizedAccessException)
@@ -86,6 +91,26 @@ internal sealed class CatalogueConnection : IAsyncDisposable
             logs.Dispose();
             Debug.LogError($"The bundled catalogue could not be served ({e.Message}); running without a catalogue, as offline.");
             return new CatalogueConnection(Unreachable, null, offline: true);
+        }
+    }
+
+    /// <summary>
+    /// A first request to our own server while the window is still being made: the TLS handshake on both sides and
+    /// the HTTP code run once before the first real request, whose answer the splash waits for, and the connection
+    /// stays in the client's pool for it. Only the embedded server gets one; it is not logged and changes nothing.
+    /// </summary>
+    void WarmUp() => _ = WarmUpAsync();
+
+    async Task WarmUpAsync()
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Head, BaseAddress + "/");
+            using var response = await Transport.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Only a warm-up: the real requests report their own failures.
         }
     }
 

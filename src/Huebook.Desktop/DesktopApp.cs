@@ -107,7 +107,7 @@ internal static class DesktopApp
                     }
                     Debug.Log($"Catalogue: {catalogue.BaseAddress}{(catalogue.Offline ? " (offline)" : "")}");
                     if (catalogue.Fingerprint is { } fingerprint) Debug.Log($"Catalogue certificate SHA-256: {fingerprint}");
-                    engine.Services.Http = new HttpTransport(catalogue.NetworkSettings);
+                    engine.Services.Http = catalogue.Transport;
                     HuebookApp.Install(engine, new AppSettings { CatalogueBaseAddress = catalogue.BaseAddress, Links = settings.Links });
                     return true;
                 };

@@ -267,6 +267,12 @@ internal sealed class HuebookGame : Game, IScriptHost
     bool MustDraw()
     {
         if (exposed || screenshotPath is not null) return true;
+        return DrawsWorld();
+    }
+
+    /// <summary>Whether a camera draws the world into the window, beneath the interface.</summary>
+    bool DrawsWorld()
+    {
         foreach (var camera in GraphicsContext.Of(engine).Cameras)
         {
             if (camera.targetTexture is null) return true;
@@ -348,15 +354,18 @@ internal sealed class HuebookGame : Game, IScriptHost
     protected override void Draw(GameTime gameTime)
     {
         var bg = Theme.Background;
-        GraphicsDevice.Clear(new Color(bg.r, bg.g, bg.b, 1f));
+        var background = new Color(bg.r, bg.g, bg.b, 1f);
+        GraphicsDevice.Clear(background);
         var pp = GraphicsDevice.PresentationParameters;
+        var overWorld = false;
         if (world is not null)
         {
             // A screenshot shows the picture as drawn at rest, even in the middle of a pan.
             if (screenshotPath is not null) world.RequestExactFrame();
+            overWorld = DrawsWorld();
             GraphicsContext.Of(engine).RenderScreenCameras();
         }
-        renderer?.Draw(drawList, pp.BackBufferWidth, pp.BackBufferHeight);
+        renderer?.Draw(drawList, pp.BackBufferWidth, pp.BackBufferHeight, overWorld ? null : background);
         if (screenshotPath is { } path)
         {
             screenshotPath = null;

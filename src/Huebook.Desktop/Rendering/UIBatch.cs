@@ -6,12 +6,16 @@ namespace Huebook.Desktop.Rendering;
 
 /// <summary>
 /// Collects textured, vertex-coloured triangles in window pixels (top-left origin) and draws them with one
-/// <see cref="BasicEffect"/>, starting a new draw only when the texture or the clip changes. Colours are
+/// <see cref="BasicEffect"/> (or, for plain fills, one without a texture), starting a new draw only when the texture or
+/// the clip changes. Colours are
 /// premultiplied. FontStashSharp draws its glyph quads through it too, so text and shapes share one batch.
 /// </summary>
 internal sealed class UIBatch : IFontStashRenderer2, IDisposable
 {
     readonly BasicEffect effect;
+    // Plain fills skip the texture lookup, much of each pixel's cost on a software GL; the white texel times the
+    // vertex colour is that colour, so the pixels are the same.
+    readonly BasicEffect plain;
     readonly Texture2D white;
     readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     readonly RasterizerState unclipped = new() { CullMode = CullMode.None, ScissorTestEnable = false };
@@ -27,6 +31,7 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
     {
         GraphicsDevice = device;
         effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        plain = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
         white = new Texture2D(device, 1, 1);
         white.SetData([Color.White]);
     }
@@ -46,6 +51,9 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        plain.World = Matrix.Identity;
+        plain.View = Matrix.Identity;
+        plain.Projection = effect.Projection;
         var d = GraphicsDevice;
         d.BlendState = BlendState.AlphaBlend;
         d.DepthStencilState = DepthStencilState.None;
@@ -117,8 +125,10 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
         var d = GraphicsDevice;
         d.RasterizerState = clip is null ? unclipped : clipped;
         d.ScissorRectangle = clip ?? new Rectangle(0, 0, width, height);
-        effect.Texture = texture ?? white;
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        var used = effect;
+        if (texture is null || ReferenceEquals(texture, white)) used = plain;
+        else effect.Texture = texture ?? white;
+        foreach (var pass in used.CurrentTechnique.Passes)
         {
             pass.Apply();
             GraphicsDevice.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, count / 3);
@@ -139,6 +149,7 @@ internal sealed class UIBatch : IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         effect.Dispose();
+        plain.Dispose();
         white.Dispose();
         clipped.Dispose();
         unclipped.Dispose();
