@@ -86,10 +86,10 @@ public static class SpeedReport
         }
     }
 
-    public static void PrintStartup(StartupBench.Result r)
+    public static void PrintStartup(StartupBench.Result r, string folder = "fresh data folder")
     {
         var work = r.WallSeconds.Median - StartupBench.FixedWaitSeconds;
-        Console.WriteLine($"Start-up of the desktop app to \"Main\" ({r.Runs} runs, fresh data folder, process start included)");
+        Console.WriteLine($"Start-up of the desktop app to \"Main\" ({r.Runs} runs, {folder}, process start included)");
         Console.WriteLine($"   wall {r.WallSeconds.Format("s", "F2")}; less the {StartupBench.FixedWaitSeconds} s of fixed waits: {work:F2} s (target <= {StartupWorkTargetSeconds} s): {Met(work <= StartupWorkTargetSeconds)}");
         Console.WriteLine($"   CPU {r.CpuSeconds.Format("s", "F2")} (target <= {StartupCpuTargetSeconds} s): {Met(r.CpuSeconds.Median <= StartupCpuTargetSeconds)}");
     }

@@ -10,7 +10,13 @@ public static class SpeedRun
         {
             var r = StartupBench.Measure(options.Quick ? 2 : 5, app, out var problem);
             if (r is null) Console.WriteLine("Start-up: not measured: " + problem);
-            else SpeedReport.PrintStartup(r);
+            else
+            {
+                SpeedReport.PrintStartup(r);
+                var later = StartupBench.Measure(options.Quick ? 2 : 5, app, out problem, later: true);
+                if (later is null) Console.WriteLine("Later start-up: not measured: " + problem);
+                else SpeedReport.PrintStartup(later, "the data folder of an earlier run");
+            }
         }
         if (!windowFrames) return 0;
         var folder = Directory.CreateTempSubdirectory("huebook-bench-").FullName;

@@ -6,7 +6,8 @@ namespace Huebook.Bench;
 /// <summary>
 /// Start-up of the real desktop app: process start to the galleries ("Main"), wall time and the process's CPU time
 /// (user + system) at that moment, with a fresh data folder each time (so the embedded server makes its certificate
-/// and every thumbnail is fetched, as on a first run). Needs a display (Xvfb will do).
+/// and every thumbnail is fetched, as on a first run), or with <c>later</c> the folder an untimed first run left (its
+/// certificate, offline copies and thumbnails kept, as on every later day). Needs a display (Xvfb will do).
 /// </summary>
 public static class StartupBench
 {
@@ -20,7 +21,8 @@ public static class StartupBench
 
     /// <summary>The figures, or null with <paramref name="problem"/> set.</summary>
     /// <param name="executable">A published app to start instead of the one built beside the benchmark.</param>
-    public static Result? Measure(int runs, string? executable, out string? problem)
+    /// <param name="later">Time a start on the data folder of an untimed first run.</param>
+    public static Result? Measure(int runs, string? executable, out string? problem, bool later = false)
     {
         problem = null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -42,6 +44,7 @@ public static class StartupBench
             var folder = Directory.CreateTempSubdirectory("huebook-startup-").FullName;
             try
             {
+                if (later && !Once(app, folder, out _, out _, out problem)) return null;
                 if (Once(app, folder, out var w, out var c, out problem))
                 {
                     wall.Add(w);
@@ -83,6 +86,7 @@ public static class StartupBench
         wallSeconds = cpuSeconds = 0;
         problem = null;
         var marker = Path.Combine(folder, "main.json");
+        File.Delete(marker);
         var script = Path.Combine(folder, "startup.txt");
         File.WriteAllText(script, $"wait-scene Main 60\nstate {marker}\nquit\n");
         var dll = app.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
