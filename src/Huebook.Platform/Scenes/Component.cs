@@ -18,6 +18,8 @@ public abstract class Component
 
     internal bool awoken;
     internal bool started;
+    // Nothing of its type runs at or after Start (see PhaseOverrides.Starts).
+    internal bool startless;
     internal bool enabledCalled;
     // Queue memberships, kept as flags so that a picture of thousands of components is set up in linear time.
     internal bool queuedForStart;

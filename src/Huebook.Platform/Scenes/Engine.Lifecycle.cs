@@ -11,6 +11,7 @@ public sealed partial class Engine
         if (overrides.Fixed) fixedList.Add(c);
         if (overrides.Update) updateList.Add(c);
         if (overrides.Late) lateList.Add(c);
+        c.startless = !overrides.Starts;
         RefreshEnabled(c);
     }
 
@@ -44,7 +45,9 @@ public sealed partial class Engine
         {
             c.enabledCalled = true;
             c.OnEnable();
-            if (!c.started && !c.queuedForStart)
+            // A picture's thousands of shapes, renderers and colliders have no Start to wait for.
+            if (c.startless) c.started = true;
+            else if (!c.started && !c.queuedForStart)
             {
                 c.queuedForStart = true;
                 pendingStart.Add(c);

@@ -15,8 +15,8 @@ namespace Huebook.Colouring;
 /// </summary>
 internal sealed class PicturePreparation
 {
-    /// <summary>Where the text comes from and what the picture is.</summary>
-    public sealed record Request(string Name, string Path, string? DownloadedText, int ColourIndex, int LineIndex, bool Special);
+    /// <summary>Where the text comes from and what the picture is; <paramref name="Labels"/> when its markers get labels.</summary>
+    public sealed record Request(string Name, string Path, string? DownloadedText, int ColourIndex, int LineIndex, bool Special, bool Labels = true);
 
     public VectorScene? scene;
     public Rect viewBox;
@@ -31,6 +31,8 @@ internal sealed class PicturePreparation
     public readonly Dictionary<Shape, List<VectorUtils.Geometry>> fills = new(ReferenceEqualityComparer.Instance);
     /// <summary>The mesh arrays of those triangles (<see cref="ShapeMeshes.Prepare"/>), by shape.</summary>
     public readonly Dictionary<Shape, ShapeMeshes.PreparedMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The label box of each marker of the colour layer (<see cref="SVGNumber.BoxOf"/>), by marker; null without labels.</summary>
+    public Dictionary<Shape, (System.Numerics.Vector2 min, System.Numerics.Vector2 max)?>? markerBoxes;
     /// <summary>A special picture's bitmap as RGBA, or null with <see cref="bitmapProblem"/> saying why.</summary>
     public byte[]? bitmap;
     public int bitmapWidth, bitmapHeight;
@@ -118,6 +120,44 @@ internal sealed class PicturePreparation
             result.failure = "it has no colour layer.";
             return result;
         }
+        // The markers are only read from here on (the build changes the fills of regions alone), so their boxes are
+        // worked out on the pool beside the rest.
+        var boxes = request.Labels ? Task.Run(() => MarkerBoxes(scene.root.children[request.ColourIndex]), cancel) : null;
+        try
+        {
+            Prepare(result, request, scene, steps, earlyLines, early, options, cancel);
+        }
+        finally
+        {
+            // Waited for on every path, so nothing reads the picture once it is handed over.
+            if (boxes is not null)
+            {
+                try { result.markerBoxes = boxes.GetAwaiter().GetResult(); }
+                catch (OperationCanceledException) when (cancel.IsCancellationRequested) { }
+            }
+        }
+        steps?.Mark("label boxes");
+        return result;
+    }
+
+    static Dictionary<Shape, (System.Numerics.Vector2 min, System.Numerics.Vector2 max)?> MarkerBoxes(SceneNode layer)
+    {
+        var boxes = new Dictionary<Shape, (System.Numerics.Vector2 min, System.Numerics.Vector2 max)?>(ReferenceEqualityComparer.Instance);
+        var pending = new Stack<SceneNode>();
+        pending.Push(layer);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            foreach (var shape in node.shapes)
+                if (shape.fill is SolidFill && PictureLayout.IsMarker(shape)) boxes[shape] = SVGNumber.BoxOf(shape);
+            foreach (var child in node.children) pending.Push(child);
+        }
+        return boxes;
+    }
+
+    static void Prepare(PicturePreparation result, Request request, VectorScene scene, Steps? steps, HashSet<Shape> earlyLines,
+        TessellationQueue early, VectorUtils.TessellationOptions options, CancellationToken cancel)
+    {
         if (request.Special) result.ReadBitmap(request.Path);
         cancel.ThrowIfCancellationRequested();
 
@@ -200,7 +240,6 @@ internal sealed class PicturePreparation
         {
             result.failure = "it is beyond what can be drawn: " + e.Message + ".";
         }
-        return result;
     }
 
     internal void ReadBitmap(string path)

@@ -132,7 +132,7 @@ public sealed partial class SVGManager
         yield return new WaitForEndOfFrame();
         var (colourIndex, lineIndex) = PictureLayout.LayerIndices(isSpecial, IsFreestyle);
         var file = saveAs ?? svgFileName;
-        var job = new PicturePreparation.Request(svgFileName, DataFolder.PathOf(file), svgData, colourIndex, lineIndex, colourIndex == 1);
+        var job = new PicturePreparation.Request(svgFileName, DataFolder.PathOf(file), svgData, colourIndex, lineIndex, colourIndex == 1, Labels: !IsFreestyle);
         using var work = BackgroundWork<PicturePreparation>.Run(cancel => PicturePreparation.Make(job, cancel));
         preparing = work;
         yield return work;
@@ -157,8 +157,7 @@ public sealed partial class SVGManager
         }
         svgscene = picture.scene!;
         viewBox = picture.viewBox;
-        markerBoxes = null;
-        if (!IsFreestyle && svgscene.root.children.Count > colourIndex) StartMarkerBoxes(svgscene.root.children[colourIndex]);
+        markerBoxes = picture.markerBoxes;
         cam?.SetPictureZoom(viewBox);
         if (colourIndex == 1) ShowSpecialImage(picture);
         var root = svgscene.root;
@@ -215,36 +214,14 @@ public sealed partial class SVGManager
         coloring?.StopLoadingCircle();
     }
 
-    // The label boxes of the colour layer's markers, worked out beside the frames before the build meets them (the
-    // markers are only read there; the build changes the fills of regions alone).
-    Task<Dictionary<Shape, (Vector2 min, Vector2 max)?>>? markerBoxes;
+    // The label boxes of the colour layer's markers, worked out on the worker.
+    Dictionary<Shape, (Vector2 min, Vector2 max)?>? markerBoxes;
 
-    void StartMarkerBoxes(SceneNode layer)
-    {
-        var markers = new List<Shape>();
-        var pending = new Stack<SceneNode>();
-        pending.Push(layer);
-        while (pending.Count > 0)
-        {
-            var node = pending.Pop();
-            foreach (var shape in node.shapes)
-                if (shape.fill is SolidFill && PictureLayout.IsMarker(shape)) markers.Add(shape);
-            foreach (var child in node.children) pending.Push(child);
-        }
-        if (markers.Count == 0) return;
-        markerBoxes = Task.Run(() =>
-        {
-            var boxes = new Dictionary<Shape, (Vector2 min, Vector2 max)?>(markers.Count, ReferenceEqualityComparer.Instance);
-            foreach (var marker in markers) boxes[marker] = SVGNumber.BoxOf(marker);
-            return boxes;
-        });
-    }
-
-    /// <summary>The label of a marker, from the box worked out ahead when it is ready, else from the marker now.</summary>
+    /// <summary>The label of a marker, from the box worked out ahead, else from the marker now.</summary>
     SVGNumber NumberOf(Shape marker, int colourId, int shapeId)
     {
         var number = new SVGNumber();
-        if (markerBoxes is { IsCompletedSuccessfully: true } ready && ready.Result.TryGetValue(marker, out var box))
+        if (markerBoxes is { } ready && ready.TryGetValue(marker, out var box))
             number.InitalizeCoords(box, colourId, shapeId, viewBox);
         else number.InitalizeCoords(marker, colourId, shapeId, viewBox);
         return number;

@@ -304,11 +304,9 @@ public static class SVGUtils
                     }
                 }
             }
-            var colors = GC.AllocateUninitializedArray<Color>(vertexCount);
-            colors.AsSpan().Fill(colour);
             meshes[cell] = new ShapeMeshes.PreparedMesh
             {
-                vertices = vertices, uvs = [], triangles = triangles, bounds = Mesh.BoundsOf(vertices), colors = colors,
+                vertices = vertices, uvs = [], triangles = triangles, bounds = Mesh.BoundsOf(vertices), colors = [], colour = colour,
             };
             return asIndex;
         }, _ => { });

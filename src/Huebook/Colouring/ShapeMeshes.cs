@@ -57,6 +57,20 @@ public static class ShapeMeshes
         public required Bounds bounds { get; init; }
         /// <summary>The vertex colours when they were known where the mesh was made (lines), or null.</summary>
         public Color[]? colors { get; init; }
+        /// <summary>
+        /// The colour of every vertex when they share one (lines of one colour), with <see cref="colors"/> empty: it is
+        /// drawn as the material's tint, which the drawing multiplies the same way, and saves an array as long as the mesh.
+        /// </summary>
+        public Color? colour { get; init; }
+
+        /// <summary>One colour per vertex, however the mesh holds them (for comparing meshes).</summary>
+        public Color[]? VertexColors()
+        {
+            if (colour is not { } one) return colors;
+            var all = new Color[vertices.Length];
+            all.AsSpan().Fill(one);
+            return all;
+        }
     }
 
     /// <summary>
@@ -91,7 +105,15 @@ public static class ShapeMeshes
         var filter = target.GetComponent<MeshFilter>() ?? target.AddComponent(new MeshFilter());
         var mesh = filter.mesh ?? new Mesh();
         mesh.SetArrays(prepared.vertices, colors, prepared.uvs, prepared.triangles, prepared.bounds);
-        return Attach(target, filter, mesh, new Material(material));
+        var own = new Material(material);
+        if (prepared.colour is { } c)
+        {
+            // White vertices under a tint of colour × tint: the drawn colour is white × (colour × tint), bit for bit
+            // what colour × tint gave (a product with one is exact).
+            var tint = material.color;
+            own.color = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
+        }
+        return Attach(target, filter, mesh, own);
     }
 
     /// <summary>

@@ -6,8 +6,10 @@ namespace Huebook.Platform.Tests.Graphics;
 
 /// <summary>
 /// The draw order a frame hands the backend keeps its generation while nothing drawn changes (a pan or zoom moves only
-/// the camera), and takes a new one for every change a backend must see.
+/// the camera), and takes a new one for every change a backend must see. The count of changes is process-wide, so
+/// these run alone: a mesh made by a test beside them would count as a change here.
 /// </summary>
+[Collection(nameof(DrawOrderTests))]
 public sealed class DrawOrderTests : IDisposable
 {
     readonly GraphicsFixture world = new();
@@ -98,3 +100,6 @@ public sealed class DrawOrderTests : IDisposable
         if (change == "sorting order") Assert.Same(s.a, order[^1]);
     }
 }
+
+[CollectionDefinition(nameof(DrawOrderTests), DisableParallelization = true)]
+public sealed class DrawOrderTestsRunAlone;

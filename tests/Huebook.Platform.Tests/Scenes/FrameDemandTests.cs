@@ -29,6 +29,11 @@ public sealed class FrameDemandTests : IDisposable
         public void Ping() => Pings++;
     }
 
+    sealed class Starting : Component
+    {
+        protected override void Start() { }
+    }
+
     sealed class NeverDone : IAsyncOperation
     {
         public bool isDone => false;
@@ -123,7 +128,9 @@ public sealed class FrameDemandTests : IDisposable
             Component.Destroy(t.owner.sceneObject);
             t.host.Frame();
         }, FrameReasons.Dirty, null),
-        ["component added between frames"] = new(t => t.owner.sceneObject.AddComponent<Owner>(), FrameReasons.Dirty | FrameReasons.Lifecycle, null),
+        ["component added between frames"] = new(t => t.owner.sceneObject.AddComponent<Starting>(), FrameReasons.Dirty | FrameReasons.Lifecycle, null),
+        // Nothing waits for the Start of a type without one; the frame is still asked for, to draw it.
+        ["component without a Start added between frames"] = new(t => t.owner.sceneObject.AddComponent<Owner>(), FrameReasons.Dirty, null),
     };
 
     public static TheoryData<string> CaseNames => new(cases.Keys);

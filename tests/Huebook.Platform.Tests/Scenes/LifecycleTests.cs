@@ -106,6 +106,47 @@ public sealed class LifecycleTests : IDisposable
         Assert.Single(log, "a:Start");
     }
 
+    sealed class Plain : Component;
+
+    class PauseOnly : Component
+    {
+        public int Pauses;
+        protected override void OnApplicationPause(bool paused) => Pauses++;
+    }
+
+    sealed class StartsLater : PauseOnly
+    {
+        public int Starts;
+        protected override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void ComponentsWithoutAStartLeaveOthersStartsAsTheyWere()
+    {
+        t.Frame();
+        var o = new SceneObject("a");
+        t.Engine.RunBatch(() =>
+        {
+            o.AddComponent<Plain>();
+            Add(o, "first");
+            o.AddComponent<Plain>();
+            Add(o, "second");
+        });
+        log.Clear();
+        var pauseOnly = o.AddComponent<PauseOnly>();
+        var derived = o.AddComponent<StartsLater>();
+        // Pause reaches only started components; one that overrides it waits for its Start frame as before.
+        t.Engine.SendApplicationPause(true);
+        Assert.Equal(0, pauseOnly.Pauses);
+        Assert.Equal(0, derived.Pauses);
+        t.Frame(0.02);
+        Assert.Equal(["first:Start", "second:Start", "first:FixedUpdate", "second:FixedUpdate"], log.Take(4));
+        Assert.Equal(1, derived.Starts);
+        t.Engine.SendApplicationPause(false);
+        Assert.Equal(1, pauseOnly.Pauses);
+        Assert.Equal(1, derived.Pauses);
+    }
+
     [Fact]
     public void DestroyingAParentTakesEveryDescendantAndItsComponents()
     {

@@ -73,7 +73,7 @@ public sealed class PicturePreparationTests : IDisposable
             var expected = new Huebook.Platform.Graphics.Mesh();
             VectorUtils.FillMesh(expected, expectedLines[i], ShapeMeshes.PictureUnitsPerWorldUnit);
             AssertSame(expected, prepared.lineMeshes[i]);
-            Assert.Equal(expected.colors, prepared.lineMeshes[i].colors);
+            Assert.Equal(expected.colors, prepared.lineMeshes[i].VertexColors());
         }
 
         var colour = SVGManager.ColourableShapes(scene.root.children[0]).ToList();
@@ -165,8 +165,53 @@ public sealed class PicturePreparationTests : IDisposable
             Assert.Equal(expected.uvs, meshes[i].uvs);
             Assert.Equal(expected.triangles, meshes[i].triangles);
             Assert.Equal(expected.bounds, meshes[i].bounds);
-            Assert.Equal(expected.colors, meshes[i].colors);
+            Assert.Equal(expected.colors, meshes[i].VertexColors());
         }
+    }
+
+    [Theory]
+    [InlineData(nameof(Mixed), 1f)]
+    [InlineData(nameof(TwoLineColours), 1f)]
+    [InlineData("tests/Huebook.Studio.Tests/Fixtures/stress_5000.svg", 1f)]
+    [InlineData("tests/Huebook.Studio.Tests/Fixtures/stress_5000.svg", 0.7f)]
+    public void LineCellsDrawTheColoursTheirVerticesWouldHave(string picture, float tint)
+    {
+        var svg = picture switch
+        {
+            nameof(Mixed) => Mixed,
+            nameof(TwoLineColours) => TwoLineColours,
+            _ => File.ReadAllText(Path.Combine(Checkout, picture)),
+        };
+        var scene = PictureLayout.Import(svg).scene;
+        var layer = scene.root.children[1];
+        var lines = new List<Shape>();
+        SVGUtils.GetLines(layer, lines, SVGManager.LineThickness);
+        if (layer.children.Count == 0) layer.children.Add(new SceneNode());
+        var meshes = SVGUtils.MergeLineMeshes(SVGUtils.TessellateLines(layer, lines, SVGUtils.GetHighTesselationOptions()));
+        var perVertex = meshes.Select(m => new ShapeMeshes.PreparedMesh
+        {
+            vertices = m.vertices, uvs = m.uvs, triangles = m.triangles, bounds = m.bounds, colors = m.VertexColors(),
+        }).ToList();
+        using var host = new Huebook.Platform.Hosting.HeadlessHost();
+        var material = new Huebook.Platform.Graphics.Material(Huebook.Platform.Graphics.ShaderKind.Solid)
+        {
+            color = new Huebook.Platform.Graphics.Color(tint, 0.9f * tint, 1f, tint),
+        };
+        var parent = new Huebook.Platform.Scenes.SceneObject("picture");
+        var made = SVGUtils.AttachLineMeshes(meshes, parent, new System.Numerics.Vector3(0, 0, -0.05f), material);
+        var expected = SVGUtils.AttachLineMeshes(perVertex, parent, new System.Numerics.Vector3(0, 0, -0.05f), material);
+        for (var i = 0; i < made.Count; i++)
+            Assert.Equal(Drawn(expected[i]), Drawn(made[i]));
+    }
+
+    /// <summary>The colours the drawing gives each vertex of the object's renderer, as bits.</summary>
+    static int[] Drawn(Huebook.Platform.Scenes.SceneObject o)
+    {
+        var r = o.GetComponent<Huebook.Platform.Graphics.MeshRenderer>()!;
+        var n = Huebook.Platform.Graphics.RenderGeometry.VertexCount(r);
+        var colours = new System.Numerics.Vector4[n];
+        Huebook.Platform.Graphics.RenderGeometry.WriteVertices(r, new System.Numerics.Vector3[n], colours, new System.Numerics.Vector2[n]);
+        return [.. colours.SelectMany(c => new[] { c.X, c.Y, c.Z, c.W }).Select(BitConverter.SingleToInt32Bits)];
     }
 
     static void AssertSame(Huebook.Platform.Graphics.Mesh expected, ShapeMeshes.PreparedMesh actual)
