@@ -171,16 +171,11 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
     /// </summary>
     void MeasureFrames(PictureResult result)
     {
-        var width = host.Engine.Screen.width;
-        var height = host.Engine.Screen.height;
-        var centre = new Vector2(width / 2f, height * 0.55f);
         var times = new List<double>();
         var labelTimes = new List<double>();
         var labelsView = SceneQueries.FindObjectOfType<Huebook.ColouringScreen.NumberLabelsView>();
         double labels = 0, drawn = 0;
         var total = options.Frames;
-        var zoomIn = total / 4;
-        var pan = total / 2;
 
         var rig = Engine.cam!;
         float smallest = rig.orthographicSize, largest = rig.orthographicSize, travelled = 0;
@@ -203,34 +198,10 @@ public sealed class PictureBench(BenchOptions options, string pictureFolder)
             last = rig.sceneObject.localPosition;
         }
 
-        var pointer = centre;
-        host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pointer));
-        host.Frame();
+        BenchGestures.Start(host);
         var collections = GC.CollectionCount(2);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < zoomIn; i++)
-        {
-            // Wander a little so each notch zooms towards a slightly different spot.
-            pointer = centre + new Vector2(MathF.Sin(i * 0.3f) * width * 0.2f, MathF.Cos(i * 0.2f) * height * 0.1f);
-            var p = pointer;
-            Timed(() =>
-            {
-                host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p));
-                if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, 1)));
-            });
-        }
-        host.Engine.Input.Enqueue(new InputEvent.ButtonDown(1));
-        for (var i = 0; i < pan; i++)
-        {
-            var step = new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f)) * 6f;
-            pointer += step;
-            pointer = Vector2.Clamp(pointer, new Vector2(10, height * 0.3f), new Vector2(width - 10, height - 10));
-            var p = pointer;
-            Timed(() => host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p)));
-        }
-        host.Engine.Input.Enqueue(new InputEvent.ButtonUp(1));
-        for (var i = 0; i < total - zoomIn - pan; i++)
-            Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
+        BenchGestures.Run(host, total, Timed);
 
         result.Frame = Stats.Of(times);
         result.LabelsFrame = Stats.Of(labelTimes);

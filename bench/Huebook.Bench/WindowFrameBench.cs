@@ -56,9 +56,6 @@ public static class WindowFrameBench
         var host = app.Host;
         host.RunFor(1.5);
 
-        var width = host.Engine.Screen.width;
-        var height = host.Engine.Screen.height;
-        var centre = new Vector2(width / 2f, height * 0.55f);
         var times = new List<double>();
         long draws = 0, bytes = 0, renderers = 0;
         var unchanged = 0;
@@ -98,32 +95,8 @@ public static class WindowFrameBench
         void Gestures(List<double> recordInto)
         {
             times = recordInto;
-            var zoomIn = total / 4;
-            var pan = total / 2;
-            var pointer = centre;
-            host.Engine.Input.Enqueue(new InputEvent.PointerMoved(pointer));
-            host.Frame();
-            for (var i = 0; i < zoomIn; i++)
-            {
-                pointer = centre + new Vector2(MathF.Sin(i * 0.3f) * width * 0.2f, MathF.Cos(i * 0.2f) * height * 0.1f);
-                var p = pointer;
-                Timed(() =>
-                {
-                    host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p));
-                    if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, 1)));
-                });
-            }
-            host.Engine.Input.Enqueue(new InputEvent.ButtonDown(1));
-            for (var i = 0; i < pan; i++)
-            {
-                pointer += new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f)) * 6f;
-                pointer = Vector2.Clamp(pointer, new Vector2(10, height * 0.3f), new Vector2(width - 10, height - 10));
-                var p = pointer;
-                Timed(() => host.Engine.Input.Enqueue(new InputEvent.PointerMoved(p)));
-            }
-            host.Engine.Input.Enqueue(new InputEvent.ButtonUp(1));
-            for (var i = 0; i < total - zoomIn - pan; i++)
-                Timed(() => { if (i % 2 == 0) host.Engine.Input.Enqueue(new InputEvent.Scrolled(new Vector2(0, -1))); });
+            BenchGestures.Start(host);
+            BenchGestures.Run(host, total, Timed);
         }
 
         var n = first.Count;
