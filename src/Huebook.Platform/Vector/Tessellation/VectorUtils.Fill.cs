@@ -102,15 +102,7 @@ public static partial class VectorUtils
     [ThreadStatic] static Paths64? gridPaths;
 
     /// <summary>The thread's <paramref name="index"/>th path for a fill's outlines, emptied; a huge one is let go.</summary>
-    static PathD SparePath(int index)
-    {
-        var pool = fillPathPool ??= [];
-        while (pool.Count <= index) pool.Add([]);
-        var path = pool[index];
-        if (path.Capacity > 65536) pool[index] = path = [];
-        path.Clear();
-        return path;
-    }
+    static PathD SparePath(int index) => Spare<PathD, PointD>(ref fillPathPool, index);
 
     [ThreadStatic] static Dictionary<(double, double), int>? vertexIds;
     [ThreadStatic] static List<Vector2>? vertexList;

@@ -46,14 +46,20 @@ public static partial class VectorUtils
     [ThreadStatic] static List<List<Vector2>>? flattenedPoints;
 
     /// <summary>The thread's <paramref name="index"/>th point list, emptied; a huge one left by an earlier shape is let go.</summary>
-    static List<Vector2> SparePoints(int index)
+    static List<Vector2> SparePoints(int index) => Spare<List<Vector2>, Vector2>(ref flattenedPoints, index);
+
+    /// <summary>
+    /// The <paramref name="index"/>th list of a thread's <paramref name="pool"/>, emptied; one grown huge by an earlier
+    /// shape is let go, so a single giant outline does not stay with the thread.
+    /// </summary>
+    static TList Spare<TList, TItem>(ref List<TList>? pool, int index) where TList : List<TItem>, new()
     {
-        var spare = flattenedPoints ??= [];
-        while (spare.Count <= index) spare.Add([]);
-        var pts = spare[index];
-        if (pts.Capacity > 65536) spare[index] = pts = [];
-        pts.Clear();
-        return pts;
+        pool ??= [];
+        while (pool.Count <= index) pool.Add(new TList());
+        var list = pool[index];
+        if (list.Capacity > 65536) pool[index] = list = new TList();
+        list.Clear();
+        return list;
     }
 
     /// <summary>
