@@ -138,6 +138,8 @@ internal sealed class CatalogueConnection : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // Also when the run ended before the engine took the client over; disposing it twice is harmless.
+        transport?.Dispose();
         if (server is not null) await server.DisposeAsync();
         serverLogs?.Dispose();
     }
